@@ -1,0 +1,421 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Storage;
+
+namespace Vellmoor.Engine.Core;
+
+/// <summary>
+/// One running game: the frame loop, time, the active scene, components' callback lists, routines, engine systems,
+/// the random source and the store. Everything runs on the thread that calls <see cref="RunFrame"/>; other threads
+/// hand work back with <see cref="Post"/>.
+/// </summary>
+public sealed partial class Application : IDisposable
+{
+    [ThreadStatic]
+    private static Application? current;
+
+    private readonly IClock clock;
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly List<EngineSystem> systems = [];
+    private readonly CallbackList updateList = new();
+    private readonly CallbackList lateUpdateList = new();
+    private readonly CallbackList fixedUpdateList = new();
+    private readonly List<Component> pendingStarts = [];
+    private readonly List<Component> batchQueue = [];
+    private readonly List<EngineObject> pendingDestroys = [];
+    private readonly List<(EngineObject Target, float DueGameTime)> delayedDestroys = [];
+    private ISceneBuilder? pendingSceneLoad;
+    private double lastClock;
+    private float realSinceFlush;
+    private int batchDepth;
+    private bool quitRequested;
+    private bool hadFocus = true;
+
+    public Application(ApplicationOptions? options = null)
+    {
+        options ??= new ApplicationOptions();
+        Options = options;
+        clock = options.Clock;
+        Platform = options.Platform;
+        Random = new EngineRandom(options.Seed);
+        Store = options.Store ?? new KeyValueStore();
+        Routines = new RoutineRunner(this);
+        clock.Tick();
+        lastClock = clock.Now;
+        current = this;
+    }
+
+    /// <summary>The application running on this thread (the last one made or stepped here).</summary>
+    public static Application? Current => current;
+
+    public ApplicationOptions Options { get; }
+
+    public IPlatform? Platform { get; }
+
+    public Time Time { get; } = new();
+
+    public RawInput Input { get; } = new();
+
+    public EngineRandom Random { get; }
+
+    public KeyValueStore Store { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Scene? ActiveScene { get; private set; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    public bool IsDevBuild => Options.IsDevBuild;
+
+    public int ScreenWidth => Platform?.ScreenWidth ?? 1280;
+
+    public int ScreenHeight => Platform?.ScreenHeight ?? 720;
+
+    /// <summary>Raised at the end of a frame in which a scene finished loading.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised once when the application quits, after the components' quit callbacks and before the store flush.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Queues work from any thread to run on the main thread at the top of the next frame.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        var system = new T { App = this };
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public void AddSystem(EngineSystem system)
+    {
+        system.App = this;
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Requests a scene load; it happens at the end of this frame (at once when nothing is loaded yet).</summary>
+    public void LoadScene(ISceneBuilder builder)
+    {
+        pendingSceneLoad = builder;
+        if (ActiveScene is null)
+        {
+            PerformSceneLoad();
+        }
+    }
+
+    private int nextBuildIndex;
+
+    private void PerformSceneLoad()
+    {
+        var builder = pendingSceneLoad!;
+        pendingSceneLoad = null;
+        var previous = ActiveScene;
+        if (previous is not null)
+        {
+            UnloadScene(previous);
+        }
+        current = this;
+        var scene = new Scene(this, builder.Name, nextBuildIndex++);
+        ActiveScene = scene;
+        batchDepth++;
+        try
+        {
+            builder.Build(scene);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"Building scene '{builder.Name}'");
+        }
+        scene.IsLoaded = true;
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            Sync(root);
+        }
+        batchDepth--;
+        FlushBatch();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    private void UnloadScene(Scene scene)
+    {
+        foreach (var system in systems)
+        {
+            system.SceneUnloading(scene);
+        }
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            DestroyNow(root);
+        }
+        scene.IsLoaded = false;
+        Routines.Clear();
+        pendingStarts.Clear();
+        delayedDestroys.Clear();
+    }
+
+    /// <summary>Runs one frame: input, physics steps, frame step, routines, animation, late step, render, destroys.</summary>
+    public void RunFrame()
+    {
+        current = this;
+        clock.Tick();
+        var now = clock.Now;
+        var real = (float)Math.Clamp(now - lastClock, 0.0, Time.MaxFrameSeconds);
+        lastClock = now;
+        Time.UnscaledDeltaTime = real;
+        Time.RealTime += real;
+        Time.FrameDeltaTime = real * Time.TimeScale;
+
+        while (mainThreadQueue.TryDequeue(out var action))
+        {
+            Guard(action, null, "main-thread work");
+        }
+
+        Input.BeginFrame();
+        Platform?.BeginFrame(this);
+        if (Platform is not null)
+        {
+            if (Platform.CloseRequested)
+            {
+                Quit();
+            }
+            if (Platform.HasFocus != hadFocus)
+            {
+                hadFocus = Platform.HasFocus;
+                BroadcastFocus(hadFocus);
+            }
+        }
+
+        foreach (var system in systems)
+        {
+            system.FrameStart();
+        }
+        RunPendingStarts();
+
+        var accumulator = Time.Accumulator;
+        var steps = Time.TimeScale > 0f ? Time.StepsForFrame(ref accumulator, Time.FrameDeltaTime, Time.FixedDeltaTime) : 0;
+        Time.Accumulator = accumulator;
+        var frameStartGameTime = Time.GameTime;
+        for (var i = 0; i < steps; i++)
+        {
+            PhysicsStep();
+        }
+        Time.GameTime = frameStartGameTime + Time.FrameDeltaTime;
+        Time.InterpolationAlpha = Math.Clamp(Time.Accumulator / Time.FixedDeltaTime, 0f, 1f);
+
+        RunPendingStarts();
+        updateList.Run(this, static c => c.Update());
+        Routines.AfterFrameStep();
+        foreach (var system in systems)
+        {
+            system.LateFrame(Time.FrameDeltaTime);
+        }
+        lateUpdateList.Run(this, static c => c.LateUpdate());
+
+        foreach (var system in systems)
+        {
+            system.BeforeRender();
+        }
+        Platform?.Render(this);
+
+        ProcessDestroys();
+        foreach (var system in systems)
+        {
+            system.EndOfFrame();
+        }
+        if (pendingSceneLoad is not null)
+        {
+            PerformSceneLoad();
+        }
+
+        realSinceFlush += real;
+        if (realSinceFlush >= Options.AutoFlushSeconds)
+        {
+            realSinceFlush = 0f;
+            Store.Flush();
+        }
+        Time.FrameCount++;
+        if (quitRequested && IsRunning)
+        {
+            FinishQuit();
+        }
+    }
+
+    private void PhysicsStep()
+    {
+        Time.InPhysicsStep = true;
+        Time.FixedTime += Time.FixedDeltaTime;
+        RunPendingStarts();
+        fixedUpdateList.Run(this, static c => c.FixedUpdate());
+        var step = Time.FixedDeltaTime;
+        foreach (var system in systems)
+        {
+            system.BeforePhysicsStep(step);
+        }
+        foreach (var system in systems)
+        {
+            system.PhysicsStep(step);
+        }
+        Routines.AfterPhysicsStep();
+        Time.InPhysicsStep = false;
+    }
+
+    /// <summary>Asks the game to quit at the end of this frame: quit callbacks run and the store is flushed.</summary>
+    public void Quit() => quitRequested = true;
+
+    public bool QuitRequested => quitRequested;
+
+    private void FinishQuit()
+    {
+        foreach (var c in AllComponents())
+        {
+            Guard(static c => c.OnApplicationQuit(), c, "quit callback");
+        }
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, "Quit handler");
+        }
+        Store.Flush();
+        IsRunning = false;
+    }
+
+    /// <summary>The window gained or lost focus: components hear it and a changed store is flushed on loss.</summary>
+    public void BroadcastFocus(bool hasFocus)
+    {
+        foreach (var c in AllComponents())
+        {
+            Guard(c => c.OnApplicationFocus(hasFocus), c, "focus callback");
+        }
+        if (!hasFocus)
+        {
+            Store.Flush();
+        }
+    }
+
+    public void BroadcastPause(bool paused)
+    {
+        foreach (var c in AllComponents())
+        {
+            Guard(c => c.OnApplicationPause(paused), c, "pause callback");
+        }
+        if (paused)
+        {
+            Store.Flush();
+        }
+    }
+
+    private List<Component> AllComponents()
+    {
+        var list = new List<Component>();
+        if (ActiveScene is null)
+        {
+            return list;
+        }
+        foreach (var obj in ActiveScene.AllObjects())
+        {
+            foreach (var c in obj.components)
+            {
+                if (c.running)
+                {
+                    list.Add(c);
+                }
+            }
+        }
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (ActiveScene is not null)
+        {
+            UnloadScene(ActiveScene);
+            ActiveScene = null;
+        }
+        Platform?.Dispose();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    internal void Guard(Action action, Component? owner, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, owner is null ? what : $"{what} of {owner}");
+        }
+    }
+
+    internal void Guard(Action<Component> action, Component owner, string what)
+    {
+        try
+        {
+            action(owner);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"{what} of {owner}");
+        }
+    }
+
+    /// <summary>Execution order of a component type (from <see cref="ExecutionOrderAttribute"/>), cached.</summary>
+    public static int OrderOf(Type type) => TypeInfoCache.Get(type).Order;
+
+    internal sealed class TypeInfoCache
+    {
+        private static readonly ConcurrentDictionary<Type, TypeInfoCache> Cache = new();
+
+        public int Order { get; private init; }
+
+        public bool HasUpdate { get; private init; }
+
+        public bool HasLateUpdate { get; private init; }
+
+        public bool HasFixedUpdate { get; private init; }
+
+        public static TypeInfoCache Get(Type type) => Cache.GetOrAdd(type, static t => new TypeInfoCache
+        {
+            Order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
+            HasUpdate = Overrides(t, nameof(Component.Update)),
+            HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+            HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+        });
+
+        private static bool Overrides(Type type, string name)
+        {
+            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return method is not null && method.DeclaringType != typeof(Component);
+        }
+    }
+}

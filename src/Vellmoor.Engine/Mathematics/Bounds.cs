@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Vellmoor.Engine.Mathematics;
+
+/// <summary>An axis-aligned box given by its centre and half-size (extents), in metres.</summary>
+public struct Bounds : IEquatable<Bounds>
+{
+    public Vector3 Center;
+    public Vector3 Extents;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        Center = center;
+        Extents = size * 0.5f;
+    }
+
+    public Vector3 Size
+    {
+        readonly get => Extents * 2f;
+        set => Extents = value * 0.5f;
+    }
+
+    public readonly Vector3 Min => Center - Extents;
+
+    public readonly Vector3 Max => Center + Extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public void Encapsulate(Vector3 point) => this = FromMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+
+    public void Encapsulate(Bounds other)
+    {
+        Encapsulate(other.Min);
+        Encapsulate(other.Max);
+    }
+
+    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
+
+    public readonly bool Contains(Vector3 point) =>
+        point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y && point.Z >= Min.Z && point.Z <= Max.Z;
+
+    public readonly bool Intersects(Bounds other) =>
+        Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y
+        && Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
+
+    public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
+
+    public readonly float SqrDistance(Vector3 point) => Vector3.DistanceSquared(point, ClosestPoint(point));
+
+    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
+
+    public override readonly bool Equals(object? obj) => obj is Bounds other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
+
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+
+    public override readonly string ToString() => $"Center: {Center}, Extents: {Extents}";
+}
