@@ -1,0 +1,93 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Input;
+
+namespace Vellmoor.Game.Hosting;
+
+/// <summary>
+/// The machine of the headless host: no window and no drawing; input comes from what the test (or an input
+/// script) sets, applied at the top of each frame like real device polling.
+/// </summary>
+public sealed class HeadlessPlatform(int width = 1280, int height = 720) : IPlatform
+{
+    private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> releaseAfterFrame = [];
+    private readonly bool[] mouseHeld = new bool[3];
+    private Vector2 mousePosition;
+    private Vector2 pendingMouseDelta;
+    private float pendingScroll;
+
+    public int ScreenWidth { get; set; } = width;
+
+    public int ScreenHeight { get; set; } = height;
+
+    public bool CloseRequested { get; set; }
+
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>Frames drawn (nothing is drawn, but the render step ran).</summary>
+    public long RenderedFrames { get; private set; }
+
+    /// <summary>Optional extra input source polled every frame (an input script).</summary>
+    public Action<Application>? Poll { get; set; }
+
+    public void KeyDown(Key key) => held.Add(key);
+
+    public void KeyUp(Key key) => held.Remove(key);
+
+    /// <summary>Down for exactly the next frame.</summary>
+    public void Tap(Key key)
+    {
+        held.Add(key);
+        releaseAfterFrame.Add(key);
+    }
+
+    public void MouseButton(MouseButton button, bool down) => mouseHeld[(int)button] = down;
+
+    public void MoveMouse(Vector2 position)
+    {
+        pendingMouseDelta += position - mousePosition;
+        mousePosition = position;
+    }
+
+    public void Scroll(float amount) => pendingScroll += amount;
+
+    public void BeginFrame(Application app)
+    {
+        var input = app.Input;
+        foreach (var key in input.KeysDown.ToArray())
+        {
+            if (!held.Contains(key))
+            {
+                input.SetKey(key, false);
+            }
+        }
+        foreach (var key in held)
+        {
+            input.SetKey(key, true);
+        }
+        foreach (var key in releaseAfterFrame)
+        {
+            held.Remove(key);
+        }
+        releaseAfterFrame.Clear();
+        for (var i = 0; i < mouseHeld.Length; i++)
+        {
+            input.SetMouseButton((MouseButton)i, mouseHeld[i]);
+        }
+        input.SetMouse(mousePosition, pendingMouseDelta);
+        pendingMouseDelta = Vector2.Zero;
+        if (pendingScroll != 0f)
+        {
+            input.AddScroll(pendingScroll);
+            pendingScroll = 0f;
+        }
+        Poll?.Invoke(app);
+    }
+
+    public void Render(Application app) => RenderedFrames++;
+
+    public void Dispose()
+    {
+    }
+}
