@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Vellmoor.Engine.Logging;
+
+namespace Vellmoor.Engine.Input;
+
+/// <summary>
+/// Timed input read from a text file, replayed into <see cref="RawInput"/> by <see cref="InputScriptPlayer"/>.
+/// One entry a line, <c>&lt;seconds&gt; &lt;action&gt; [arguments]</c>, seconds of real time since start:
+/// <code>
+/// # comment
+/// 0.5  down W          hold a key (names as in <see cref="Key"/>, any case)
+/// 2.0  up W
+/// 2.5  tap Space       down for one frame
+/// 3.0  mouse 640 360   window pixels, origin top-left
+/// 3.1  click left      left|right|middle, down for one frame
+/// 3.2  press right     mouse button held ... release right
+/// 3.5  scroll -1
+/// 4.0  screenshot /tmp/shot.png
+/// 9.0  quit
+/// </code>
+/// A line that does not parse is logged with its number and skipped; the rest of the script still runs.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(List<InputScriptEvent> events, List<string> errors)
+    {
+        Events = events;
+        Errors = errors;
+    }
+
+    /// <summary>Entries in time order (lines with equal times keep their file order).</summary>
+    public IReadOnlyList<InputScriptEvent> Events { get; }
+
+    /// <summary>One message per skipped line.</summary>
+    public IReadOnlyList<string> Errors { get; }
+
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Input script {path} could not be read: {exception.Message}");
+            return new InputScript([], [$"{path}: {exception.Message}"]);
+        }
+        return Parse(text, path);
+    }
+
+    public static InputScript Parse(string text, string source = "script")
+    {
+        var events = new List<InputScriptEvent>();
+        var errors = new List<string>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+            line = line.Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            var result = ParseLine(line, i + 1, out var error);
+            if (result is null)
+            {
+                var message = $"{source}:{i + 1}: {error} in \"{line}\"; line skipped.";
+                errors.Add(message);
+                Log.Warning($"Input script {message}");
+                continue;
+            }
+            events.Add(result);
+        }
+        // A stable sort, so a "down" and an "up" at the same time stay in the order written.
+        var ordered = events.Select((e, index) => (e, index)).OrderBy(p => p.e.TimeSeconds).ThenBy(p => p.index).Select(p => p.e).ToList();
+        return new InputScript(ordered, errors);
+    }
+
+    private static InputScriptEvent? ParseLine(string line, int number, out string error)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        error = string.Empty;
+        if (parts.Length < 2)
+        {
+            error = "expected '<seconds> <action>'";
+            return null;
+        }
+        if (!TryFloat(parts[0], out var time) || time < 0f)
+        {
+            error = $"'{parts[0]}' is not a time in seconds (0 or more)";
+            return null;
+        }
+        var action = parts[1].ToLowerInvariant();
+        var args = parts.AsSpan(2);
+        switch (action)
+        {
+            case "down" or "up" or "tap":
+                if (args.Length != 1 || !TryKey(args[0], out var key))
+                {
+                    error = args.Length == 1 ? $"unknown key '{args[0]}'" : $"'{action}' takes one key name";
+                    return null;
+                }
+                var kind = action == "down" ? InputScriptAction.KeyDown : action == "up" ? InputScriptAction.KeyUp : InputScriptAction.KeyTap;
+                return new InputScriptEvent(time, kind, number) { Key = key };
+            case "mouse":
+                if (args.Length != 2 || !TryFloat(args[0], out var x) || !TryFloat(args[1], out var y))
+                {
+                    error = "'mouse' takes two pixel coordinates";
+                    return null;
+                }
+                return new InputScriptEvent(time, InputScriptAction.MouseMove, number) { Position = new Vector2(x, y) };
+            case "click" or "press" or "release":
+                if (args.Length != 1 || !Enum.TryParse<MouseButton>(args[0], true, out var button) || !Enum.IsDefined(button))
+                {
+                    error = $"'{action}' takes left, right or middle";
+                    return null;
+                }
+                var mouseKind = action == "click" ? InputScriptAction.MouseClick
+                    : action == "press" ? InputScriptAction.MouseDown : InputScriptAction.MouseUp;
+                return new InputScriptEvent(time, mouseKind, number) { Button = button };
+            case "scroll":
+                if (args.Length != 1 || !TryFloat(args[0], out var amount))
+                {
+                    error = "'scroll' takes one amount";
+                    return null;
+                }
+                return new InputScriptEvent(time, InputScriptAction.Scroll, number) { Amount = amount };
+            case "screenshot":
+                if (args.Length != 1)
+                {
+                    error = "'screenshot' takes one file path without spaces";
+                    return null;
+                }
+                return new InputScriptEvent(time, InputScriptAction.Screenshot, number) { Path = args[0] };
+            case "quit":
+                if (args.Length != 0)
+                {
+                    error = "'quit' takes nothing";
+                    return null;
+                }
+                return new InputScriptEvent(time, InputScriptAction.Quit, number);
+            default:
+                error = $"unknown action '{parts[1]}'";
+                return null;
+        }
+    }
+
+    private static bool TryFloat(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TryKey(string s, out Key key) =>
+        Enum.TryParse(s, true, out key) && Enum.IsDefined(key) && key != Key.None && !int.TryParse(s, out _);
+}

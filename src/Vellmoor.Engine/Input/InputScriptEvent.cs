@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Vellmoor.Engine.Input;
+
+/// <summary>One timed entry of an <see cref="InputScript"/>; which fields matter depends on <see cref="Action"/>.</summary>
+public sealed record InputScriptEvent(float TimeSeconds, InputScriptAction Action, int Line)
+{
+    public Key Key { get; init; }
+
+    public MouseButton Button { get; init; }
+
+    public Vector2 Position { get; init; }
+
+    public float Amount { get; init; }
+
+    public string Path { get; init; } = string.Empty;
+}

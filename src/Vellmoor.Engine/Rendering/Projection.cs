@@ -1,0 +1,7 @@
+namespace Vellmoor.Engine.Rendering;
+
+public enum Projection
+{
+    Perspective,
+    Orthographic,
+}

@@ -1,0 +1,29 @@
+namespace Vellmoor.Engine.Rendering;
+
+/// <summary>
+/// Scene-wide look of one running game: ambient light, exponential fog (a surface keeps
+/// <c>exp(-density · distance)</c> of its colour, see <see cref="FogFactor"/>) and the sky gradient. Read by the
+/// renderer every frame; reached through <see cref="RenderWorld.Settings"/> or <see cref="Of"/>.
+/// </summary>
+public sealed class RenderSettings
+{
+    /// <summary>The settings of <paramref name="app"/>.</summary>
+    public static RenderSettings Of(Core.Application app) => app.GetSystem<RenderWorld>().Settings;
+
+    public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
+
+    public bool FogEnabled { get; set; } = true;
+
+    public Color FogColor { get; set; } = new(0.72f, 0.8f, 0.88f);
+
+    /// <summary>Per metre; 0.004 leaves about a third of the colour at 250 m.</summary>
+    public float FogDensity { get; set; } = 0.004f;
+
+    public Color SkyTopColor { get; set; } = new(0.36f, 0.56f, 0.86f);
+
+    public Color SkyHorizonColor { get; set; } = new(0.75f, 0.84f, 0.92f);
+
+    /// <summary>How much of a surface's own colour survives fog at <paramref name="distanceMetres"/> (1 = none fogged).</summary>
+    public float FogFactor(float distanceMetres) =>
+        FogEnabled ? Math.Clamp(MathF.Exp(-FogDensity * MathF.Max(0f, distanceMetres)), 0f, 1f) : 1f;
+}

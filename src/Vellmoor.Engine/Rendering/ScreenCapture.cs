@@ -1,0 +1,64 @@
+using Vellmoor.Engine.Logging;
+
+namespace Vellmoor.Engine.Rendering;
+
+/// <summary>
+/// Requests to save the next drawn frame as a PNG. The platform takes the requests after the whole frame (3D and
+/// interface) is drawn and reports each result; a request no platform took by the end of the frame (headless runs)
+/// is logged and dropped, so nothing waits forever.
+/// </summary>
+public sealed class ScreenCapture
+{
+    private readonly List<string> pending = [];
+
+    /// <summary>Raised on the main thread with the path and whether the file was written.</summary>
+    public event Action<string, bool>? Captured;
+
+    public int PendingCount => pending.Count;
+
+    /// <summary>Asks for the current frame to be saved to <paramref name="path"/> (made absolute, folder created by the platform).</summary>
+    public void Request(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            Log.Warning("Screen capture requested without a file path; ignored.");
+            return;
+        }
+        pending.Add(Path.GetFullPath(path));
+    }
+
+    /// <summary>The platform takes every pending request to fulfil it this frame.</summary>
+    public IReadOnlyList<string> TakePending()
+    {
+        if (pending.Count == 0)
+        {
+            return [];
+        }
+        var taken = pending.ToArray();
+        pending.Clear();
+        return taken;
+    }
+
+    /// <summary>The platform reports the outcome of a request it took.</summary>
+    public void Complete(string path, bool written)
+    {
+        if (written)
+        {
+            Log.Info($"Screenshot saved to {path}");
+        }
+        else
+        {
+            Log.Error($"Screenshot could not be saved to {path}");
+        }
+        Captured?.Invoke(path, written);
+    }
+
+    internal void DropUnfulfilled()
+    {
+        foreach (var path in TakePending())
+        {
+            Log.Warning($"Screenshot {path} not taken: nothing draws frames in this run.");
+            Captured?.Invoke(path, false);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Vellmoor.Engine.Rendering;
+
+/// <summary>How a material is shaded.</summary>
+public enum ShaderKind
+{
+    /// <summary>Sun, ambient, shadows and fog.</summary>
+    Lit,
+
+    /// <summary>Colour and texture only (sky, signs, glowing windows); still fogged.</summary>
+    Unlit,
+
+    /// <summary>Lit, drawn many times in one call by an <see cref="InstancedRenderer"/>.</summary>
+    LitInstanced,
+}
