@@ -1,0 +1,30 @@
+namespace Vellmoor.Game.Core;
+
+/// <summary>The process-wide message hub, keyed by <see cref="Messages"/>. Main thread only.</summary>
+public static class GlobalHub
+{
+    // Boxed keys, so a Messages id can never meet a tutorial id or a plain number with the same value.
+    private static MessageHub<object> hub = new();
+
+    /// <summary>Drops every handler of the old hub and starts a new empty one. Called at process start and by the boot scene.</summary>
+    public static void Init()
+    {
+        hub.DisconnectAll();
+        hub = new MessageHub<object>();
+    }
+
+    public static void Connect(Messages id, Action handler) => hub.Connect(id, handler);
+
+    public static void Connect<T>(Messages id, Action<T> handler) => hub.Connect(id, handler);
+
+    public static void Disconnect(Messages id, Action handler) => hub.Disconnect(id, handler);
+
+    public static void Disconnect<T>(Messages id, Action<T> handler) => hub.Disconnect(id, handler);
+
+    public static void DisconnectAll() => hub.DisconnectAll();
+
+    public static void Post(Messages id) => hub.Post(id);
+
+    /// <summary>Posts with a payload of the declared type <typeparamref name="T"/>; handlers without payload run afterwards.</summary>
+    public static void Post<T>(Messages id, T content) => hub.Post(id, content);
+}
