@@ -14,6 +14,7 @@ public sealed class RawInput
     private readonly bool[] mouse = new bool[3];
     private readonly bool[] previousMouse = new bool[3];
     private readonly List<GamepadState> gamepads = [];
+    private readonly List<Touch> touches = [];
 
     /// <summary>Mouse position in window pixels, origin top-left (the UI converts to its bottom-left frame).</summary>
     public Vector2 MousePosition { get; private set; }
@@ -29,6 +30,9 @@ public sealed class RawInput
 
     public IReadOnlyList<GamepadState> Gamepads => gamepads;
 
+    /// <summary>Fingers on a touch screen this frame, as the platform reported them; empty on the desktop.</summary>
+    public IReadOnlyList<Touch> Touches => touches;
+
     /// <summary>Text typed this frame (for text fields).</summary>
     public string TypedText { get; private set; } = string.Empty;
 
@@ -42,6 +46,7 @@ public sealed class RawInput
         MouseDelta = Vector2.Zero;
         Scroll = 0f;
         TypedText = string.Empty;
+        touches.Clear();
         foreach (var pad in gamepads)
         {
             Array.Copy(pad.Buttons, pad.PreviousButtons, GamepadState.ButtonCount);
@@ -71,6 +76,8 @@ public sealed class RawInput
     public void AddScroll(float amount) => Scroll += amount;
 
     public void AddTypedText(string text) => TypedText += text;
+
+    public void AddTouch(Touch touch) => touches.Add(touch);
 
     public GamepadState Gamepad(int index)
     {
