@@ -1,0 +1,317 @@
+using System.Numerics;
+
+namespace Vellmoor.Engine.Navigation;
+
+public sealed partial class NavMesh
+{
+    private const byte Open = 1;
+    private const byte Closed = 2;
+
+    private readonly int[] searchStamp;
+    private readonly byte[] nodeState;
+    private readonly float[] nodeCost;
+    private readonly float[] nodeTotal;
+    private readonly int[] nodeParent;
+    private readonly int[] nodeParentLink;
+    private readonly Vector3[] nodePosition;
+    private int searchGeneration;
+    private (float Total, int Polygon)[] heap = new (float, int)[256];
+    private int heapCount;
+    private Vector3[] portalLeft = new Vector3[64];
+    private Vector3[] portalRight = new Vector3[64];
+
+    /// <summary>Computes a path over every area at cost 1 per metre. See the overload with costs.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path) =>
+        CalculatePath(from, to, areaMask, ReadOnlySpan<float>.Empty, path);
+
+    /// <summary>
+    /// Computes a path from <paramref name="from"/> to <paramref name="to"/> over polygons of the areas in
+    /// <paramref name="areaMask"/>, avoiding blocked polygons, into <paramref name="path"/>. Travel through a polygon
+    /// costs its length times the polygon's area cost (<paramref name="areaCosts"/>, indexed by area; missing,
+    /// non-finite or non-positive entries count as 1). The route is searched over polygons, then pulled tight
+    /// through the portals into corners.
+    /// Status: <see cref="NavMeshPathStatus.Invalid"/> when the start lies farther than <see cref="SnapDistance"/>
+    /// from an allowed polygon (or none is allowed); <see cref="NavMeshPathStatus.Partial"/> when the goal lies off
+    /// the mesh or cannot be reached, the path then ending at the point nearest the goal on the nearest reachable
+    /// polygon; otherwise <see cref="NavMeshPathStatus.Complete"/>. Returns true unless the status is invalid.
+    /// The polygon the start lies on may be blocked: the walker can always leave the spot it stands on.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, ReadOnlySpan<float> areaCosts, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.BeginWrite(this);
+        Span<float> costs = stackalloc float[NavMeshAreas.Count];
+        var minCost = float.MaxValue;
+        for (var a = 0; a < NavMeshAreas.Count; a++)
+        {
+            var c = a < areaCosts.Length ? areaCosts[a] : 1f;
+            costs[a] = float.IsFinite(c) && c > 0f ? c : 1f;
+            if ((areaMask & (1 << a)) != 0)
+            {
+                minCost = MathF.Min(minCost, costs[a]);
+            }
+        }
+        var start = FindNearest(from, SnapDistance, areaMask, includeBlocked: true, out var startPoint, out _);
+        if (start < 0)
+        {
+            return false;
+        }
+        var goalOnMesh = true;
+        var goal = FindNearest(to, SnapDistance, areaMask, includeBlocked: true, out var goalPoint, out _);
+        if (goal < 0)
+        {
+            goalOnMesh = false;
+            if (!float.IsFinite(to.X) || !float.IsFinite(to.Y) || !float.IsFinite(to.Z))
+            {
+                to = startPoint;
+            }
+            goal = FindNearest(to, float.PositiveInfinity, areaMask, includeBlocked: false, out goalPoint, out _);
+            if (goal < 0)
+            {
+                goalPoint = to;
+            }
+        }
+
+        int end;
+        Vector3 endPoint;
+        if (goal == start)
+        {
+            end = start;
+            endPoint = goalPoint;
+        }
+        else if (Search(start, startPoint, goal, goalPoint, areaMask, costs, minCost, out var reached))
+        {
+            end = goal;
+            endPoint = goalPoint;
+        }
+        else
+        {
+            end = reached;
+            endPoint = ClosestPointOnPolygon(reached, goalPoint);
+            goalOnMesh = false;
+        }
+
+        var count = 1;
+        for (var p = end; p != start; p = nodeParent[p])
+        {
+            count++;
+        }
+        var corridor = path.PreparePolygons(count);
+        var walk = end;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            corridor[i] = walk;
+            walk = nodeParent[walk];
+        }
+        StringPull(corridor, startPoint, endPoint, path);
+        path.Status = goalOnMesh ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
+        return true;
+    }
+
+    /// <summary>
+    /// A* over polygons; a node's position is the middle of the portal it was entered by. Returns whether the goal
+    /// was reached; otherwise <paramref name="reached"/> is the explored polygon nearest the goal point.
+    /// </summary>
+    private bool Search(int start, Vector3 startPoint, int goal, Vector3 goalPoint, int areaMask, ReadOnlySpan<float> costs,
+        float minCost, out int reached)
+    {
+        if (++searchGeneration == int.MaxValue)
+        {
+            Array.Clear(searchStamp);
+            searchGeneration = 1;
+        }
+        var generation = searchGeneration;
+        heapCount = 0;
+        searchStamp[start] = generation;
+        nodeState[start] = Open;
+        nodeCost[start] = 0f;
+        nodeParent[start] = start;
+        nodeParentLink[start] = -1;
+        nodePosition[start] = startPoint;
+        nodeTotal[start] = Vector3.Distance(startPoint, goalPoint) * minCost;
+        Push(nodeTotal[start], start);
+        reached = start;
+        var reachedDistance = float.MaxValue;
+        while (heapCount > 0)
+        {
+            var (total, poly) = Pop();
+            if (nodeState[poly] == Closed || total > nodeTotal[poly])
+            {
+                continue;
+            }
+            nodeState[poly] = Closed;
+            if (poly == goal)
+            {
+                return true;
+            }
+            var bound = Vector3.Distance(goalPoint, polygonCentre[poly]) - polygonRadius[poly];
+            if (bound < reachedDistance)
+            {
+                var d = Vector3.Distance(goalPoint, ClosestPointOnPolygon(poly, goalPoint));
+                if (d < reachedDistance || (d == reachedDistance && poly < reached))
+                {
+                    reachedDistance = d;
+                    reached = poly;
+                }
+            }
+            var position = nodePosition[poly];
+            var costHere = costs[polygonArea[poly]];
+            var baseCost = nodeCost[poly];
+            for (var l = polygonFirstLink[poly]; l < polygonFirstLink[poly + 1]; l++)
+            {
+                var next = linkTarget[l];
+                if ((areaMask & (1 << polygonArea[next])) == 0 || blockCount[next] > 0)
+                {
+                    continue;
+                }
+                if (searchStamp[next] != generation)
+                {
+                    searchStamp[next] = generation;
+                    nodeState[next] = 0;
+                    nodeCost[next] = float.MaxValue;
+                }
+                else if (nodeState[next] == Closed)
+                {
+                    continue;
+                }
+                var entry = linkMiddle[l];
+                var cost = baseCost + Vector3.Distance(position, entry) * costHere;
+                if (cost >= nodeCost[next])
+                {
+                    continue;
+                }
+                nodeCost[next] = cost;
+                nodeParent[next] = poly;
+                nodeParentLink[next] = l;
+                nodePosition[next] = entry;
+                // The goal's remaining leg is known exactly; elsewhere the cheapest allowed area keeps the estimate low.
+                var estimate = Vector3.Distance(entry, goalPoint) * (next == goal ? costs[polygonArea[next]] : minCost);
+                nodeTotal[next] = cost + estimate;
+                nodeState[next] = Open;
+                Push(cost + estimate, next);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Pulls the path tight through the corridor's portals and writes its corners.</summary>
+    private void StringPull(ReadOnlySpan<int> corridor, Vector3 startPoint, Vector3 endPoint, NavMeshPath path)
+    {
+        var count = corridor.Length + 1;
+        if (portalLeft.Length < count)
+        {
+            Array.Resize(ref portalLeft, Math.Max(count, portalLeft.Length * 2));
+            Array.Resize(ref portalRight, portalLeft.Length);
+        }
+        portalLeft[0] = portalRight[0] = startPoint;
+        for (var i = 1; i < corridor.Length; i++)
+        {
+            var link = nodeParentLink[corridor[i]];
+            portalLeft[i] = linkLeft[link];
+            portalRight[i] = linkRight[link];
+        }
+        portalLeft[count - 1] = portalRight[count - 1] = endPoint;
+
+        var apex = startPoint;
+        var left = startPoint;
+        var right = startPoint;
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        path.AddCorner(startPoint, 0);
+        for (var i = 1; i < count; i++)
+        {
+            var l = portalLeft[i];
+            var r = portalRight[i];
+            // A new right point that does not widen the funnel tightens it, unless it crosses the left side.
+            if (NavGeometry.Cross2(apex, right, r) >= 0f)
+            {
+                if (Same(apex, right) || NavGeometry.Cross2(apex, left, r) < 0f)
+                {
+                    right = r;
+                    rightIndex = i;
+                }
+                else
+                {
+                    apex = left;
+                    apexIndex = leftIndex;
+                    path.AddCorner(apex, Math.Min(apexIndex, corridor.Length - 1));
+                    left = right = apex;
+                    leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+            if (NavGeometry.Cross2(apex, left, l) <= 0f)
+            {
+                if (Same(apex, left) || NavGeometry.Cross2(apex, right, l) > 0f)
+                {
+                    left = l;
+                    leftIndex = i;
+                }
+                else
+                {
+                    apex = right;
+                    apexIndex = rightIndex;
+                    path.AddCorner(apex, Math.Min(apexIndex, corridor.Length - 1));
+                    left = right = apex;
+                    leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+        path.AddCorner(endPoint, corridor.Length - 1);
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => NavGeometry.DistanceSquared2(a, b) < 1e-8f;
+
+    private void Push(float total, int polygon)
+    {
+        if (heapCount == heap.Length)
+        {
+            Array.Resize(ref heap, heap.Length * 2);
+        }
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (!Before(total, polygon, heap[parent]))
+            {
+                break;
+            }
+            heap[i] = heap[parent];
+            i = parent;
+        }
+        heap[i] = (total, polygon);
+    }
+
+    private (float Total, int Polygon) Pop()
+    {
+        var top = heap[0];
+        var last = heap[--heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= heapCount)
+            {
+                break;
+            }
+            if (child + 1 < heapCount && Before(heap[child + 1].Total, heap[child + 1].Polygon, heap[child]))
+            {
+                child++;
+            }
+            if (!Before(heap[child].Total, heap[child].Polygon, last))
+            {
+                break;
+            }
+            heap[i] = heap[child];
+            i = child;
+        }
+        heap[i] = last;
+        return top;
+    }
+
+    /// <summary>Heap order: lower estimate first, lower polygon index on ties, so equal queries expand alike.</summary>
+    private static bool Before(float total, int polygon, (float Total, int Polygon) other) =>
+        total < other.Total || (total == other.Total && polygon < other.Polygon);
+}
