@@ -1,4 +1,8 @@
+using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Game.Core;
 
@@ -23,6 +27,26 @@ public static class UtilityMethods
         {
             SetLayerRecursively(child.SceneObject, layer);
         }
+    }
+
+    /// <summary>
+    /// The smallest axis-aligned box around the world bounds of every mesh renderer on the object and its active
+    /// descendants. Callers pass objects with a renderer; without one the box is empty at the object's position.
+    /// </summary>
+    public static Bounds GetBoundsForRenderers(SceneObject sceneObject)
+    {
+        var renderers = sceneObject.GetComponentsInChildren<MeshRenderer>();
+        if (renderers.Length == 0)
+        {
+            Log.Warning($"GetBoundsForRenderers: '{sceneObject.Name}' has no renderer; using an empty box at its position.");
+            return new Bounds(sceneObject.Transform.Position, Vector3.Zero);
+        }
+        var bounds = renderers[0].WorldBounds;
+        for (var i = 1; i < renderers.Length; i++)
+        {
+            bounds.Encapsulate(renderers[i].WorldBounds);
+        }
+        return bounds;
     }
 
     /// <summary>
