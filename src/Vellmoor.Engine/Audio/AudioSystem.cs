@@ -94,14 +94,14 @@ public sealed class AudioSystem : EngineSystem
             StopVoice(old);
         }
         var clip = source.Clip!;
-        var voice = new AudioVoice(clip, App.Time.FrameCount) { Position = at, Loop = source.Loop };
+        var voice = new AudioVoice(clip, App.Time.RealTime) { Position = at, Loop = source.Loop };
         source.Main = voice;
         voice.DeviceVoice = SafePlay(voice, Settings(source, voice));
     }
 
     internal void StartOneShot(AudioSource source, AudioClip clip, float volumeScale)
     {
-        var voice = new AudioVoice(clip, App.Time.FrameCount) { VolumeScale = volumeScale };
+        var voice = new AudioVoice(clip, App.Time.RealTime) { VolumeScale = volumeScale };
         source.OneShots.Add(voice);
         voice.DeviceVoice = SafePlay(voice, Settings(source, voice));
     }
@@ -122,7 +122,7 @@ public sealed class AudioSystem : EngineSystem
 
     internal void StartMusic(MusicPlayer player, AudioClip track, bool loop)
     {
-        var voice = new AudioVoice(track, App.Time.FrameCount) { Loop = loop };
+        var voice = new AudioVoice(track, App.Time.RealTime) { Loop = loop };
         player.Voice = voice;
         voice.DeviceVoice = SafePlay(voice, MusicSettings(player));
     }
@@ -154,8 +154,7 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void BeforeRender()
     {
-        var frame = App.Time.FrameCount;
-        var dt = App.Time.UnscaledDeltaTime;
+        var now = App.Time.RealTime;
         var listener = ActiveListener;
         var hasListener = listener is not null && listener.IsAlive;
         var listenerPosition = hasListener ? listener!.Transform.Position : Vector3.Zero;
@@ -176,7 +175,7 @@ public sealed class AudioSystem : EngineSystem
             if (source.Main is { } main)
             {
                 main.Loop = source.Loop;
-                if (main.StartFrame != frame && !main.Advance(dt, source.Pitch))
+                if (!main.Advance(now, source.Pitch))
                 {
                     StopVoice(main);
                     source.Main = null;
@@ -190,7 +189,7 @@ public sealed class AudioSystem : EngineSystem
             for (var i = shots.Count - 1; i >= 0; i--)
             {
                 var shot = shots[i];
-                if (shot.StartFrame != frame && !shot.Advance(dt, source.Pitch))
+                if (!shot.Advance(now, source.Pitch))
                 {
                     StopVoice(shot);
                     shots.RemoveAt(i);
@@ -202,10 +201,10 @@ public sealed class AudioSystem : EngineSystem
             }
         }
 
-        if (music?.Voice is { } track && track.StartFrame != frame)
+        if (music?.Voice is { } track)
         {
             var before = track.Position;
-            if (!track.Advance(dt, 1f))
+            if (!track.Advance(now, 1f))
             {
                 StopVoice(track);
                 music.Voice = null;
