@@ -3,14 +3,14 @@ namespace Vellmoor.Game.Core;
 /// <summary>The process-wide message hub, keyed by <see cref="Messages"/>. Main thread only.</summary>
 public static class GlobalHub
 {
-    // Boxed keys, so a Messages id can never meet a tutorial id or a plain number with the same value.
-    private static MessageHub<object> hub = new();
+    // Keyed by the enumeration itself: a tutorial id or a plain number can never reach it, and posting boxes nothing.
+    private static MessageHub<Messages> hub = new();
 
     /// <summary>Drops every handler of the old hub and starts a new empty one. Called at process start and by the boot scene.</summary>
     public static void Init()
     {
         hub.DisconnectAll();
-        hub = new MessageHub<object>();
+        hub = new MessageHub<Messages>();
     }
 
     public static void Connect(Messages id, Action handler) => hub.Connect(id, handler);

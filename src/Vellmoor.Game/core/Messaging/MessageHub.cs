@@ -6,8 +6,8 @@ namespace Vellmoor.Game.Core;
 /// in connection order. Main thread only; no locks.
 /// </summary>
 /// <remarks>
-/// Ids are compared by value equality, so a boxed id of one enumeration never matches another enumeration's id
-/// with the same number, nor a plain integer. Payload types match exactly: there is no matching through
+/// Ids are compared by value equality; over object keys a boxed id of one enumeration never matches another
+/// enumeration's id with the same number, nor a plain integer. Payload types match exactly: there is no matching through
 /// inheritance. Lists are walked by position and re-read before every call, so a handler connected during a post
 /// runs later in that post, and one removed during a post shifts the later ones down (the entry that moves into
 /// the current position is skipped). Nothing is caught: an exception from a handler ends the post.

@@ -3,12 +3,12 @@ namespace Vellmoor.Game.Core;
 /// <summary>The tutorial hub, keyed by <see cref="FtueMessage"/>, between the first-time tutorial and the characters manager.</summary>
 public static class MessageHubs
 {
-    public static MessageHub<object> Ftue { get; private set; } = new();
+    public static MessageHub<FtueMessage> Ftue { get; private set; } = new();
 
     /// <summary>Drops every tutorial handler and starts a new empty hub; the global hub is untouched.</summary>
     public static void Init()
     {
         Ftue.DisconnectAll();
-        Ftue = new MessageHub<object>();
+        Ftue = new MessageHub<FtueMessage>();
     }
 }
