@@ -276,8 +276,21 @@ public sealed class StatesControllerTests : IDisposable
     }
 
     [Fact]
-    public void InCarState_IsTheRegisteredOne()
+    public void GenericTransition_FindsStatesByClass_AndGoingBackInTheGameMachineOnlyLeavesTheUiHistory()
     {
+        Go(StateNames.InCarState, StateNames.InCarUiState);
         Assert.Equal("InCarState", controller.InCarState?.GetType().Name);
+
+        controller.GoToStates<TestStates.CharacterCustomizationState, TestStates.CharacterCustomizationUIState>(true);
+        Assert.Equal(("CharacterCustomizationState", "CharacterCustomizationUIState"), Pair);
+
+        controller.GoToPreviousGameState();
+
+        Assert.Equal(("InCarState", "CharacterCustomizationUIState"), Pair);
+        Assert.Empty(controller.GameStateStack);
+        Assert.Single(controller.UiStateStack);
+        journal.Clear();
+        Back();
+        Assert.Empty(journal);
     }
 }

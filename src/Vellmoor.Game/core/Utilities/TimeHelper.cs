@@ -29,7 +29,10 @@ public static class TimeHelper
     /// <summary>Waits one second of game time.</summary>
     public static WaitForSeconds WaitForOneSecond { get; private set; } = new(1f);
 
-    public static Dictionary<float, WaitForSeconds> WaitForSecondsMap { get; private set; } = [];
+    private static Dictionary<float, WaitForSeconds> waitForSecondsMap = [];
+
+    /// <summary>The cached wait objects by duration in seconds.</summary>
+    public static IReadOnlyDictionary<float, WaitForSeconds> WaitForSecondsMap => waitForSecondsMap;
 
     /// <summary>Zeroes the times and drops every cached wait object.</summary>
     public static void Init()
@@ -40,7 +43,7 @@ public static class TimeHelper
         UnscaledDeltaTime = 0f;
         FixedDeltaTime = 0f;
         WaitForOneSecond = new WaitForSeconds(1f);
-        WaitForSecondsMap = [];
+        waitForSecondsMap = [];
     }
 
     /// <summary>The frame update: copies the running game's clock.</summary>
@@ -72,10 +75,10 @@ public static class TimeHelper
     /// <summary>The shared wait object for exactly <paramref name="seconds"/> of game time, made on first request.</summary>
     public static WaitForSeconds GetWaitForSeconds(float seconds)
     {
-        if (!WaitForSecondsMap.TryGetValue(seconds, out var wait))
+        if (!waitForSecondsMap.TryGetValue(seconds, out var wait))
         {
             wait = new WaitForSeconds(seconds);
-            WaitForSecondsMap.Add(seconds, wait);
+            waitForSecondsMap.Add(seconds, wait);
         }
         return wait;
     }
