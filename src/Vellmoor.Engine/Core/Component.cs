@@ -1,5 +1,6 @@
 using System.Collections;
 using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Physics;
 
 namespace Vellmoor.Engine.Core;
 
@@ -117,6 +118,31 @@ public abstract class Component : EngineObject
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A collider entered a trigger this object (or its body) has, or this object's collider entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>Each physics step after the enter step while the two still overlap (a sleeping body stays inside).</summary>
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    /// <summary>The overlap ended. Not sent when either collider was disabled, deactivated or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>First step of a contact between this body (or static collider) and another collider.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>Each later physics step while the contact continues and either body is awake.</summary>
+    protected internal virtual void OnCollisionStay(Collision collision)
     {
     }
 

@@ -1,0 +1,195 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Vellmoor.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private Dictionary<PairKey, (Collider A, Collider B)> previousTriggers = [];
+    private Dictionary<PairKey, (Collider A, Collider B)> currentTriggers = [];
+    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<PendingEvent> pendingEvents = [];
+
+    private enum EventKind
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionStay,
+    }
+
+    private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, Collision? ForA, Collision? ForB, PairKey Key);
+
+    /// <summary>
+    /// Overlaps are tested here, not by the solver, so that triggers meet other triggers, kinematic bodies that code
+    /// places, and sleeping bodies alike. Sleeping bodies are never narrow-phased by the solver; testing geometry
+    /// ourselves means a sleeping body inside a trigger stays inside instead of reading as an exit. A pair counts only
+    /// when at least one side has a <see cref="Rigidbody"/>.
+    /// </summary>
+    private void UpdateTriggers()
+    {
+        currentTriggers.Clear();
+        var tree = world.DynamicTree;
+        foreach (var t in triggerColliders)
+        {
+            if (t.body is not { } tb || !t.isTriggerCache)
+            {
+                continue;
+            }
+            foreach (var shape in t.shapes)
+            {
+                candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                tree.Query(candidates, box);
+                foreach (var proxy in candidates)
+                {
+                    if (proxy is not IColliderShape { Collider: var o } || proxy is not RigidBodyShape other)
+                    {
+                        continue;
+                    }
+                    if (o == t || o.body is not { } ob || ob == tb || tb.IsStaticRecord && ob.IsStaticRecord)
+                    {
+                        continue;
+                    }
+                    if (o.isTriggerCache && o.InstanceId < t.InstanceId)
+                    {
+                        // Both are triggers: the one with the smaller id tests the pair.
+                        continue;
+                    }
+                    var key = PairKey.Of(t.InstanceId, o.InstanceId);
+                    if (currentTriggers.ContainsKey(key) || !PassesFilters(t, o))
+                    {
+                        continue;
+                    }
+                    if (Overlaps(shape, other))
+                    {
+                        currentTriggers[key] = t.InstanceId < o.InstanceId ? (t, o) : (o, t);
+                    }
+                }
+            }
+        }
+
+        foreach (var (key, pair) in currentTriggers)
+        {
+            var kind = previousTriggers.ContainsKey(key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
+            pendingEvents.Add(new PendingEvent(kind, pair.A, pair.B, null, null, key));
+        }
+        foreach (var (key, pair) in previousTriggers)
+        {
+            if (!currentTriggers.ContainsKey(key))
+            {
+                pendingEvents.Add(new PendingEvent(EventKind.TriggerExit, pair.A, pair.B, null, null, key));
+            }
+        }
+        (previousTriggers, currentTriggers) = (currentTriggers, previousTriggers);
+    }
+
+    internal static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (a.RigidBody is not { } ba || b.RigidBody is not { } bb)
+        {
+            return false;
+        }
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pbPos = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pbPos);
+    }
+
+    /// <summary>A collider left the world: its pairs end without exit messages.</summary>
+    private void DropPairsOf(Collider c)
+    {
+        RemoveWhere(previousTriggers, c);
+        RemoveWhere(previousContacts, c);
+        for (var i = pendingEvents.Count - 1; i >= 0; i--)
+        {
+            if (pendingEvents[i].A == c || pendingEvents[i].B == c)
+            {
+                pendingEvents.RemoveAt(i);
+            }
+        }
+    }
+
+    private static void RemoveWhere(Dictionary<PairKey, (Collider A, Collider B)> pairs, Collider c)
+    {
+        if (pairs.Count == 0)
+        {
+            return;
+        }
+        List<PairKey>? doomed = null;
+        foreach (var (key, pair) in pairs)
+        {
+            if (pair.A == c || pair.B == c)
+            {
+                (doomed ??= []).Add(key);
+            }
+        }
+        if (doomed is not null)
+        {
+            foreach (var key in doomed)
+            {
+                pairs.Remove(key);
+            }
+        }
+    }
+
+    private void DropContactsBetween(Collider a, Collider b)
+    {
+        previousContacts.Remove(PairKey.Of(a.InstanceId, b.InstanceId));
+        previousTriggers.Remove(PairKey.Of(a.InstanceId, b.InstanceId));
+    }
+
+    /// <summary>Callbacks run after all pairs of the step are known, in a fixed order (enter, stay, exit; then by pair),
+    /// and skip colliders that an earlier callback took out of the world.</summary>
+    private void DispatchEvents()
+    {
+        if (pendingEvents.Count == 0)
+        {
+            return;
+        }
+        pendingEvents.Sort(static (x, y) =>
+        {
+            var byKind = x.Kind.CompareTo(y.Kind);
+            if (byKind != 0)
+            {
+                return byKind;
+            }
+            var byLow = x.Key.Low.CompareTo(y.Key.Low);
+            return byLow != 0 ? byLow : x.Key.High.CompareTo(y.Key.High);
+        });
+        var events = pendingEvents.ToArray();
+        pendingEvents.Clear();
+        foreach (var e in events)
+        {
+            if (e.A.body is null || e.B.body is null)
+            {
+                continue;
+            }
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEnter:
+                case EventKind.TriggerStay:
+                case EventKind.TriggerExit:
+                    SendTrigger(e.Kind, e.A, e.B);
+                    if (e.A.body is not null && e.B.body is not null)
+                    {
+                        SendTrigger(e.Kind, e.B, e.A);
+                    }
+                    break;
+                default:
+                    if (e.ForA is not null)
+                    {
+                        SendCollision(e.Kind, e.A, e.ForA);
+                    }
+                    if (e.ForB is not null && e.A.body is not null && e.B.body is not null)
+                    {
+                        SendCollision(e.Kind, e.B, e.ForB);
+                    }
+                    break;
+            }
+        }
+    }
+}
