@@ -1,0 +1,8 @@
+namespace Vellmoor.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

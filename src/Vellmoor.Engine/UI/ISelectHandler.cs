@@ -1,0 +1,7 @@
+namespace Vellmoor.Engine.UI;
+
+/// <summary>The object became the event system's selected object.</summary>
+public interface ISelectHandler
+{
+    void OnSelect();
+}

@@ -1,0 +1,9 @@
+namespace Vellmoor.Engine.UI;
+
+public enum MoveDirection
+{
+    Left,
+    Up,
+    Right,
+    Down,
+}

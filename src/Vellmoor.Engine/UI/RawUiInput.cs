@@ -1,0 +1,104 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Input;
+
+namespace Vellmoor.Engine.UI;
+
+/// <summary>
+/// UI input straight from the raw devices with fixed bindings: "Horizontal"/"Vertical" from the arrow keys, WASD,
+/// the left stick and the d-pad; "Submit" from Enter, Space and the gamepad's bottom face button; "Cancel" from
+/// Escape and the right face button. The gamepad-only names the game switches to while a pad is active
+/// ("HorizontalJoystick", "VerticalJoystick", "SubmitJoystick", "BackJoystick", "PS Left Stick Horizontal",
+/// "PS Left Stick Vertical", "PSX", "PSCircle") read only the pad. Gamepad numbering follows the platform.
+/// </summary>
+public sealed class RawUiInput(Application app) : IUiInput
+{
+    // The platform's gamepad numbering: face buttons and d-pad, and the left stick axes (y grows downwards).
+    private const int DpadUp = 1;
+    private const int DpadRight = 2;
+    private const int DpadDown = 3;
+    private const int DpadLeft = 4;
+    private const int FaceRight = 6;
+    private const int FaceDown = 7;
+    private const int LeftStickX = 0;
+    private const int LeftStickY = 1;
+
+    private RawInput Input => app.Input;
+
+    public Vector2 PointerPosition => new(Input.MousePosition.X, app.ScreenHeight - Input.MousePosition.Y);
+
+    public bool PointerHeld => Input.MouseButtonHeld(MouseButton.Left);
+
+    public bool PointerPressedThisFrame => Input.MouseButtonDown(MouseButton.Left);
+
+    public bool PointerReleasedThisFrame => Input.MouseButtonUp(MouseButton.Left);
+
+    public float Scroll => Input.Scroll;
+
+    public float GetAxisRaw(string name)
+    {
+        switch (name)
+        {
+            case "Horizontal":
+                return Math.Clamp(Keys(Key.Right, Key.D) - Keys(Key.Left, Key.A) + PadAxis(LeftStickX, DpadRight, DpadLeft), -1f, 1f);
+            case "Vertical":
+                return Math.Clamp(Keys(Key.Up, Key.W) - Keys(Key.Down, Key.S) - PadAxis(LeftStickY, DpadDown, DpadUp), -1f, 1f);
+            case "HorizontalJoystick" or "PS Left Stick Horizontal":
+                return Math.Clamp(PadAxis(LeftStickX, DpadRight, DpadLeft), -1f, 1f);
+            case "VerticalJoystick" or "PS Left Stick Vertical":
+                return Math.Clamp(-PadAxis(LeftStickY, DpadDown, DpadUp), -1f, 1f);
+            default:
+                return 0f;
+        }
+    }
+
+    public bool GetButtonDown(string name) => name switch
+    {
+        "Submit" => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) || PadDown(FaceDown),
+        "Cancel" => Input.GetKeyDown(Key.Escape) || PadDown(FaceRight),
+        "SubmitJoystick" or "PSX" => PadDown(FaceDown),
+        "BackJoystick" or "PSCircle" => PadDown(FaceRight),
+        _ => false,
+    };
+
+    private float Keys(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
+
+    /// <summary>The strongest reading over connected pads of a stick axis, with the d-pad as full deflection.</summary>
+    private float PadAxis(int axis, int positiveButton, int negativeButton)
+    {
+        var best = 0f;
+        foreach (var pad in Input.Gamepads)
+        {
+            if (!pad.Connected)
+            {
+                continue;
+            }
+            var v = pad.Axis(axis);
+            if (pad.IsDown(positiveButton))
+            {
+                v = 1f;
+            }
+            else if (pad.IsDown(negativeButton))
+            {
+                v = -1f;
+            }
+            if (MathF.Abs(v) > MathF.Abs(best))
+            {
+                best = v;
+            }
+        }
+        return best;
+    }
+
+    private bool PadDown(int button)
+    {
+        foreach (var pad in Input.Gamepads)
+        {
+            if (pad.Connected && pad.WasPressed(button))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+
+namespace Vellmoor.Engine.UI;
+
+/// <summary>
+/// Scrolls <see cref="Content"/> inside <see cref="Viewport"/> by dragging and by the wheel, with inertia after
+/// a drag. Normalised positions run 0–1: horizontally 0 shows the left end, vertically 1 shows the top. The
+/// content is expected to be a direct, unrotated child of the viewport (as <see cref="UiFactory"/> builds it).
+/// </summary>
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    private Vector2 dragStartPointer;
+    private Vector2 dragStartContent;
+    private Vector2 lastPosition;
+    private bool dragging;
+
+    public RectTransform? Content { get; set; }
+
+    /// <summary>The visible window; the scroll view's own rectangle when unset.</summary>
+    public RectTransform? Viewport { get; set; }
+
+    public bool Horizontal { get; set; }
+
+    public bool Vertical { get; set; } = true;
+
+    public ScrollMovementType MovementType { get; set; } = ScrollMovementType.Clamped;
+
+    public bool Inertia { get; set; } = true;
+
+    /// <summary>Fraction of the velocity kept after one second of gliding.</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Canvas units moved per wheel notch.</summary>
+    public float ScrollSensitivity { get; set; } = 60f;
+
+    /// <summary>Content speed in canvas units per second.</summary>
+    public Vector2 Velocity { get; set; }
+
+    public bool IsDragging => dragging;
+
+    public UiEvent<Vector2> OnValueChanged { get; } = new();
+
+    private RectTransform ViewRect => Viewport ?? SceneObject.GetOrAddComponent<RectTransform>();
+
+    /// <summary>Content and viewport rectangles in the viewport's local units.</summary>
+    private bool TryBounds(out Rect view, out Rect content)
+    {
+        view = default;
+        content = default;
+        if (Content is null || !Content.IsAlive)
+        {
+            return false;
+        }
+        var viewRect = ViewRect;
+        view = viewRect.Rect;
+        if (!Matrix3x2.Invert(viewRect.LocalToCanvas, out var inverse))
+        {
+            return false;
+        }
+        var toView = Content.LocalToCanvas * inverse;
+        var r = Content.Rect;
+        var a = Vector2.Transform(r.Min, toView);
+        var b = Vector2.Transform(r.Max, toView);
+        content = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        return true;
+    }
+
+    public float HorizontalNormalizedPosition
+    {
+        get
+        {
+            if (!TryBounds(out var view, out var content) || content.Width <= view.Width)
+            {
+                return 0f;
+            }
+            return (view.X - content.X) / (content.Width - view.Width);
+        }
+        set => SetNormalized(0, value);
+    }
+
+    public float VerticalNormalizedPosition
+    {
+        get
+        {
+            if (!TryBounds(out var view, out var content) || content.Height <= view.Height)
+            {
+                return 1f;
+            }
+            return (view.Y - content.Y) / (content.Height - view.Height);
+        }
+        set => SetNormalized(1, value);
+    }
+
+    public Vector2 NormalizedPosition
+    {
+        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
+        set
+        {
+            SetNormalized(0, value.X);
+            SetNormalized(1, value.Y);
+        }
+    }
+
+    private void SetNormalized(int axis, float normalized)
+    {
+        if (!float.IsFinite(normalized) || !TryBounds(out var view, out var content) || Content is null)
+        {
+            return;
+        }
+        var contentSize = axis == 0 ? content.Width : content.Height;
+        var viewSize = axis == 0 ? view.Width : view.Height;
+        var viewMin = axis == 0 ? view.X : view.Y;
+        var contentMin = axis == 0 ? content.X : content.Y;
+        var targetMin = viewMin - normalized * (contentSize - viewSize);
+        var delta = targetMin - contentMin;
+        var p = Content.AnchoredPosition;
+        Content.AnchoredPosition = axis == 0 ? p with { X = p.X + delta } : p with { Y = p.Y + delta };
+        Notify();
+    }
+
+    /// <summary>How far the content must move (viewport units) to sit inside the viewport's edges.</summary>
+    private Vector2 ClampOffset()
+    {
+        if (MovementType == ScrollMovementType.Unrestricted || !TryBounds(out var view, out var content))
+        {
+            return Vector2.Zero;
+        }
+        var offset = Vector2.Zero;
+        if (content.Width <= view.Width)
+        {
+            offset.X = view.X - content.X;
+        }
+        else if (content.X > view.X)
+        {
+            offset.X = view.X - content.X;
+        }
+        else if (content.XMax < view.XMax)
+        {
+            offset.X = view.XMax - content.XMax;
+        }
+        if (content.Height <= view.Height)
+        {
+            offset.Y = view.YMax - content.YMax;
+        }
+        else if (content.Y > view.Y)
+        {
+            offset.Y = view.Y - content.Y;
+        }
+        else if (content.YMax < view.YMax)
+        {
+            offset.Y = view.YMax - content.YMax;
+        }
+        return offset;
+    }
+
+    private void MoveContent(Vector2 delta)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+        if (!Horizontal)
+        {
+            delta.X = 0f;
+        }
+        if (!Vertical)
+        {
+            delta.Y = 0f;
+        }
+        Content.AnchoredPosition += delta;
+        var clamp = ClampOffset();
+        if (!Horizontal)
+        {
+            clamp.X = 0f;
+        }
+        if (!Vertical)
+        {
+            clamp.Y = 0f;
+        }
+        if (clamp != Vector2.Zero)
+        {
+            Content.AnchoredPosition += clamp;
+            Velocity = new Vector2(clamp.X != 0f ? 0f : Velocity.X, clamp.Y != 0f ? 0f : Velocity.Y);
+        }
+        Notify();
+    }
+
+    private void Notify()
+    {
+        if (Content is null)
+        {
+            return;
+        }
+        var position = Content.AnchoredPosition;
+        if (position != lastPosition)
+        {
+            lastPosition = position;
+            OnValueChanged.Invoke(NormalizedPosition);
+        }
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (Content is null || !ViewRect.ScreenPointToLocal(eventData.Position, out dragStartPointer))
+        {
+            return;
+        }
+        dragStartContent = Content.AnchoredPosition;
+        Velocity = Vector2.Zero;
+        dragging = true;
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!dragging || Content is null || !ViewRect.ScreenPointToLocal(eventData.Position, out var pointer))
+        {
+            return;
+        }
+        var before = Content.AnchoredPosition;
+        var target = dragStartContent + (pointer - dragStartPointer);
+        MoveContent(target - before);
+        var dt = Time.UnscaledDeltaTime;
+        if (dt > 0f)
+        {
+            var frameVelocity = (Content.AnchoredPosition - before) / dt;
+            Velocity = Vector2.Lerp(Velocity, frameVelocity, 0.5f);
+        }
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        dragging = false;
+        if (!Inertia)
+        {
+            Velocity = Vector2.Zero;
+        }
+    }
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        var amount = eventData.ScrollDelta * ScrollSensitivity;
+        var delta = Vertical ? new Vector2(0f, -amount) : new Vector2(amount, 0f);
+        Velocity = Vector2.Zero;
+        MoveContent(delta);
+        eventData.Used = true;
+    }
+
+    /// <summary>Keeps the content inside its limits after layout changes; called by the UI layout pass.</summary>
+    internal void KeepInBounds()
+    {
+        if (Content is null || dragging)
+        {
+            return;
+        }
+        var clamp = ClampOffset();
+        if (!Horizontal)
+        {
+            clamp.X = 0f;
+        }
+        if (!Vertical)
+        {
+            clamp.Y = 0f;
+        }
+        if (clamp != Vector2.Zero)
+        {
+            Content.AnchoredPosition += clamp;
+        }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (dragging || Velocity == Vector2.Zero)
+        {
+            return;
+        }
+        var dt = Time.UnscaledDeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        MoveContent(Velocity * dt);
+        Velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), dt);
+        if (Velocity.LengthSquared() < 1f)
+        {
+            Velocity = Vector2.Zero;
+        }
+    }
+}

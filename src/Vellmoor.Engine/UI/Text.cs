@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Vellmoor.Engine.UI;
+
+/// <summary>
+/// A label. <see cref="Content"/> may carry colour markup (see <see cref="UI.RichText"/>) and mix Chinese and
+/// Latin text on one line. Layout is measured by the application's <see cref="ITextMeasurer"/> and cached until
+/// the text, its settings or its rectangle change. The alpha of <see cref="Graphic.Color"/> also fades tagged runs.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string content = string.Empty;
+    private TextLayout? cached;
+    private (string Content, float Size, TextAnchor Align, HorizontalWrapMode H, VerticalWrapMode V, bool Rich,
+        float Spacing, Vector2 Box, ITextMeasurer Measurer) cacheKey;
+
+    public string Content
+    {
+        get => content;
+        set => content = value ?? string.Empty;
+    }
+
+    /// <summary>Glyph size in canvas units.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+
+    /// <summary>When false markup is shown as typed.</summary>
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Multiplier of the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Font name for the renderer; null uses the interface font.</summary>
+    public string? Font { get; set; }
+
+    /// <summary>The measurer in use: the application's, or the approximate one outside a running game.</summary>
+    public ITextMeasurer Measurer =>
+        SceneObject.Application?.FindSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+
+    /// <summary>The text laid out in the current rectangle.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var box = RectTransform.Size;
+            var key = (content, FontSize, Alignment, HorizontalOverflow, VerticalOverflow, RichText, LineSpacing, box, Measurer);
+            if (cached is null || key != cacheKey)
+            {
+                cacheKey = key;
+                cached = Build(box, HorizontalOverflow == HorizontalWrapMode.Wrap ? box.X : float.PositiveInfinity,
+                    VerticalOverflow == VerticalWrapMode.Truncate);
+            }
+            return cached;
+        }
+    }
+
+    /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
+    public float PreferredWidth => Build(Vector2.Zero, float.PositiveInfinity, false).Width;
+
+    /// <summary>Height of the text wrapped to the current width.</summary>
+    public float PreferredHeight => GetPreferredHeight(RectTransform.Size.X);
+
+    public float GetPreferredHeight(float width) =>
+        Build(new Vector2(width, 0f), HorizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity, false).Height;
+
+    private TextLayout Build(Vector2 box, float wrapWidth, bool truncate)
+    {
+        var spans = RichText ? UI.RichText.Parse(content) : [new TextSpan(content)];
+        return TextLayout.Build(spans, FontSize, wrapWidth, box, Alignment, truncate, LineSpacing, Measurer);
+    }
+}

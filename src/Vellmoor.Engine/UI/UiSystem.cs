@@ -1,0 +1,325 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+
+namespace Vellmoor.Engine.UI;
+
+/// <summary>
+/// The application's UI state: the canvases and controls that are running, the text measurer, the current
+/// event system, and the passes that lay canvases out, hit-test them and list what to draw. Layout runs at the
+/// top of each frame (so input sees this frame's rectangles) and again just before drawing.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Selectable> selectables = [];
+    private readonly List<Canvas> sorted = [];
+    private ITextMeasurer textMeasurer = ApproximateTextMeasurer.Instance;
+
+    public override int Order => -50;
+
+    /// <summary>Measures text for layout; the desktop platform sets the real font's measurer.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => textMeasurer;
+        set => textMeasurer = value ?? ApproximateTextMeasurer.Instance;
+    }
+
+    /// <summary>The event system that routes input, or null when none is running.</summary>
+    public EventSystem? EventSystem { get; internal set; }
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public IReadOnlyList<Selectable> Selectables => selectables;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(Selectable selectable)
+    {
+        if (!selectables.Contains(selectable))
+        {
+            selectables.Add(selectable);
+        }
+    }
+
+    internal void Unregister(Selectable selectable) => selectables.Remove(selectable);
+
+    /// <summary>Visible root canvases, bottom-most first: ascending sort order, ties in scene order.</summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder()
+    {
+        sorted.Clear();
+        foreach (var c in canvases)
+        {
+            if (c.IsAlive && c.IsRootCanvas && c.IsVisible)
+            {
+                sorted.Add(c);
+            }
+        }
+        if (sorted.Count > 1)
+        {
+            var order = SceneOrder();
+            sorted.Sort((a, b) =>
+            {
+                var bySort = a.SortOrder.CompareTo(b.SortOrder);
+                return bySort != 0 ? bySort : order.GetValueOrDefault(a.SceneObject).CompareTo(order.GetValueOrDefault(b.SceneObject));
+            });
+        }
+        return sorted;
+    }
+
+    private Dictionary<SceneObject, int> SceneOrder()
+    {
+        var order = new Dictionary<SceneObject, int>();
+        var index = 0;
+        if (App.ActiveScene is { } scene)
+        {
+            foreach (var obj in scene.AllObjects())
+            {
+                order[obj] = index++;
+            }
+        }
+        return order;
+    }
+
+    protected internal override void FrameStart() => UpdateLayout();
+
+    protected internal override void BeforeRender() => UpdateLayout();
+
+    protected internal override void SceneUnloading(Scene scene)
+    {
+        canvases.Clear();
+        selectables.Clear();
+        EventSystem = null;
+    }
+
+    /// <summary>Runs size fitters and layout groups over every running canvas, then keeps scroll views in bounds.</summary>
+    public void UpdateLayout()
+    {
+        foreach (var canvas in canvases.ToArray())
+        {
+            if (canvas.IsAlive && canvas.IsRootCanvas && canvas.SceneObject.ActiveInHierarchy)
+            {
+                LayoutTree(canvas.SceneObject);
+            }
+        }
+    }
+
+    private static void LayoutTree(SceneObject obj)
+    {
+        var fitter = obj.GetComponent<ContentSizeFitter>();
+        var group = obj.GetComponent<LayoutGroup>();
+        if (fitter is not null && !fitter.Enabled)
+        {
+            fitter = null;
+        }
+        if (group is not null && !group.Enabled)
+        {
+            group = null;
+        }
+        for (var axis = 0; axis < 2; axis++)
+        {
+            fitter?.Apply(axis);
+            group?.Arrange(axis);
+        }
+        foreach (var child in obj.Transform.Children)
+        {
+            if (child.SceneObject.ActiveSelf)
+            {
+                LayoutTree(child.SceneObject);
+            }
+        }
+        var scroll = obj.GetComponent<ScrollRect>();
+        if (scroll is not null && scroll.Enabled)
+        {
+            scroll.KeepInBounds();
+        }
+    }
+
+    /// <summary>
+    /// Every raycast-target graphic under <paramref name="screenPoint"/> on the visible overlay canvases, top-most
+    /// first. Inactive objects, disabled graphics, subtrees under a <see cref="CanvasGroup"/> that does not block
+    /// raycasts, and points outside a <see cref="RectMask"/> are skipped.
+    /// </summary>
+    public void RaycastAll(Vector2 screenPoint, List<UiRaycastHit> results)
+    {
+        results.Clear();
+        var order = CanvasesInDrawOrder();
+        var perCanvas = new List<UiRaycastHit>();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var canvas = order[i];
+            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay)
+            {
+                continue;
+            }
+            perCanvas.Clear();
+            var depth = 0;
+            RaycastTree(canvas, canvas.SceneObject, canvas.CanvasToScreen, screenPoint, null, perCanvas, ref depth);
+            for (var h = perCanvas.Count - 1; h >= 0; h--)
+            {
+                results.Add(perCanvas[h]);
+            }
+        }
+    }
+
+    /// <summary>The top-most raycast-target graphic under the point, or null.</summary>
+    public Graphic? RaycastTopmost(Vector2 screenPoint)
+    {
+        var order = CanvasesInDrawOrder();
+        var perCanvas = new List<UiRaycastHit>();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var canvas = order[i];
+            if (canvas.RenderMode != RenderMode.ScreenSpaceOverlay)
+            {
+                continue;
+            }
+            var depth = 0;
+            RaycastTree(canvas, canvas.SceneObject, canvas.CanvasToScreen, screenPoint, null, perCanvas, ref depth);
+            if (perCanvas.Count > 0)
+            {
+                return perCanvas[^1].Graphic;
+            }
+        }
+        return null;
+    }
+
+    private static void RaycastTree(Canvas canvas, SceneObject obj, Matrix3x2 canvasToScreen, Vector2 point, Rect? clip,
+        List<UiRaycastHit> hits, ref int depth)
+    {
+        var nested = obj.GetComponent<Canvas>();
+        if (nested is not null && nested != canvas && !nested.Enabled)
+        {
+            return;
+        }
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled && !group.BlocksRaycasts)
+        {
+            return;
+        }
+        var rect = obj.GetComponent<RectTransform>();
+        Matrix3x2 toScreen = default;
+        var haveMatrix = false;
+        if (rect is not null)
+        {
+            var mask = obj.GetComponent<RectMask>();
+            if (mask is not null && mask.Enabled)
+            {
+                toScreen = rect.LocalToCanvas * canvasToScreen;
+                haveMatrix = true;
+                var screenRect = ScreenBounds(rect.Rect, toScreen);
+                clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
+            }
+        }
+        if (clip is null || clip.Value.Contains(point))
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is Graphic { RaycastTarget: true, Enabled: true } graphic && rect is not null)
+                {
+                    if (!haveMatrix)
+                    {
+                        toScreen = rect.LocalToCanvas * canvasToScreen;
+                        haveMatrix = true;
+                    }
+                    if (Matrix3x2.Invert(toScreen, out var inverse) && rect.Rect.Contains(Vector2.Transform(point, inverse)) &&
+                        graphic.IsRaycastLocationValid(point))
+                    {
+                        hits.Add(new UiRaycastHit(graphic, canvas, depth));
+                    }
+                }
+            }
+        }
+        depth++;
+        foreach (var child in obj.Transform.Children)
+        {
+            if (child.SceneObject.ActiveSelf && child.SceneObject.IsAlive)
+            {
+                RaycastTree(canvas, child.SceneObject, canvasToScreen, point, clip, hits, ref depth);
+            }
+        }
+    }
+
+    private static Rect ScreenBounds(Rect local, Matrix3x2 toScreen)
+    {
+        var a = Vector2.Transform(local.Min, toScreen);
+        var b = Vector2.Transform(new Vector2(local.X, local.YMax), toScreen);
+        var c = Vector2.Transform(local.Max, toScreen);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.Y), toScreen);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>
+    /// Lists the graphics of <paramref name="canvas"/> in drawing order. <paramref name="canvasToScreen"/> maps the
+    /// canvas's units to screen pixels: <see cref="Canvas.CanvasToScreen"/> for overlays, the renderer's projection
+    /// for world-space canvases.
+    /// </summary>
+    public static void BuildDrawList(Canvas canvas, Matrix3x2 canvasToScreen, List<UiDrawItem> items)
+    {
+        DrawTree(canvas, canvas.SceneObject, canvasToScreen, 1f, null, items);
+    }
+
+    private static void DrawTree(Canvas canvas, SceneObject obj, Matrix3x2 canvasToScreen, float alpha, Rect? clip,
+        List<UiDrawItem> items)
+    {
+        var nested = obj.GetComponent<Canvas>();
+        if (nested is not null && nested != canvas && !nested.Enabled)
+        {
+            return;
+        }
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        }
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+        var rect = obj.GetComponent<RectTransform>();
+        if (rect is null)
+        {
+            return;
+        }
+        var toScreen = rect.LocalToCanvas * canvasToScreen;
+        foreach (var component in obj.Components)
+        {
+            if (component is Graphic { Enabled: true } graphic)
+            {
+                var colour = graphic.Color * graphic.Tint;
+                colour = colour with { A = colour.A * alpha };
+                if (colour.A > 0.001f)
+                {
+                    items.Add(new UiDrawItem(graphic, toScreen, colour, clip));
+                }
+            }
+        }
+        var mask = obj.GetComponent<RectMask>();
+        if (mask is not null && mask.Enabled)
+        {
+            var screenRect = ScreenBounds(rect.Rect, toScreen);
+            clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
+            if (clip.Value.Width <= 0f || clip.Value.Height <= 0f)
+            {
+                return;
+            }
+        }
+        foreach (var child in obj.Transform.Children)
+        {
+            if (child.SceneObject.ActiveSelf && child.SceneObject.IsAlive)
+            {
+                DrawTree(canvas, child.SceneObject, canvasToScreen, alpha, clip, items);
+            }
+        }
+    }
+
+    /// <summary>True when a raycast-target graphic lies under the point (screen pixels, bottom-left origin).</summary>
+    public bool IsPointOverUI(Vector2 screenPoint) => RaycastTopmost(screenPoint) is not null;
+}

@@ -1,0 +1,7 @@
+namespace Vellmoor.Engine.UI;
+
+/// <summary>Stacks the active children from the top down (see <see cref="LayoutGroup"/>).</summary>
+public sealed class VerticalLayoutGroup : LayoutGroup
+{
+    protected override int MainAxis => 1;
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.UI;
+
+namespace Vellmoor.Engine.Tests.UI;
+
+/// <summary>
+/// A 1280×720 application with an event system and one overlay canvas whose reference resolution equals the
+/// window, so canvas units are screen pixels. Pointer helpers take bottom-left screen coordinates.
+/// </summary>
+public sealed class UiFixture : IDisposable
+{
+    public UiFixture(Action<UiFixture>? build = null)
+    {
+        App = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Platform = Platform });
+        App.LoadScene(new TestScenes.LambdaScene("UI", _ =>
+        {
+            Events = UiFactory.CreateEventSystem();
+            Canvas = UiFactory.CreateCanvas("Canvas", 0, new Vector2(1280f, 720f));
+            build?.Invoke(this);
+        }));
+        App.RunFrame();
+    }
+
+    public Application App { get; }
+
+    public TestPlatform Platform { get; } = new();
+
+    public EventSystem Events { get; private set; } = null!;
+
+    public Canvas Canvas { get; private set; } = null!;
+
+    public Transform Root => Canvas.Transform;
+
+    /// <summary>A button whose centre is at <paramref name="centre"/> in screen pixels.</summary>
+    public Button AddButton(string name, Vector2 centre, Vector2 size, Transform? parent = null)
+    {
+        var button = UiFactory.CreateButton(name, parent ?? Root, name, Vector2.Zero, size, Color.Grey, Color.White);
+        button.RectTransform.Position = centre;
+        return button;
+    }
+
+    /// <summary>Moves the pointer (applied at the next frame's input poll).</summary>
+    public void MoveTo(Vector2 screen) =>
+        Platform.Queue(app => app.Input.SetMouse(new Vector2(screen.X, app.ScreenHeight - screen.Y), Vector2.Zero));
+
+    public void Press(Vector2 screen)
+    {
+        MoveTo(screen);
+        Platform.Queue(app => app.Input.SetMouseButton(MouseButton.Left, true));
+        App.RunFrame();
+    }
+
+    public void Release()
+    {
+        Platform.Queue(app => app.Input.SetMouseButton(MouseButton.Left, false));
+        App.RunFrame();
+    }
+
+    public void Key(Key key, bool down)
+    {
+        Platform.Queue(app => app.Input.SetKey(key, down));
+        App.RunFrame();
+    }
+
+    public void Click(Vector2 screen)
+    {
+        Press(screen);
+        Release();
+    }
+
+    /// <summary>Holds a key for one frame, then lets it go for one frame.</summary>
+    public void Tap(Key key)
+    {
+        Key(key, true);
+        Key(key, false);
+    }
+
+    public void Dispose() => App.Dispose();
+}
