@@ -18,6 +18,9 @@ public sealed class DelayedCall
 
     internal float Remaining { get; set; }
 
+    /// <summary>The game (or real) time when the delay pass last looked at this call; only time after it counts.</summary>
+    internal float LastSeen { get; set; }
+
     /// <summary>Seconds between repeats; negative for a one-shot call.</summary>
     internal float Interval { get; }
 

@@ -38,7 +38,12 @@ public sealed class RoutineRunner
 
     internal DelayedCall Delay(Component owner, Action action, float delay, float interval, bool realTime)
     {
-        var call = new DelayedCall(owner, action, delay, interval, realTime);
+        // Counting from the clock as it reads now means a call made during the frame step does not also get that
+        // frame's time, which has already passed by then, and fire a frame early.
+        var call = new DelayedCall(owner, action, delay, interval, realTime)
+        {
+            LastSeen = realTime ? app.Time.RealTime : app.Time.GameTime,
+        };
         delays.Add(call);
         return call;
     }
@@ -90,6 +95,7 @@ public sealed class RoutineRunner
                 Advance(r);
             }
         }
+        ResumeWaitersOfFinished();
         Sweep();
 
         delayBuffer.Clear();
@@ -105,11 +111,15 @@ public sealed class RoutineRunner
                 d.Cancel();
                 continue;
             }
+            var clockNow = d.RealTime ? app.Time.RealTime : app.Time.GameTime;
+            var passed = clockNow - d.LastSeen;
+            d.LastSeen = clockNow;
             if (!d.Owner.running)
             {
+                // Paused: the time passes without counting.
                 continue;
             }
-            d.Remaining -= d.RealTime ? app.Time.UnscaledDeltaTime : app.Time.FrameDeltaTime;
+            d.Remaining -= passed;
             if (d.Remaining > 1e-6f)
             {
                 continue;
@@ -125,6 +135,32 @@ public sealed class RoutineRunner
             app.Guard(d.Action, d.Owner, "delayed call");
         }
         delays.RemoveAll(d => d.IsCancelled);
+    }
+
+    /// <summary>
+    /// A routine that waits on another resumes in the same pass in which the other ends, whichever of the two was
+    /// started first; each resumed routine may end others in turn.
+    /// </summary>
+    private void ResumeWaitersOfFinished()
+    {
+        for (var round = 0; round < 64; round++)
+        {
+            var resumed = false;
+            stepBuffer.Clear();
+            stepBuffer.AddRange(routines);
+            foreach (var r in stepBuffer)
+            {
+                if (!r.IsDone && r.wait is Routine { IsDone: true })
+                {
+                    Advance(r);
+                    resumed = true;
+                }
+            }
+            if (!resumed)
+            {
+                return;
+            }
+        }
     }
 
     private bool IsDue(Routine r) => r.wait switch

@@ -1,0 +1,157 @@
+using Vellmoor.Engine.Core;
+
+namespace Vellmoor.Engine.Tests.Core;
+
+public sealed class TimeStepTests
+{
+    /// <summary>Counts physics steps and frame steps and remembers what time looked like inside them.</summary>
+    private sealed class Clockwatcher : Component
+    {
+        public int Steps;
+        public int Frames;
+        public float LastStepDelta;
+        public bool SawPhysicsFlag;
+        public float LastFrameDelta = -1f;
+
+        protected internal override void FixedUpdate()
+        {
+            Steps++;
+            LastStepDelta = Time.DeltaTime;
+            SawPhysicsFlag = Time.InPhysicsStep;
+        }
+
+        protected internal override void Update()
+        {
+            Frames++;
+            LastFrameDelta = Time.DeltaTime;
+        }
+    }
+
+    private static (Application App, ManualClock Clock, Clockwatcher Watcher) Watched()
+    {
+        Clockwatcher? watcher = null;
+        var app = SteppedApp.Create(out var clock, 1.0 / 60.0, _ => watcher = new SceneObject("Watcher").AddComponent<Clockwatcher>());
+        return (app, clock, watcher!);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.02f, 0.02f, 1, 0f)]
+    [InlineData(0f, 0.01f, 0.02f, 0, 0.01f)]
+    [InlineData(0.015f, 0.01f, 0.02f, 1, 0.005f)]
+    [InlineData(0f, 0.0999f, 0.02f, 4, 0.0199f)]
+    [InlineData(0f, 0.1f, 0.02f, 5, 0f)]
+    [InlineData(0f, 0.2f, 0.02f, 5, 0f)]
+    [InlineData(0.019f, 1f / 3f, 0.02f, 5, 0.0123333f)]
+    [InlineData(0f, 0f, 0.02f, 0, 0f)]
+    [InlineData(0f, 1f / 60f, 0.0333f, 0, 1f / 60f)]
+    [InlineData(0.02f, 1f / 60f, 0.0333f, 1, 0.0033667f)]
+    public void StepsForFrame_RunsWholeStepsUpToTheCap_AndDropsTheBacklogBeyondIt(float accumulator, float frame,
+        float step, int expectedSteps, float expectedAccumulator)
+    {
+        var steps = Time.StepsForFrame(ref accumulator, frame, step);
+        Assert.Equal(expectedSteps, steps);
+        Assert.Equal(expectedAccumulator, accumulator, 1e-5f);
+        Assert.InRange(accumulator, 0f, step);
+    }
+
+    [Fact]
+    public void StepsForFrame_HonoursACapOtherThanTheDefault()
+    {
+        var accumulator = 0f;
+        Assert.Equal(2, Time.StepsForFrame(ref accumulator, 1f, 0.1f, cap: 2));
+        Assert.True(accumulator < 0.1f);
+        Assert.Equal(5, Time.MaxStepsPerFrame);
+    }
+
+    [Fact]
+    public void SlowFrame_RunsAtMostFiveStepsAndDoesNotCatchUpAfterwards()
+    {
+        var (app, clock, watcher) = Watched();
+        using var _ = app;
+        app.RunFrames(3);
+        var before = watcher.Steps;
+
+        clock.Advance(2.0);
+        app.RunFrame();
+        Assert.Equal(Time.MaxStepsPerFrame, watcher.Steps - before);
+        Assert.Equal(Time.MaxFrameSeconds, app.Time.UnscaledDeltaTime, 1e-6f);
+
+        // The next ordinary frame runs at most one step: the dropped backlog is gone for good.
+        var afterHitch = watcher.Steps;
+        app.RunFrame();
+        Assert.InRange(watcher.Steps - afterHitch, 0, 1);
+        Assert.Equal(0.02f, watcher.LastStepDelta, 1e-6f);
+        Assert.True(watcher.SawPhysicsFlag);
+        Assert.False(app.Time.InPhysicsStep);
+    }
+
+    [Fact]
+    public void TimeScaleZero_StopsPhysicsAndGameTime_ButFramesRunAndRealTimeMoves()
+    {
+        var (app, _, watcher) = Watched();
+        using var __ = app;
+        app.RunFrames(5);
+        app.Time.TimeScale = 0f;
+        var steps = watcher.Steps;
+        var frames = watcher.Frames;
+        var gameTime = app.Time.GameTime;
+        var realTime = app.Time.RealTime;
+
+        app.RunFrames(30);
+        Assert.Equal(steps, watcher.Steps);
+        Assert.Equal(frames + 30, watcher.Frames);
+        Assert.Equal(0f, app.Time.FrameDeltaTime);
+        Assert.Equal(0f, watcher.LastFrameDelta);
+        Assert.Equal(gameTime, app.Time.GameTime);
+        Assert.Equal(1f / 60f, app.Time.UnscaledDeltaTime, 1e-6f);
+        Assert.Equal(realTime + 0.5f, app.Time.RealTime, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1f, 50)]
+    [InlineData(0.02f, 0.5f, 25)]
+    [InlineData(0.0333f, 1f, 30)]
+    [InlineData(0.0333f, 0.2f, 6)]
+    [InlineData(0.004f, 0.2f, 50)]
+    [InlineData(0.02f, 0f, 0)]
+    public void StepLengthAndTimeScale_TogetherSetHowManyStepsRun(float stepSeconds, float timeScale, int expectedSteps)
+    {
+        var (app, _, watcher) = Watched();
+        using var _ = app;
+        app.Time.FixedDeltaTime = stepSeconds;
+        app.Time.TimeScale = timeScale;
+        var gameBefore = app.Time.GameTime;
+
+        // 61 frames at 60 fps: just over a second, so no step falls exactly on the last frame.
+        app.RunFrames(61);
+        Assert.Equal(expectedSteps, watcher.Steps);
+        Assert.Equal(61f / 60f * timeScale, app.Time.GameTime - gameBefore, 1e-4f);
+        if (expectedSteps > 0)
+        {
+            Assert.Equal(stepSeconds, watcher.LastStepDelta, 1e-6f);
+        }
+        Assert.Equal(1f / 60f * timeScale, watcher.LastFrameDelta, 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(0.2f, 0.2f)]
+    public void TimeScale_IsNeverNegativeOrNotANumber(float requested, float expected)
+    {
+        var time = new Time { TimeScale = requested };
+        Assert.Equal(expected, time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.0001f)]
+    [InlineData(1f, 0.1f)]
+    [InlineData(float.NaN, 0.02f)]
+    [InlineData(0.0333f, 0.0333f)]
+    public void StepLength_IsClampedToASaneRange(float requested, float expected)
+    {
+        var time = new Time { FixedDeltaTime = requested };
+        Assert.Equal(expected, time.FixedDeltaTime);
+    }
+}
