@@ -4,7 +4,8 @@ namespace Vellmoor.Engine.Logging;
 
 /// <summary>
 /// Appends entries to <c>vellmoor.log</c> in a folder. When the file passes <see cref="MaxBytes"/> it is renamed
-/// to <c>vellmoor.1.log</c> (older ones shift up) and a new file is started; at most <see cref="MaxFiles"/> are kept.
+/// to <c>vellmoor.1.log</c> (older ones shift up) and a new file is started; at most <see cref="MaxFiles"/> are kept
+/// (with one, the full file is started afresh).
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         this.folder = folder;
         this.now = now;
         MaxBytes = maxBytes;
-        MaxFiles = maxFiles;
+        MaxFiles = Math.Max(1, maxFiles);
         Directory.CreateDirectory(folder);
         Open();
     }
@@ -61,20 +62,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         writer?.Dispose();
         writer = null;
-        var oldest = RotatedPath(MaxFiles - 1);
-        if (File.Exists(oldest))
+        try
         {
-            File.Delete(oldest);
-        }
-        for (var i = MaxFiles - 2; i >= 1; i--)
-        {
-            if (File.Exists(RotatedPath(i)))
+            if (MaxFiles == 1)
             {
-                File.Move(RotatedPath(i), RotatedPath(i + 1));
+                File.Delete(CurrentPath);
+                return;
+            }
+            for (var i = MaxFiles - 1; i >= 1; i--)
+            {
+                var from = i == 1 ? CurrentPath : RotatedPath(i - 1);
+                if (File.Exists(from))
+                {
+                    File.Move(from, RotatedPath(i), overwrite: true);
+                }
             }
         }
-        File.Move(CurrentPath, RotatedPath(1));
-        Open();
+        finally
+        {
+            // Even when a rename fails (a file held open elsewhere), keep logging into the current file.
+            Open();
+        }
     }
 
     public void Dispose()
