@@ -12,7 +12,6 @@ public sealed class RoutineTests
         public Func<Host, IEnumerator>? Body;
         public Routine? Running;
         public readonly List<string> Journal = [];
-        public bool InStep;
 
         public void Note(string what) => Journal.Add($"{what}@{Time.FrameCount}");
 
