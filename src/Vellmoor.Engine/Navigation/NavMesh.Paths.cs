@@ -19,6 +19,10 @@ public sealed partial class NavMesh
     private int heapCount;
     private Vector3[] portalLeft = new Vector3[64];
     private Vector3[] portalRight = new Vector3[64];
+    private Vector3[] cornerBuffer = new Vector3[64];
+    private int[] cornerPolygonBuffer = new int[64];
+    private float[] legCostBuffer = new float[64];
+    private int cornerCount;
 
     /// <summary>Computes a path over every area at cost 1 per metre. See the overload with costs.</summary>
     public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path) =>
@@ -92,7 +96,7 @@ public sealed partial class NavMesh
         }
 
         var count = 1;
-        for (var p = end; p != start; p = nodeParent[p])
+        for (var p = end; p != start && count <= PolygonCount; p = nodeParent[p])
         {
             count++;
         }
@@ -103,7 +107,9 @@ public sealed partial class NavMesh
             corridor[i] = walk;
             walk = nodeParent[walk];
         }
-        StringPull(corridor, startPoint, endPoint, path);
+        StringPull(corridor, startPoint, endPoint);
+        Shortcut(corridor, areaMask, costs);
+        Emit(corridor, areaMask, costs, path);
         path.Status = goalOnMesh ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
         return true;
     }
@@ -132,7 +138,9 @@ public sealed partial class NavMesh
         Push(nodeTotal[start], start);
         reached = start;
         var reachedDistance = float.MaxValue;
-        while (heapCount > 0)
+        // Reopening is rare and bounded; the cap only guards against a mesh whose numbers make it cycle.
+        var budget = 8 * PolygonCount + 16;
+        while (heapCount > 0 && budget-- > 0)
         {
             var (total, poly) = Pop();
             if (nodeState[poly] == Closed || total > nodeTotal[poly])
@@ -164,38 +172,35 @@ public sealed partial class NavMesh
                 {
                     continue;
                 }
+                var entry = PortalEntry(position, goalPoint, linkRight[l], linkLeft[l]);
+                var cost = baseCost + Vector3.Distance(position, entry) * costHere;
+                // The goal's remaining leg is known exactly; elsewhere the cheapest allowed area keeps the estimate low.
+                var estimate = Vector3.Distance(entry, goalPoint) * (next == goal ? costs[polygonArea[next]] : minCost);
+                var candidate = cost + estimate;
                 if (searchStamp[next] != generation)
                 {
                     searchStamp[next] = generation;
-                    nodeState[next] = 0;
-                    nodeCost[next] = float.MaxValue;
                 }
-                else if (nodeState[next] == Closed)
+                else if (candidate >= nodeTotal[next] - 1e-4f * candidate || next == start)
                 {
-                    continue;
-                }
-                var entry = linkMiddle[l];
-                var cost = baseCost + Vector3.Distance(position, entry) * costHere;
-                if (cost >= nodeCost[next])
-                {
+                    // Entry points depend on the way in, so the total, not the cost so far, decides which way is
+                    // better; a clearly better way reopens a polygon already expanded.
                     continue;
                 }
                 nodeCost[next] = cost;
                 nodeParent[next] = poly;
                 nodeParentLink[next] = l;
                 nodePosition[next] = entry;
-                // The goal's remaining leg is known exactly; elsewhere the cheapest allowed area keeps the estimate low.
-                var estimate = Vector3.Distance(entry, goalPoint) * (next == goal ? costs[polygonArea[next]] : minCost);
-                nodeTotal[next] = cost + estimate;
+                nodeTotal[next] = candidate;
                 nodeState[next] = Open;
-                Push(cost + estimate, next);
+                Push(candidate, next);
             }
         }
         return false;
     }
 
-    /// <summary>Pulls the path tight through the corridor's portals and writes its corners.</summary>
-    private void StringPull(ReadOnlySpan<int> corridor, Vector3 startPoint, Vector3 endPoint, NavMeshPath path)
+    /// <summary>Pulls the path tight through the corridor's portals into the corner buffer.</summary>
+    private void StringPull(ReadOnlySpan<int> corridor, Vector3 startPoint, Vector3 endPoint)
     {
         var count = corridor.Length + 1;
         if (portalLeft.Length < count)
@@ -216,7 +221,8 @@ public sealed partial class NavMesh
         var left = startPoint;
         var right = startPoint;
         int apexIndex = 0, leftIndex = 0, rightIndex = 0;
-        path.AddCorner(startPoint, 0);
+        cornerCount = 0;
+        AddCorner(startPoint, 0);
         for (var i = 1; i < count; i++)
         {
             var l = portalLeft[i];
@@ -233,7 +239,7 @@ public sealed partial class NavMesh
                 {
                     apex = left;
                     apexIndex = leftIndex;
-                    path.AddCorner(apex, Math.Min(apexIndex, corridor.Length - 1));
+                    AddCorner(apex, Math.Min(apexIndex, corridor.Length - 1));
                     left = right = apex;
                     leftIndex = rightIndex = apexIndex;
                     i = apexIndex;
@@ -251,7 +257,7 @@ public sealed partial class NavMesh
                 {
                     apex = right;
                     apexIndex = rightIndex;
-                    path.AddCorner(apex, Math.Min(apexIndex, corridor.Length - 1));
+                    AddCorner(apex, Math.Min(apexIndex, corridor.Length - 1));
                     left = right = apex;
                     leftIndex = rightIndex = apexIndex;
                     i = apexIndex;
@@ -259,7 +265,132 @@ public sealed partial class NavMesh
                 }
             }
         }
-        path.AddCorner(endPoint, corridor.Length - 1);
+        if (cornerCount == 1 || cornerBuffer[cornerCount - 1] != endPoint)
+        {
+            AddCorner(endPoint, corridor.Length - 1);
+        }
+    }
+
+    private void AddCorner(Vector3 point, int corridorIndex)
+    {
+        if (cornerCount == cornerBuffer.Length)
+        {
+            Array.Resize(ref cornerBuffer, cornerCount * 2);
+            Array.Resize(ref cornerPolygonBuffer, cornerCount * 2);
+            Array.Resize(ref legCostBuffer, cornerCount * 2);
+        }
+        cornerBuffer[cornerCount] = point;
+        cornerPolygonBuffer[cornerCount] = corridorIndex;
+        cornerCount++;
+    }
+
+    /// <summary>
+    /// The search works on polygons, so between near-equal corridors it may pick one that makes the pulled path bend
+    /// where a straight line would do. Drops each corner whose neighbours see each other over allowed ground at no
+    /// higher cost. Corner polygons here are mesh polygon indices.
+    /// </summary>
+    private void Shortcut(ReadOnlySpan<int> corridor, int areaMask, ReadOnlySpan<float> costs)
+    {
+        for (var k = 0; k < cornerCount; k++)
+        {
+            cornerPolygonBuffer[k] = corridor[cornerPolygonBuffer[k]];
+        }
+        for (var k = 0; k + 1 < cornerCount; k++)
+        {
+            legCostBuffer[k] = -1f;
+        }
+        var i = 0;
+        while (i + 2 < cornerCount)
+        {
+            var direct = Walk(cornerPolygonBuffer[i], cornerBuffer[i], cornerBuffer[i + 2], areaMask, costs, false, out _);
+            if (float.IsFinite(direct))
+            {
+                var viaCorner = LegCost(i, areaMask, costs) + LegCost(i + 1, areaMask, costs);
+                if (direct <= viaCorner * (1f + 1e-4f) + 1e-4f)
+                {
+                    Array.Copy(cornerBuffer, i + 2, cornerBuffer, i + 1, cornerCount - i - 2);
+                    Array.Copy(cornerPolygonBuffer, i + 2, cornerPolygonBuffer, i + 1, cornerCount - i - 2);
+                    Array.Copy(legCostBuffer, i + 2, legCostBuffer, i + 1, cornerCount - i - 2);
+                    cornerCount--;
+                    legCostBuffer[i] = direct;
+                    continue;
+                }
+            }
+            i++;
+        }
+    }
+
+    private float LegCost(int leg, int areaMask, ReadOnlySpan<float> costs)
+    {
+        if (legCostBuffer[leg] < 0f)
+        {
+            legCostBuffer[leg] = Walk(cornerPolygonBuffer[leg], cornerBuffer[leg], cornerBuffer[leg + 1], areaMask, costs, false, out _);
+        }
+        return legCostBuffer[leg];
+    }
+
+    /// <summary>
+    /// Writes the corners and the polygons the legs cross. The walk along the final legs gives the crossed
+    /// polygons; should a walk fail on a degenerate spot, the searched corridor is kept, which covers the legs too.
+    /// </summary>
+    private void Emit(ReadOnlySpan<int> corridor, int areaMask, ReadOnlySpan<float> costs, NavMeshPath path)
+    {
+        walkCount = 0;
+        var walked = true;
+        Span<int> legStart = cornerCount <= 256 ? stackalloc int[cornerCount] : new int[cornerCount];
+        for (var k = 0; k + 1 < cornerCount && walked; k++)
+        {
+            legStart[k] = walkCount > 0 && walkPolygons[walkCount - 1] == cornerPolygonBuffer[k] ? walkCount - 1 : walkCount;
+            walked = float.IsFinite(Walk(cornerPolygonBuffer[k], cornerBuffer[k], cornerBuffer[k + 1], areaMask, costs, true, out _));
+        }
+        if (walked && walkCount > 0)
+        {
+            var polygons = path.PreparePolygons(walkCount);
+            walkPolygons.AsSpan(0, walkCount).CopyTo(polygons);
+            legStart[cornerCount - 1] = walkCount - 1;
+        }
+        else
+        {
+            // The corridor is already in the path; find each corner's polygon in it.
+            var at = 0;
+            for (var k = 0; k < cornerCount; k++)
+            {
+                while (at < corridor.Length - 1 && corridor[at] != cornerPolygonBuffer[k])
+                {
+                    at++;
+                }
+                legStart[k] = at;
+            }
+        }
+        for (var k = 0; k < cornerCount; k++)
+        {
+            path.AddCorner(cornerBuffer[k], legStart[k]);
+        }
+    }
+
+    /// <summary>
+    /// Where a walker heading from <paramref name="from"/> straight for the goal crosses the portal, or the portal's
+    /// end nearest that line. Measuring the search's costs through these points rather than portal middles keeps it
+    /// on corridors that the straight line fits in, so open ground gives straight paths.
+    /// </summary>
+    private static Vector3 PortalEntry(Vector3 from, Vector3 goal, Vector3 right, Vector3 left)
+    {
+        var dx = goal.X - from.X;
+        var dz = goal.Z - from.Z;
+        var ex = left.X - right.X;
+        var ez = left.Z - right.Z;
+        var denominator = ex * dz - ez * dx;
+        float t;
+        if (MathF.Abs(denominator) > 1e-9f)
+        {
+            t = ((from.X - right.X) * dz - (from.Z - right.Z) * dx) / denominator;
+            t = Math.Clamp(t, 0f, 1f);
+        }
+        else
+        {
+            t = 0.5f;
+        }
+        return Vector3.Lerp(right, left, t);
     }
 
     private static bool Same(Vector3 a, Vector3 b) => NavGeometry.DistanceSquared2(a, b) < 1e-8f;
