@@ -165,6 +165,11 @@ public sealed partial class Animator
     private float AdvanceState(AnimatorState state, float normalizedTime, float dt, float stateWeight, bool fireEvents,
         ref Vector3 rootPosition, ref float rootYaw)
     {
+        if (state.Motion is null)
+        {
+            // An empty state just counts time (one second per cycle) so exit times still work.
+            return normalizedTime + dt * state.Speed;
+        }
         var clips = state.Motion.Clips;
         var weights = weightScratch.AsSpan(0, clips.Count);
         state.Motion.Weights(Parameters, weights);
@@ -277,7 +282,8 @@ public sealed partial class Animator
         for (var i = 0; i < layers.Length; i++)
         {
             var runtime = layers[i];
-            if (runtime.Current is null || i > 0 && runtime.Weight <= 0f)
+            if (runtime.Current is null || i > 0 && runtime.Weight <= 0f
+                || i > 0 && runtime.Current.IsEmpty && (runtime.Next is null || runtime.Next.IsEmpty))
             {
                 continue;
             }
@@ -300,6 +306,12 @@ public sealed partial class Animator
 
     private void SampleState(AnimatorState state, float normalizedTime, Pose target)
     {
+        if (state.Motion is null)
+        {
+            // Empty: the pose of the layers below, so fading to or from it blends the layer in or out.
+            target.CopyFrom(pose);
+            return;
+        }
         var clips = state.Motion.Clips;
         var weights = weightScratch.AsSpan(0, clips.Count);
         state.Motion.Weights(Parameters, weights);

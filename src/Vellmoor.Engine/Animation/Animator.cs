@@ -143,7 +143,7 @@ public sealed partial class Animator : Component
                 EnterState(i, first, 0f);
             }
         }
-        var maxClips = Controller.Layers.SelectMany(l => l.States).Select(s => s.Motion.Clips.Count).DefaultIfEmpty(1).Max();
+        var maxClips = Controller.Layers.SelectMany(l => l.States).Select(s => s.Motion?.Clips.Count ?? 1).DefaultIfEmpty(1).Max();
         weightScratch = new float[Math.Max(16, maxClips * 2)];
     }
 
@@ -229,6 +229,10 @@ public sealed partial class Animator : Component
 
     private AnimatorStateInfo Info(AnimatorState state, float normalizedTime)
     {
+        if (state.Motion is null)
+        {
+            return new AnimatorStateInfo(state.ShortNameHash, state.Name, normalizedTime, 1f, state.Speed, true);
+        }
         var weights = weightScratch.AsSpan(0, state.Motion.Clips.Count);
         state.Motion.Weights(Parameters, weights);
         var loop = state.Motion.Clips.Any(c => c.Loop);
@@ -285,9 +289,14 @@ public sealed partial class Animator : Component
             Log.Warning($"Animator on '{Name}' has no state #{stateHash} on layer {layer}.");
             return;
         }
-        var weights = weightScratch.AsSpan(0, state.Motion.Clips.Count);
-        state.Motion.Weights(Parameters, weights);
-        StartTransition(layer, state, durationSeconds, fixedTimeOffset / state.Motion.Length(weights));
+        var offset = 0f;
+        if (state.Motion is not null)
+        {
+            var weights = weightScratch.AsSpan(0, state.Motion.Clips.Count);
+            state.Motion.Weights(Parameters, weights);
+            offset = fixedTimeOffset / state.Motion.Length(weights);
+        }
+        StartTransition(layer, state, durationSeconds, offset);
     }
 
     /// <summary>Cross-fades over a duration given as a fraction of the current state's length.</summary>

@@ -67,3 +67,30 @@ public sealed class HumanoidClipsTests
     public void Gaits_TravelAtTheirNaturalSpeed(string name, float speed) =>
         Assert.Equal(speed, Clips[name].AverageVelocity.Z, 2);
 }
+
+public sealed class HumanoidControllersTests
+{
+    private static readonly HumanoidClips Clips = new(HumanoidProportions.Default);
+
+    [Fact]
+    public void Controllers_NameTheStatesAndParametersTheGameUses()
+    {
+        var player = HumanoidControllers.Player(Clips);
+        var names = player.Layers[0].States.Select(s => s.Name).ToArray();
+        Assert.Contains(HumanoidControllers.GroundedDirectional, names);
+        Assert.Contains(HumanoidControllers.GroundedStrafe, names);
+        Assert.Equal(HumanoidControllers.UpperBodyLayer, player.Layers[1].Name);
+        var zombie = HumanoidControllers.Zombie(Clips);
+        Assert.Contains(zombie.Layers[1].States, s => s.Name == "Attack");
+        foreach (var controller in new[] { player, HumanoidControllers.Pedestrian(Clips), zombie })
+        {
+            foreach (var layer in controller.Layers)
+            {
+                foreach (var transition in layer.States.SelectMany(s => s.Transitions))
+                {
+                    Assert.Contains(layer.States, s => s.Name == transition.Destination);
+                }
+            }
+        }
+    }
+}
