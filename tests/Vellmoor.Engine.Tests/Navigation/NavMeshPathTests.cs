@@ -182,7 +182,7 @@ public sealed class NavMeshPathTests
         string Run()
         {
             var mesh = TestNavMeshes.StreetGrid();
-            var random = new Mathematics.EngineRandom(7);
+            var random = new Vellmoor.Engine.Mathematics.EngineRandom(7);
             var path = new NavMeshPath();
             var text = new System.Text.StringBuilder();
             for (var i = 0; i < 200; i++)
