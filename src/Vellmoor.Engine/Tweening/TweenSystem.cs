@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using MathColor = Vellmoor.Engine.Mathematics.Color;
+using RenderColor = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Engine.Tweening;
 
@@ -67,12 +69,28 @@ public sealed class TweenSystem : EngineSystem
     public Tween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float durationSeconds) =>
         To(getter, setter, end, durationSeconds, Interpolators.Rotation);
 
-    /// <summary>An RGBA colour (each channel 0–1) as a <see cref="Vector4"/>; channels stay within 0–1 even on
-    /// overshooting curves.</summary>
+    /// <summary>An interface colour (widgets, texts); see <see cref="Interpolators"/> for how overshoot is kept in range.</summary>
+    public Tween<MathColor> To(Func<MathColor> getter, Action<MathColor> setter, MathColor end, float durationSeconds) =>
+        To(getter, setter, end, durationSeconds, Interpolators.InterfaceColor);
+
+    /// <summary>A material or light colour.</summary>
+    public Tween<RenderColor> To(Func<RenderColor> getter, Action<RenderColor> setter, RenderColor end, float durationSeconds) =>
+        To(getter, setter, end, durationSeconds, Interpolators.RenderColor);
+
+    /// <summary>An RGBA colour held in a <see cref="Vector4"/>.</summary>
     public Tween<Vector4> ToColor(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float durationSeconds) =>
         To(getter, setter, end, durationSeconds, Interpolators.Color);
 
-    /// <summary>Only the alpha (W) of an RGBA colour, leaving the colour channels as they are at each frame.</summary>
+    /// <summary>Only the alpha of an interface colour, leaving the colour channels as they are at each frame (a text
+    /// that fades while something else recolours it).</summary>
+    public Tween<float> ToAlpha(Func<MathColor> getter, Action<MathColor> setter, float endAlpha, float durationSeconds) =>
+        To(() => getter().A, a => setter(getter() with { A = Math.Clamp(a, 0f, 1f) }), endAlpha, durationSeconds,
+            Interpolators.Float);
+
+    public Tween<float> ToAlpha(Func<RenderColor> getter, Action<RenderColor> setter, float endAlpha, float durationSeconds) =>
+        To(() => getter().A, a => setter(getter() with { A = Math.Clamp(a, 0f, 1f) }), endAlpha, durationSeconds,
+            Interpolators.Float);
+
     public Tween<float> ToAlpha(Func<Vector4> getter, Action<Vector4> setter, float endAlpha, float durationSeconds) =>
         To(() => getter().W, a => setter(getter() with { W = Math.Clamp(a, 0f, 1f) }), endAlpha, durationSeconds,
             Interpolators.Float);

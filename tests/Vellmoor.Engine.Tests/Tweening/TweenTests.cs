@@ -3,6 +3,8 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Tests.Core;
 using Vellmoor.Engine.Tweening;
+using MathColor = Vellmoor.Engine.Mathematics.Color;
+using RenderColor = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Engine.Tests.Tweening;
 
@@ -295,6 +297,29 @@ public sealed class TweenTests
         app.Tweens().ToAlpha(() => faded.Colour, c => faded.Colour = c, 0f, 1f).SetEase(Ease.Linear);
         app.RunFrames(2);
         Assert.Equal(new Vector4(1f, 0.5f, 0.25f, 0.5f), faded.Colour);
+    }
+
+    [Fact]
+    public void InterfaceAndRenderColours_Tween_WithoutLosingBrightLightColours()
+    {
+        using var app = SteppedApp.Create();
+        var text = new MathColor(1f, 0f, 0f);
+        var lowest = 1f;
+        app.Tweens().To(() => text, c => text = c, new MathColor(0f, 0f, 1f, 0f), 1f).SetEase(Ease.InBack)
+            .OnUpdate(() => lowest = MathF.Min(lowest, MathF.Min(text.B, text.A)));
+        var light = new RenderColor(1f, 1f, 1f);
+        app.Tweens().To(() => light, c => light = c, new RenderColor(4f, 2f, 1f), 1f).SetEase(Ease.OutBack);
+        app.RunFrames(2);
+        Assert.Equal(0f, lowest);
+        Assert.True(light.R > 2f);
+        app.RunFrames(2);
+        Assert.Equal(new MathColor(0f, 0f, 1f, 0f), text);
+        Assert.Equal(new RenderColor(4f, 2f, 1f), light);
+
+        var label = new MathColor(0.2f, 0.4f, 0.6f);
+        app.Tweens().ToAlpha(() => label, c => label = c, 0f, 1f).SetEase(Ease.Linear);
+        app.RunFrames(2);
+        Assert.Equal(new MathColor(0.2f, 0.4f, 0.6f, 0.5f), label);
     }
 
     [Fact]
