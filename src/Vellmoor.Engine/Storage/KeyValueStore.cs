@@ -187,10 +187,13 @@ public sealed class KeyValueStore
 
     public IEnumerable<string> Keys => values.Keys;
 
-    /// <summary>Writes the store to disk if anything changed since the last flush. Returns false (and logs) on failure.</summary>
+    /// <summary>
+    /// Writes the store to disk if anything changed since the last flush, or if its file does not exist yet (so a
+    /// first run leaves a store behind even before any value is set). Returns false (and logs) on failure.
+    /// </summary>
     public bool Flush()
     {
-        if (FilePath is null || !IsDirty)
+        if (FilePath is null || (!IsDirty && File.Exists(FilePath)))
         {
             return true;
         }

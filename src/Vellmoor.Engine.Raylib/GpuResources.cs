@@ -1,0 +1,204 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Vellmoor.Engine.Rendering;
+using EngineMesh = Vellmoor.Engine.Rendering.Mesh;
+using EngineTexture = Vellmoor.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
+
+namespace Vellmoor.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of engine meshes, textures and render textures, made on first use and again when the engine object's
+/// version changes. Entries whose engine object was collected are released every few seconds, on the main thread
+/// (GL objects cannot be freed from a finaliser).
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private readonly Dictionary<long, Entry<EngineMesh, Raylib_cs.Mesh>> meshes = [];
+    private readonly Dictionary<long, Entry<EngineTexture, Raylib_cs.Texture2D>> textures = [];
+    private readonly Dictionary<long, Entry<Rendering.RenderTexture, RenderTexture2D>> targets = [];
+    private readonly ConditionalWeakTable<object, object> ids = [];
+    private long nextId;
+    private int framesSinceSweep;
+
+    public int MeshCount => meshes.Count;
+
+    public long UploadedVertices { get; private set; }
+
+    private long IdOf(object o) => (long)ids.GetValue(o, _ => ++nextId);
+
+    public Raylib_cs.Mesh Mesh(EngineMesh mesh)
+    {
+        var id = IdOf(mesh);
+        if (meshes.TryGetValue(id, out var entry))
+        {
+            if (entry.Version == mesh.Version)
+            {
+                return entry.Gpu;
+            }
+            RL.UnloadMesh(entry.Gpu);
+        }
+        var gpu = Upload(mesh);
+        meshes[id] = new Entry<EngineMesh, Raylib_cs.Mesh>(new WeakReference<EngineMesh>(mesh), gpu, mesh.Version);
+        return gpu;
+    }
+
+    private Raylib_cs.Mesh Upload(EngineMesh mesh)
+    {
+        var gpu = new Raylib_cs.Mesh(mesh.VertexCount, mesh.TriangleCount);
+        gpu.Vertices = (float*)Copy<Vector3>(mesh.Positions);
+        gpu.Normals = (float*)Copy<Vector3>(mesh.Normals);
+        gpu.TexCoords = (float*)Copy<Vector2>(mesh.Uvs);
+        gpu.Indices = (ushort*)Copy<ushort>(mesh.Indices);
+        // Colours are always uploaded (white when the mesh has none): the instanced path does not supply a
+        // default for a missing colour attribute, and reads it as transparent black.
+        var colors = mesh.Colors;
+        var bytes = (byte*)RL.MemAlloc((uint)(mesh.VertexCount * 4));
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var c = colors is null ? Rendering.Color.White : colors[i];
+            bytes[i * 4] = c.R8;
+            bytes[i * 4 + 1] = c.G8;
+            bytes[i * 4 + 2] = c.B8;
+            bytes[i * 4 + 3] = c.A8;
+        }
+        gpu.Colors = bytes;
+        RL.UploadMesh(ref gpu, false);
+        // The GPU holds the data now; drop the CPU copies so a city is not kept twice in memory. The indices stay:
+        // raylib decides between indexed and plain drawing by whether the mesh still has them.
+        FreeCpu(ref gpu);
+        UploadedVertices += mesh.VertexCount;
+        return gpu;
+    }
+
+    private static void* Copy<T>(T[] source) where T : unmanaged
+    {
+        var bytes = source.Length * sizeof(T);
+        var memory = RL.MemAlloc((uint)Math.Max(1, bytes));
+        source.AsSpan().CopyTo(new Span<T>(memory, source.Length));
+        return memory;
+    }
+
+    private static void FreeCpu(ref Raylib_cs.Mesh gpu)
+    {
+        RL.MemFree(gpu.Vertices);
+        RL.MemFree(gpu.Normals);
+        RL.MemFree(gpu.TexCoords);
+        RL.MemFree(gpu.Colors);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.TexCoords = null;
+        gpu.Colors = null;
+    }
+
+    public Raylib_cs.Texture2D Texture(EngineTexture texture)
+    {
+        var id = IdOf(texture);
+        if (textures.TryGetValue(id, out var entry))
+        {
+            if (entry.Version == texture.Version)
+            {
+                return entry.Gpu;
+            }
+            RL.UnloadTexture(entry.Gpu);
+        }
+        var data = RL.MemAlloc((uint)texture.Pixels.Length);
+        texture.Pixels.AsSpan().CopyTo(new Span<byte>(data, texture.Pixels.Length));
+        var image = new Image
+        {
+            Data = data,
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var gpu = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (texture.Smooth)
+        {
+            RL.GenTextureMipmaps(ref gpu);
+            RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else
+        {
+            RL.SetTextureFilter(gpu, TextureFilter.Point);
+        }
+        RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        textures[id] = new Entry<EngineTexture, Raylib_cs.Texture2D>(new WeakReference<EngineTexture>(texture), gpu, texture.Version);
+        return gpu;
+    }
+
+    /// <summary>The GPU target of a render texture (the interface draws its colour texture).</summary>
+    public RenderTexture2D Target(Rendering.RenderTexture target)
+    {
+        var id = IdOf(target);
+        if (targets.TryGetValue(id, out var entry))
+        {
+            if (entry.Version == target.Version)
+            {
+                return entry.Gpu;
+            }
+            RL.UnloadRenderTexture(entry.Gpu);
+        }
+        var gpu = RL.LoadRenderTexture(target.Width, target.Height);
+        RL.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
+        targets[id] = new Entry<Rendering.RenderTexture, RenderTexture2D>(new WeakReference<Rendering.RenderTexture>(target), gpu, target.Version);
+        return gpu;
+    }
+
+    /// <summary>Called once a frame; every ten seconds at 60 fps frees what the game no longer holds.</summary>
+    public void EndFrame()
+    {
+        if (++framesSinceSweep < 600)
+        {
+            return;
+        }
+        framesSinceSweep = 0;
+        Sweep(meshes, static g => RL.UnloadMesh(g));
+        Sweep(textures, static g => RL.UnloadTexture(g));
+        Sweep(targets, static g => RL.UnloadRenderTexture(g));
+    }
+
+    private static void Sweep<TEngine, TGpu>(Dictionary<long, Entry<TEngine, TGpu>> map, Action<TGpu> unload) where TEngine : class
+    {
+        List<long>? dead = null;
+        foreach (var (id, entry) in map)
+        {
+            if (!entry.Owner.TryGetTarget(out _))
+            {
+                (dead ??= []).Add(id);
+            }
+        }
+        if (dead is null)
+        {
+            return;
+        }
+        foreach (var id in dead)
+        {
+            unload(map[id].Gpu);
+            map.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values)
+        {
+            RL.UnloadMesh(e.Gpu);
+        }
+        foreach (var e in textures.Values)
+        {
+            RL.UnloadTexture(e.Gpu);
+        }
+        foreach (var e in targets.Values)
+        {
+            RL.UnloadRenderTexture(e.Gpu);
+        }
+        meshes.Clear();
+        textures.Clear();
+        targets.Clear();
+    }
+
+    private sealed record Entry<TEngine, TGpu>(WeakReference<TEngine> Owner, TGpu Gpu, int Version) where TEngine : class;
+}

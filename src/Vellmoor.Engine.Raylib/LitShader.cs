@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vellmoor.Engine.Raylib;
+
+/// <summary>A loaded lit shader, its uniform locations and the raylib material that carries it into draw calls.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public LitShader(string vertex, string fragment, bool instanced)
+    {
+        Shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (instanced)
+        {
+            // raylib sends per-instance matrices to the attribute at the model-matrix location.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+        SunDirection = RL.GetShaderLocation(Shader, "sunDirection");
+        SunColor = RL.GetShaderLocation(Shader, "sunColor");
+        Ambient = RL.GetShaderLocation(Shader, "ambientColor");
+        FogColor = RL.GetShaderLocation(Shader, "fogColor");
+        FogDensity = RL.GetShaderLocation(Shader, "fogDensity");
+        CameraPosition = RL.GetShaderLocation(Shader, "cameraPosition");
+        Emission = RL.GetShaderLocation(Shader, "emission");
+        UvScale = RL.GetShaderLocation(Shader, "uvScale");
+        Lit = RL.GetShaderLocation(Shader, "lit");
+        ShadowsOn = RL.GetShaderLocation(Shader, "shadowsOn");
+        ShadowMap = RL.GetShaderLocation(Shader, "shadowMap");
+        ShadowTexel = RL.GetShaderLocation(Shader, "shadowTexel");
+        LightViewProj = RL.GetShaderLocation(Shader, "lightViewProj");
+        Material = RL.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader;
+
+    public Material Material;
+
+    public int SunDirection { get; }
+
+    public int SunColor { get; }
+
+    public int Ambient { get; }
+
+    public int FogColor { get; }
+
+    public int FogDensity { get; }
+
+    public int CameraPosition { get; }
+
+    public int Emission { get; }
+
+    public int UvScale { get; }
+
+    public int Lit { get; }
+
+    public int ShadowsOn { get; }
+
+    public int ShadowMap { get; }
+
+    public int ShadowTexel { get; }
+
+    public int LightViewProj { get; }
+
+    public bool IsValid => Shader.Id != 0;
+
+    public void Set(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    public void Set(int location, Vector2 value)
+    {
+        if (location >= 0)
+        {
+            RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    public void Set(int location, float value)
+    {
+        if (location >= 0)
+        {
+            RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Set(int location, int value)
+    {
+        if (location >= 0)
+        {
+            RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Int);
+        }
+    }
+
+    public void Set(int location, Matrix4x4 raylibMatrix)
+    {
+        if (location >= 0)
+        {
+            RL.SetShaderValueMatrix(Shader, location, raylibMatrix);
+        }
+    }
+
+    public void Dispose()
+    {
+        // The material's maps were allocated by raylib; unloading the material would also unload the shader.
+        RL.MemFree(Material.Maps);
+        RL.UnloadShader(Shader);
+    }
+}

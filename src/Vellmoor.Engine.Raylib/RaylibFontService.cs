@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Raylib_cs;
+using Vellmoor.Engine.Logging;
+using RlColor = Raylib_cs.Color;
+
+namespace Vellmoor.Engine.Raylib;
+
+/// <summary>
+/// The interface font: one TTF loaded into a glyph atlas over exactly the code points the game can show — ASCII,
+/// the committed list of every non-ASCII character in the sources and content (<c>content/fonts/charset.txt</c>),
+/// and any further ones found in the content's JSON files at start-up. Characters outside the atlas draw as the
+/// font's fallback glyph. Coordinates are window pixels from the top-left, as raylib draws. Main thread only,
+/// after the window is open.
+/// </summary>
+public sealed class RaylibFontService : IDisposable
+{
+    /// <summary>Atlas glyph height in pixels; text is drawn scaled from it.</summary>
+    public const int AtlasSize = 48;
+
+    private Font font;
+    private bool loaded;
+
+    public RaylibFontService(string contentFolder)
+    {
+        var path = Path.Combine(contentFolder, "fonts", "DroidSansFallbackFull.ttf");
+        CodePoints = CollectCodePoints(contentFolder);
+        if (!File.Exists(path))
+        {
+            Log.Error($"Interface font {path} is missing; text falls back to the built-in ASCII font.");
+            font = Raylib_cs.Raylib.GetFontDefault();
+            return;
+        }
+        var points = CodePoints.ToArray();
+        font = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize, points, points.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        {
+            Log.Error($"Interface font {path} could not be loaded; text falls back to the built-in ASCII font.");
+            font = Raylib_cs.Raylib.GetFontDefault();
+            return;
+        }
+        loaded = true;
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Log.Info($"Interface font loaded with {points.Length} code points.");
+    }
+
+    public Font Font => font;
+
+    /// <summary>The code points in the atlas, ascending.</summary>
+    public IReadOnlyCollection<int> CodePoints { get; }
+
+    /// <summary>Extra space between glyphs, as a fraction of the size.</summary>
+    public float SpacingFactor { get; set; } = 0.02f;
+
+    /// <summary>Width and height in pixels of <paramref name="text"/> drawn at <paramref name="size"/> pixels.</summary>
+    public Vector2 Measure(string text, float size) =>
+        string.IsNullOrEmpty(text) ? new Vector2(0f, size) : Raylib_cs.Raylib.MeasureTextEx(font, text, size, size * SpacingFactor);
+
+    /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="topLeft"/> (window pixels).</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Rendering.Color color)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        Raylib_cs.Raylib.DrawTextEx(font, text, topLeft, size, size * SpacingFactor, ToRaylib(color));
+    }
+
+    public static RlColor ToRaylib(Rendering.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>ASCII, the committed charset and every non-ASCII character of the content's JSON files.</summary>
+    public static SortedSet<int> CollectCodePoints(string contentFolder)
+    {
+        var set = new SortedSet<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            set.Add(c);
+        }
+        var charset = Path.Combine(contentFolder, "fonts", "charset.txt");
+        if (File.Exists(charset))
+        {
+            AddNonAscii(set, File.ReadAllText(charset, Encoding.UTF8));
+        }
+        else
+        {
+            Log.Warning($"Character list {charset} is missing; only ASCII and the content's own characters are in the font atlas.");
+        }
+        if (Directory.Exists(contentFolder))
+        {
+            foreach (var file in Directory.EnumerateFiles(contentFolder, "*.json", SearchOption.AllDirectories))
+            {
+                try
+                {
+                    AddNonAscii(set, File.ReadAllText(file, Encoding.UTF8));
+                }
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
+                {
+                    Log.Warning($"Could not read {file} for font characters: {exception.Message}");
+                }
+            }
+        }
+        return set;
+    }
+
+    private static void AddNonAscii(SortedSet<int> set, string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value > 127 && !Rune.IsControl(rune) && !Rune.IsWhiteSpace(rune))
+            {
+                set.Add(rune.Value);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (loaded)
+        {
+            Raylib_cs.Raylib.UnloadFont(font);
+            loaded = false;
+        }
+    }
+}

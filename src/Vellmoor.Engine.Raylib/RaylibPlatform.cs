@@ -1,0 +1,208 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Vellmoor.Engine.Raylib;
+
+/// <summary>
+/// The desktop machine: a resizable raylib window, device polling into the engine's raw input, the world renderer,
+/// the interface font, screen labels, registered 2D overlays and screen captures. Escape is game input (no exit
+/// key); the close button becomes a quit request so the store is flushed. Audio is not opened here.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    private readonly RaylibInput input = new();
+    private readonly List<IOverlayDrawer> overlays = [];
+    private readonly bool keepLastFrame;
+    private Image? lastFrame;
+    private bool disposed;
+    private bool everFocused;
+
+    public RaylibPlatform(RaylibPlatformOptions? options = null)
+    {
+        options ??= new RaylibPlatformOptions();
+        keepLastFrame = options.KeepLastFrame;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window (is a display available?).");
+        }
+        RL.SetWindowMinSize(320, 240);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        if (options.Fullscreen)
+        {
+            RL.ToggleFullscreen();
+        }
+        Fonts = new RaylibFontService(options.ContentFolder);
+        Renderer = new RaylibRenderer();
+        HasFocus = true;
+    }
+
+    public int ScreenWidth => RL.GetScreenWidth();
+
+    public int ScreenHeight => RL.GetScreenHeight();
+
+    public bool CloseRequested { get; private set; }
+
+    public bool HasFocus { get; private set; }
+
+    public RaylibFontService Fonts { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Adds a 2D drawer that runs after the cameras every frame, in ascending order.</summary>
+    public void AddOverlay(IOverlayDrawer drawer)
+    {
+        overlays.Add(drawer);
+        overlays.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveOverlay(IOverlayDrawer drawer) => overlays.Remove(drawer);
+
+    public void BeginFrame(Application app)
+    {
+        if (RL.WindowShouldClose())
+        {
+            CloseRequested = true;
+        }
+        // A window on a virtual display without a window manager never gets focus; until it has had focus once,
+        // count it as focused so the game does not pause itself at start.
+        var focused = RL.IsWindowFocused();
+        everFocused |= focused;
+        HasFocus = focused || !everFocused;
+        input.Poll(app.Input);
+    }
+
+    public void Render(Application app)
+    {
+        var width = ScreenWidth;
+        var height = ScreenHeight;
+        RL.BeginDrawing();
+        var world = app.GetSystem<RenderWorld>();
+        if (world.Cameras.Count == 0)
+        {
+            RL.ClearBackground(Raylib_cs.Color.Black);
+        }
+        Renderer.DrawCameras(app, width, height);
+        DrawLabels(world, width, height);
+        foreach (var overlay in overlays.ToArray())
+        {
+            try
+            {
+                overlay.Draw(app, this);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"Overlay {overlay.GetType().Name}");
+            }
+        }
+        var captures = world.Capture.TakePending();
+        if (captures.Count > 0 || keepLastFrame)
+        {
+            // Everything 2D is still in raylib's batch until it is flushed; read back only after that.
+            Rlgl.DrawRenderBatchActive();
+            if (keepLastFrame)
+            {
+                if (lastFrame is { } previous)
+                {
+                    RL.UnloadImage(previous);
+                }
+                lastFrame = RL.LoadImageFromScreen();
+            }
+            foreach (var path in captures)
+            {
+                world.Capture.Complete(path, SaveScreen(path));
+            }
+        }
+        RL.EndDrawing();
+    }
+
+    private void DrawLabels(RenderWorld world, int width, int height)
+    {
+        foreach (var label in world.Labels)
+        {
+            if (string.IsNullOrEmpty(label.Text))
+            {
+                continue;
+            }
+            var size = Fonts.Measure(label.Text, label.FontSize);
+            var origin = label.BoxOrigin(width, height, size);
+            var topLeft = new Vector2(origin.X, height - origin.Y - size.Y);
+            if (label.Shadow)
+            {
+                Fonts.Draw(label.Text, topLeft + new Vector2(2f, 2f), label.FontSize, new Rendering.Color(0f, 0f, 0f, 0.6f * label.Color.A));
+            }
+            Fonts.Draw(label.Text, topLeft, label.FontSize, label.Color);
+        }
+    }
+
+    /// <summary>Writes the current back buffer to a PNG (call with the batch flushed).</summary>
+    private static bool SaveScreen(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            return SaveImage(image, path);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static bool SaveImage(Image image, string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot create the folder for {path}: {exception.Message}");
+            return false;
+        }
+        return RL.ExportImage(image, path);
+    }
+
+    /// <summary>Saves the last drawn frame (needs <see cref="RaylibPlatformOptions.KeepLastFrame"/>).</summary>
+    public bool SaveLastFrame(string path)
+    {
+        if (lastFrame is not { } image)
+        {
+            Log.Error($"No frame was kept to save to {path}.");
+            return false;
+        }
+        var ok = SaveImage(image, Path.GetFullPath(path));
+        if (ok)
+        {
+            Log.Info($"Screenshot saved to {path}");
+        }
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (lastFrame is { } image)
+        {
+            RL.UnloadImage(image);
+        }
+        Fonts.Dispose();
+        Renderer.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
+using EngineCamera = Vellmoor.Engine.Rendering.Camera;
+using EngineMaterial = Vellmoor.Engine.Rendering.Material;
+using RL = Raylib_cs.Raylib;
+
+namespace Vellmoor.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's render world with raylib: every enabled camera in depth order into its target, with the lit
+/// shader. The world is left-handed (+Z forward) and raylib right-handed, so the view matrix mirrors Z and the
+/// cull order is flipped; meshes, normals and the sun direction go to the GPU unchanged in world coordinates.
+/// One draw call per mesh renderer and one per instanced renderer.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const int GlDepthBufferBit = 0x100;
+    private readonly GpuResources gpu = new();
+    private readonly LitShader lit;
+    private readonly LitShader instanced;
+    private readonly List<MeshRenderer> drawList = [];
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private Camera3D dummyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+
+    public RaylibRenderer()
+    {
+        lit = new LitShader(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false);
+        instanced = new LitShader(LitShaderSource.InstancedVertex, LitShaderSource.Fragment, instanced: true);
+        if (!lit.IsValid || !instanced.IsValid)
+        {
+            Logging.Log.Error("The lit shader did not compile; the world draws with raylib's default shader.");
+        }
+        Shadows = new ShadowMap();
+    }
+
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted in the last frame.</summary>
+    public long Triangles { get; private set; }
+
+    internal ShadowMap Shadows { get; }
+
+    /// <summary>The colour texture of a render texture's GPU target, for the interface to show.</summary>
+    public Raylib_cs.Texture2D TextureOf(Rendering.RenderTexture target) => gpu.Target(target).Texture;
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    /// <summary>Draws every enabled camera. Call between BeginDrawing and EndDrawing.</summary>
+    public void DrawCameras(Application app, int screenWidth, int screenHeight)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        var world = app.GetSystem<RenderWorld>();
+        var settings = world.Settings;
+        var sun = world.Sun;
+        var sunDirection = sun is not null ? Vector3.Normalize(sun.Direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        var sunColor = sun is not null ? sun.Color.ToVector3() * sun.Intensity : Vector3.Zero;
+
+        var cameras = world.Cameras;
+        var shadowsReady = false;
+        if (sun is { Shadows: true } && cameras.Count > 0 && Shadows.Enabled)
+        {
+            var main = world.MainCamera ?? cameras[^1];
+            shadowsReady = Shadows.Render(this, world, main, sunDirection);
+        }
+
+        foreach (var shader in new[] { lit, instanced })
+        {
+            shader.Set(shader.SunDirection, sunDirection);
+            shader.Set(shader.SunColor, sunColor);
+            shader.Set(shader.Ambient, settings.AmbientColor.ToVector3());
+            shader.Set(shader.FogColor, settings.FogColor.ToVector3());
+            shader.Set(shader.FogDensity, settings.FogEnabled ? settings.FogDensity : 0f);
+            shader.Set(shader.ShadowsOn, shadowsReady ? 1 : 0);
+            if (shadowsReady)
+            {
+                Shadows.Bind(shader);
+            }
+        }
+
+        foreach (var camera in cameras)
+        {
+            DrawCamera(world, camera, screenWidth, screenHeight);
+        }
+        if (shadowsReady)
+        {
+            Shadows.Unbind();
+        }
+        gpu.EndFrame();
+    }
+
+    private void DrawCamera(RenderWorld world, EngineCamera camera, int screenWidth, int screenHeight)
+    {
+        var target = camera.TargetTexture;
+        var width = target?.Width ?? screenWidth;
+        var height = target?.Height ?? screenHeight;
+        if (target is not null)
+        {
+            RL.BeginTextureMode(gpu.Target(target));
+        }
+        Clear(world.Settings, camera, width, height);
+
+        var projection = ProjectionFor(camera, width, height);
+        var view = ViewFor(camera);
+        RL.BeginMode3D(dummyCamera);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The Z mirror turns outward-facing triangles clockwise on screen: cull raylib's front faces instead.
+        Rlgl.SetCullFace(0);
+
+        var cameraPosition = camera.Transform.Position;
+        lit.Set(lit.CameraPosition, cameraPosition);
+        instanced.Set(instanced.CameraPosition, cameraPosition);
+
+        var frustum = camera.CalculateFrustum();
+        CollectVisible(world, camera, frustum, drawList);
+        foreach (var r in drawList)
+        {
+            DrawRenderer(r);
+        }
+        foreach (var ir in world.InstancedRenderers)
+        {
+            if (ir.Mesh is not null && ir.Material is not null && ir.Matrices.Count > 0
+                && camera.Sees(ir.SceneObject.Layer) && frustum.Intersects(ir.WorldBounds))
+            {
+                DrawInstanced(ir, instanced);
+            }
+        }
+
+        Rlgl.SetCullFace(1);
+        RL.EndMode3D();
+        if (target is not null)
+        {
+            RL.EndTextureMode();
+        }
+    }
+
+    internal static void CollectVisible(RenderWorld world, EngineCamera camera, Frustum frustum, List<MeshRenderer> list)
+    {
+        list.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (r.Mesh is not null && r.Material is not null && camera.Sees(r.SceneObject.Layer) && frustum.Intersects(r.WorldBounds))
+            {
+                list.Add(r);
+            }
+        }
+        // Grouping by material keeps uniform changes down; opaque-only, so order is otherwise free.
+        list.Sort(static (a, b) => RuntimeHelpers.GetHashCode(a.Material!).CompareTo(RuntimeHelpers.GetHashCode(b.Material!)));
+    }
+
+    private void Clear(RenderSettings settings, EngineCamera camera, int width, int height)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClear.Sky:
+                RL.ClearBackground(RaylibFontService.ToRaylib(settings.SkyHorizonColor));
+                RL.DrawRectangleGradientV(0, 0, width, height * 6 / 10,
+                    RaylibFontService.ToRaylib(settings.SkyTopColor), RaylibFontService.ToRaylib(settings.SkyHorizonColor));
+                Rlgl.DrawRenderBatchActive();
+                break;
+            case CameraClear.SolidColor:
+                RL.ClearBackground(RaylibFontService.ToRaylib(camera.BackgroundColor));
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                GlClear(GlDepthBufferBit);
+                break;
+            case CameraClear.Nothing:
+                break;
+        }
+    }
+
+    /// <summary>raylib's matrix layout is the transpose of System.Numerics' for the same transform.</summary>
+    internal static Matrix4x4 ToRaylib(Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    internal static Matrix4x4 ViewFor(EngineCamera camera) =>
+        ToRaylib(camera.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f));
+
+    internal static Matrix4x4 ProjectionFor(EngineCamera camera, int width, int height)
+    {
+        var aspect = height > 0 ? (float)width / height : 1f;
+        var near = MathF.Max(0.01f, camera.NearClipPlane);
+        var far = MathF.Max(near + 0.01f, camera.FarClipPlane);
+        if (camera.Projection == Projection.Orthographic)
+        {
+            var h = camera.OrthographicSize;
+            return Raymath.MatrixOrtho(-h * aspect, h * aspect, -h, h, near, far);
+        }
+        return Raymath.MatrixPerspective(Math.Clamp(camera.FieldOfView, 1f, 179f) * Mathx.Deg2Rad, aspect, near, far);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var material = r.Material!;
+        var shader = lit;
+        Apply(shader, material);
+        var mesh = gpu.Mesh(r.Mesh!);
+        RL.DrawMesh(mesh, shader.Material, ToRaylib(r.Transform.LocalToWorldMatrix));
+        DrawCalls++;
+        Triangles += r.Mesh!.TriangleCount;
+    }
+
+    private void DrawInstanced(InstancedRenderer ir, LitShader shader)
+    {
+        Apply(shader, ir.Material!);
+        var count = ir.Matrices.Count;
+        if (instanceBuffer.Length < count)
+        {
+            instanceBuffer = new Matrix4x4[Math.Max(count, instanceBuffer.Length * 2)];
+        }
+        var toWorld = ir.Transform.LocalToWorldMatrix;
+        for (var i = 0; i < count; i++)
+        {
+            instanceBuffer[i] = ToRaylib(ir.Matrices[i] * toWorld);
+        }
+        RL.DrawMeshInstanced(gpu.Mesh(ir.Mesh!), shader.Material, instanceBuffer, count);
+        DrawCalls++;
+        Triangles += (long)ir.Mesh!.TriangleCount * count;
+    }
+
+    private void Apply(LitShader shader, EngineMaterial material)
+    {
+        var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = RaylibFontService.ToRaylib(material.Color);
+        map->Texture = material.MainTexture is { } texture ? gpu.Texture(texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        shader.Set(shader.Emission, material.Emission.ToVector3());
+        shader.Set(shader.UvScale, material.TextureScale);
+        shader.Set(shader.Lit, material.Shader == ShaderKind.Unlit ? 0 : 1);
+    }
+
+    internal Raylib_cs.Mesh GpuMesh(Rendering.Mesh mesh) => gpu.Mesh(mesh);
+
+    public void Dispose()
+    {
+        Shadows.Dispose();
+        lit.Dispose();
+        instanced.Dispose();
+        gpu.Dispose();
+    }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+
+namespace Vellmoor;
+
+/// <summary>
+/// Parses <c>vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] [--script FILE]
+/// [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless]</c>. Anything it does not accept is an error
+/// with a reason; nothing is guessed.
+/// </summary>
+public static class CommandLineParser
+{
+    public const string Usage =
+        "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless]";
+
+    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless"];
+
+    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench"];
+
+    /// <summary>Options, or null with <paramref name="error"/> saying what is wrong.</summary>
+    public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = string.Empty;
+        var raw = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (Flags.Contains(arg))
+            {
+                if (inlineValue is not null)
+                {
+                    error = $"{arg} takes no value";
+                    return null;
+                }
+                raw[arg] = "true";
+                continue;
+            }
+            if (!Valued.Contains(arg))
+            {
+                error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
+                return null;
+            }
+            var value = inlineValue;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count)
+                {
+                    error = $"{arg} needs a value";
+                    return null;
+                }
+                value = args[++i];
+            }
+            if (raw.ContainsKey(arg))
+            {
+                error = $"{arg} is given twice";
+                return null;
+            }
+            raw[arg] = value;
+        }
+        return Build(raw, out error);
+    }
+
+    private static CommandLineOptions? Build(Dictionary<string, string> raw, out string error)
+    {
+        error = string.Empty;
+        var options = new CommandLineOptions
+        {
+            Raw = raw,
+            Fullscreen = raw.ContainsKey("--fullscreen"),
+            Dev = raw.ContainsKey("--dev"),
+            Mobile = raw.ContainsKey("--mobile"),
+            Headless = raw.ContainsKey("--headless"),
+        };
+        if (raw.TryGetValue("--data-dir", out var dir))
+        {
+            if (string.IsNullOrWhiteSpace(dir))
+            {
+                error = "--data-dir needs a folder";
+                return null;
+            }
+            options = options with { DataDir = dir };
+        }
+        if (raw.TryGetValue("--seed", out var seedText))
+        {
+            if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+            {
+                error = $"--seed '{seedText}' is not a whole number";
+                return null;
+            }
+            options = options with { Seed = seed };
+        }
+        if (raw.TryGetValue("--window", out var window))
+        {
+            var parts = window.Split('x', 'X');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                || w < 320 || h < 240 || w > 7680 || h > 4320)
+            {
+                error = $"--window '{window}' must be WIDTHxHEIGHT between 320x240 and 7680x4320";
+                return null;
+            }
+            options = options with { WindowWidth = w, WindowHeight = h };
+        }
+        if (raw.TryGetValue("--script", out var script))
+        {
+            if (!File.Exists(script))
+            {
+                error = $"--script file '{script}' does not exist";
+                return null;
+            }
+            options = options with { ScriptPath = Path.GetFullPath(script) };
+        }
+        if (raw.TryGetValue("--frames", out var framesText))
+        {
+            if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+            {
+                error = $"--frames '{framesText}' must be a whole number of at least 1";
+                return null;
+            }
+            options = options with { Frames = frames };
+        }
+        if (raw.TryGetValue("--screenshot", out var shot))
+        {
+            if (string.IsNullOrWhiteSpace(shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error = $"--screenshot '{shot}' must be a path ending in .png";
+                return null;
+            }
+            options = options with { ScreenshotPath = Path.GetFullPath(shot) };
+        }
+        if (raw.TryGetValue("--bench", out var benchText))
+        {
+            if (!double.TryParse(benchText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+                || !double.IsFinite(seconds) || seconds <= 0 || seconds > 3600)
+            {
+                error = $"--bench '{benchText}' must be a number of seconds above 0 and at most 3600";
+                return null;
+            }
+            options = options with { BenchSeconds = seconds };
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window and cannot be combined with --headless";
+            return null;
+        }
+        if (options.BenchSeconds is not null && options.Frames is not null)
+        {
+            error = "--bench runs for a time and cannot be combined with --frames";
+            return null;
+        }
+        return options;
+    }
+}

@@ -1,0 +1,96 @@
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Storage;
+
+namespace Vellmoor;
+
+/// <summary>
+/// One run of the game: the data folder, the log file in it, the store, the application on its clock and machine,
+/// and an input script when one was given. Disposing closes the window and the log.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly FileLogSink? logSink;
+
+    private GameSession(Application app, string dataFolder, FileLogSink? logSink)
+    {
+        App = app;
+        DataFolder = dataFolder;
+        this.logSink = logSink;
+    }
+
+    public Application App { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>
+    /// Opens the data folder, log and store and makes the application. <paramref name="makePlatform"/> runs last,
+    /// so a window that fails to open leaves a log entry behind.
+    /// </summary>
+    public static GameSession Open(CommandLineOptions options, IClock clock, Func<IPlatform?> makePlatform)
+    {
+        var folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(folder);
+        FileLogSink? sink = null;
+        try
+        {
+            sink = new FileLogSink(folder, () => DateTime.Now);
+            Log.SetSinks(new ConsoleLogSink(), sink);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file in {folder}: {exception.Message}");
+        }
+        Log.Info($"Vellmoor starting; data folder {folder}");
+        var store = KeyValueStore.Open(Path.Combine(folder, "store.json"), () => DateTime.Now);
+        IPlatform? platform;
+        try
+        {
+            platform = makePlatform();
+        }
+        catch
+        {
+            // The store has nothing new yet, but it was opened (and maybe repaired): keep that on disk.
+            store.Flush();
+            sink?.Dispose();
+            throw;
+        }
+        var app = new Application(new ApplicationOptions
+        {
+            Clock = clock,
+            Platform = platform,
+            Seed = options.Seed ?? Environment.TickCount,
+            Store = store,
+            DataFolder = folder,
+            IsDevBuild = options.Dev,
+            ForceMobile = options.Mobile,
+            IsHeadless = options.Headless,
+            Arguments = options.Raw,
+        });
+        if (options.ScriptPath is not null)
+        {
+            var script = InputScript.Load(options.ScriptPath);
+            Log.Info($"Input script {options.ScriptPath}: {script.Events.Count} entries, {script.Errors.Count} skipped lines.");
+            app.AddSystem(new InputScriptPlayer(script));
+        }
+        return new GameSession(app, folder, sink);
+    }
+
+    /// <summary>Quits through the game's own path (quit callbacks, store flush) unless that already happened.</summary>
+    public void Quit()
+    {
+        if (App.IsRunning)
+        {
+            App.Quit();
+            App.RunFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        Log.SetSinks(new ConsoleLogSink());
+        logSink?.Dispose();
+    }
+}

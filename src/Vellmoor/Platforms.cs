@@ -1,0 +1,31 @@
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Raylib;
+using Vellmoor.Game.Hosting;
+
+namespace Vellmoor;
+
+/// <summary>Makes the machine the options ask for: the raylib window or the headless stand-in.</summary>
+public static class Platforms
+{
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static IPlatform Create(CommandLineOptions options, bool uncapped, bool keepLastFrame = false)
+    {
+        if (options.Headless)
+        {
+            return new HeadlessPlatform(options.WindowWidth, options.WindowHeight);
+        }
+        return new RaylibPlatform(new RaylibPlatformOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            TargetFps = uncapped ? 0 : 60,
+            ContentFolder = ContentFolder,
+            KeepLastFrame = keepLastFrame,
+        });
+    }
+
+    /// <summary>The scene the game starts in.</summary>
+    public static ISceneBuilder FirstScene() => new Game.World.FirstScene();
+}

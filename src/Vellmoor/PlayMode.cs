@@ -1,0 +1,56 @@
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Raylib;
+using Vellmoor.Engine.Rendering;
+
+namespace Vellmoor;
+
+/// <summary>
+/// Plays until the window closes, the script quits, or <c>--frames</c> frames ran; saves <c>--screenshot</c> of
+/// the last frame. With <c>--headless --frames</c> time is simulated, one 1/60 s frame per frame.
+/// </summary>
+public sealed class PlayMode : IRunMode
+{
+    public int Run(CommandLineOptions options)
+    {
+        IClock clock = options.Headless && options.Frames is not null ? new ManualClock() : new StopwatchClock();
+        var uncapped = options.Frames is not null || options.ScriptPath is not null;
+        // Without a frame count the last frame is unknown in advance, so every frame is kept for the screenshot.
+        var keepLast = options.ScreenshotPath is not null && options.Frames is null;
+        using var session = GameSession.Open(options, clock, () => Platforms.Create(options, uncapped, keepLast));
+        var app = session.App;
+        bool? shotWritten = null;
+        app.GetSystem<RenderWorld>().Capture.Captured += (path, ok) =>
+        {
+            if (path == options.ScreenshotPath)
+            {
+                shotWritten = ok;
+            }
+        };
+        app.LoadScene(Platforms.FirstScene());
+        var frame = 0;
+        while (app.IsRunning)
+        {
+            frame++;
+            if (options.Frames is { } last && frame >= last)
+            {
+                if (options.ScreenshotPath is not null)
+                {
+                    app.GetSystem<RenderWorld>().Capture.Request(options.ScreenshotPath);
+                }
+                // Quitting in the last frame runs the quit callbacks and flushes the store at its end.
+                app.Quit();
+            }
+            app.RunFrame();
+        }
+        if (keepLast && app.Platform is RaylibPlatform desktop)
+        {
+            shotWritten = desktop.SaveLastFrame(options.ScreenshotPath!);
+        }
+        if (options.ScreenshotPath is not null && shotWritten != true)
+        {
+            Console.Error.WriteLine($"vellmoor: the screenshot {options.ScreenshotPath} could not be written");
+            return 1;
+        }
+        return 0;
+    }
+}
