@@ -3,12 +3,28 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
+using Vellmoor.Engine.UI;
 
 namespace Vellmoor.Game.Core;
 
 /// <summary>Small scene helpers shared by the whole game.</summary>
 public static class UtilityMethods
 {
+    /// <summary>The summed heights of the direct child rectangles that are active in the hierarchy.</summary>
+    public static float GetTotalHeightOfChildren(RectTransform rectTransform)
+    {
+        var total = 0f;
+        foreach (var child in rectTransform.Transform.Children)
+        {
+            var obj = child.SceneObject;
+            if (obj.ActiveInHierarchy && obj.GetComponent<RectTransform>() is { } rect)
+            {
+                total += rect.Size.Y;
+            }
+        }
+        return total;
+    }
+
     /// <summary>Calls <paramref name="action"/> on each element in order; the enumerator is released even when it throws.</summary>
     public static void ForEach<T>(IEnumerable<T> source, Action<T> action)
     {
