@@ -1,0 +1,181 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Physics;
+
+namespace Vellmoor.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    /// <summary>A kinematic sphere that code walks along X through a 1 m trigger box at the origin, by assigning its transform.</summary>
+    private sealed class Walkthrough
+    {
+        public Application App = null!;
+        public PhysicsRecorder Zone = null!;
+        public PhysicsRecorder Mover = null!;
+        public SceneObject MoverObject = null!;
+        public Collider ZoneCollider = null!;
+
+        public static Walkthrough Build(bool moverIsTrigger = false, bool zoneHasBody = false)
+        {
+            var w = new Walkthrough();
+            w.App = PhysicsScenes.App(_ =>
+            {
+                w.ZoneCollider = PhysicsScenes.StaticBox("Zone", Vector3.Zero, Vector3.One, trigger: true);
+                w.Zone = w.ZoneCollider.SceneObject.AddComponent<PhysicsRecorder>();
+                if (zoneHasBody)
+                {
+                    w.ZoneCollider.SceneObject.AddComponent<Rigidbody>().IsKinematic = true;
+                }
+                w.MoverObject = new SceneObject("Mover");
+                w.MoverObject.Transform.Position = new Vector3(-3f, 0f, 0f);
+                var sphere = w.MoverObject.AddComponent<SphereCollider>();
+                sphere.Radius = 0.25f;
+                sphere.IsTrigger = moverIsTrigger;
+                if (!zoneHasBody)
+                {
+                    w.MoverObject.AddComponent<Rigidbody>().IsKinematic = true;
+                }
+                w.Mover = w.MoverObject.AddComponent<PhysicsRecorder>();
+            });
+            return w;
+        }
+
+        /// <summary>Steps 0.2 m a frame (one physics step a frame) from x = −3 to x = +3.</summary>
+        public void Walk(int frames = 31)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                MoverObject.Transform.Position = new Vector3(-3f + 0.2f * i, 0f, 0f);
+                App.RunFrame();
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ObjectWalkedThroughTrigger_ReportsEnterThenStayEachStepThenExit_ToBothSides(bool moverIsTrigger, bool zoneHasBody)
+    {
+        var w = Walkthrough.Build(moverIsTrigger, zoneHasBody);
+        using var app = w.App;
+        w.Walk();
+        Assert.Equal(["Enter:Mover", "Stay:Mover", "Exit:Mover"], w.Zone.Shape());
+        Assert.Equal(["Enter:Zone", "Stay:Zone", "Exit:Zone"], w.Mover.Shape());
+        // Overlap while |x| < 0.75 (half box plus radius): x = −0.6 … 0.6 is seven positions; the first is the enter.
+        Assert.Equal(6, w.Zone.Journal.Count(j => j.Contains(":Stay:")));
+        var enterStep = long.Parse(w.Zone.Journal[0].Split(':')[0]);
+        var exitStep = long.Parse(w.Zone.Journal[^1].Split(':')[0]);
+        Assert.Equal(7, exitStep - enterStep);
+        Assert.Equal(w.Zone.Journal.Count, w.Mover.Journal.Count);
+    }
+
+    [Fact]
+    public void TwoStaticColliders_NeverReportTriggers()
+    {
+        PhysicsRecorder? zone = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            zone = PhysicsScenes.StaticBox("Zone", Vector3.Zero, Vector3.One, trigger: true).SceneObject.AddComponent<PhysicsRecorder>();
+            PhysicsScenes.StaticBox("Wall", Vector3.Zero, new Vector3(0.5f));
+        });
+        app.RunFrames(5);
+        Assert.Empty(zone!.Journal);
+    }
+
+    [Fact]
+    public void SleepingBodyInsideTrigger_KeepsGettingStay_WithoutExit()
+    {
+        PhysicsRecorder? zone = null;
+        Rigidbody? box = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            PhysicsScenes.GroundSlab();
+            zone = PhysicsScenes.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true)
+                .SceneObject.AddComponent<PhysicsRecorder>();
+            box = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        });
+        var slept = false;
+        for (var i = 0; i < 400 && !slept; i++)
+        {
+            app.RunFrame();
+            slept = box!.IsSleeping;
+        }
+        Assert.True(slept, "the crate should fall asleep on the ground");
+        var before = zone!.Journal.Count;
+        app.RunFrames(20);
+        Assert.Equal(before + 20, zone.Journal.Count);
+        Assert.Equal(["Enter:Crate", "Stay:Crate"], zone.Shape());
+    }
+
+    [Theory]
+    [InlineData("disable collider")]
+    [InlineData("deactivate object")]
+    [InlineData("destroy object")]
+    [InlineData("disable body")]
+    public void ColliderLeavingTheWorldWhileInside_SendsNoExitToEitherSide(string how)
+    {
+        var w = Walkthrough.Build();
+        using var app = w.App;
+        w.Walk(frames: 15);
+        Assert.Equal("Stay:Mover", w.Zone.Shape()[^1]);
+        switch (how)
+        {
+            case "disable collider":
+                w.MoverObject.GetComponent<SphereCollider>()!.Enabled = false;
+                break;
+            case "deactivate object":
+                w.MoverObject.SetActive(false);
+                break;
+            case "destroy object":
+                app.Destroy(w.MoverObject);
+                break;
+            default:
+                w.ZoneCollider.Enabled = false;
+                break;
+        }
+        app.RunFrames(5);
+        Assert.DoesNotContain(w.Zone.Journal, j => j.Contains("Exit"));
+        Assert.DoesNotContain(w.Mover.Journal, j => j.Contains("Exit"));
+        var zoneCount = w.Zone.Journal.Count;
+        app.RunFrames(3);
+        Assert.Equal(zoneCount, w.Zone.Journal.Count);
+    }
+
+    [Fact]
+    public void ReEnabledColliderStillInside_EntersAgain()
+    {
+        var w = Walkthrough.Build();
+        using var app = w.App;
+        w.Walk(frames: 15);
+        var sphere = w.MoverObject.GetComponent<SphereCollider>()!;
+        sphere.Enabled = false;
+        app.RunFrames(2);
+        sphere.Enabled = true;
+        app.RunFrames(2);
+        Assert.Equal(["Enter:Mover", "Stay:Mover", "Enter:Mover", "Stay:Mover"], w.Zone.Shape());
+    }
+
+    [Fact]
+    public void TriggerSwitchedToSolid_EndsTheOverlapWithExit_AndPushesInstead()
+    {
+        var w = Walkthrough.Build();
+        using var app = w.App;
+        w.Walk(frames: 15);
+        w.ZoneCollider.IsTrigger = false;
+        app.RunFrames(2);
+        Assert.Equal(["Enter:Mover", "Stay:Mover", "Exit:Mover"], w.Zone.Shape());
+    }
+
+    [Fact]
+    public void LayersThatDoNotCollide_DoNotMeetInTriggers()
+    {
+        var w = Walkthrough.Build();
+        using var app = w.App;
+        w.MoverObject.Layer = 9;
+        app.Physics().IgnoreLayerCollision(0, 9);
+        w.Walk();
+        Assert.Empty(w.Zone.Journal);
+        Assert.False(app.Physics().GetLayerCollision(9, 0));
+    }
+}
