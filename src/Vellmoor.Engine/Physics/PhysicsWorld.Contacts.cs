@@ -131,8 +131,9 @@ public sealed partial class PhysicsWorld
                 usedBuilds++;
             }
             build.Active |= active;
-            // The solver's normal points from body 2 toward body 1 and pushes body 1 along it.
-            var sign = build.A == c1 ? 1f : -1f;
+            // Measured: the stored normal points from the first shape toward the second and the impulse pushes the
+            // second shape along it, so the first shape's side is the negated value.
+            var sign = build.A == c1 ? -1f : 1f;
             var body1 = shape1.RigidBody;
             var body2 = shape2.RigidBody;
             var position1 = body1.Position.ToNumerics();
@@ -156,7 +157,7 @@ public sealed partial class PhysicsWorld
                 build.ImpulseOnA += impulse * (sign * substeps);
                 var point1 = position1 + contact.RelativePosition1.ToNumerics();
                 var point2 = position2 + contact.RelativePosition2.ToNumerics();
-                var separation = Vector3.Dot(point1 - point2, normal);
+                var separation = Vector3.Dot(point2 - point1, normal);
                 var point = (point1 + point2) * 0.5f;
                 build.PointsForA.Add(new ContactPoint(point, normal * sign, separation, build.A, build.B));
                 if (!build.HasVelocity)
