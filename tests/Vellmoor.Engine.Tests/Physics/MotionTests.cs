@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Physics;
 
 namespace Vellmoor.Engine.Tests.Physics;
@@ -66,12 +67,12 @@ public sealed class MotionTests
         app.RunFrame();
         rb!.AddTorque(new Vector3(0f, 50f, 0f), ForceMode.Impulse);
         app.RunFrames(5);
-        Assert.True(Mathematics.Mathx.Angle(Quaternion.Identity, rb.Rotation) < 0.01f);
-        var target = Mathematics.Mathx.Euler(0f, 90f, 0f);
+        Assert.True(Mathx.Angle(Quaternion.Identity, rb.Rotation) < 0.01f);
+        var target = Mathx.Euler(0f, 90f, 0f);
         rb.MoveRotation(target);
         app.RunFrame();
-        Assert.True(Mathematics.Mathx.Angle(target, rb.Rotation) < 0.01f);
-        Assert.True(Mathematics.Mathx.Angle(target, rb.Transform.Rotation) < 0.01f);
+        Assert.True(Mathx.Angle(target, rb.Rotation) < 0.01f);
+        Assert.True(Mathx.Angle(target, rb.Transform.Rotation) < 0.01f);
     }
 
     [Fact]
