@@ -187,10 +187,9 @@ public abstract class Tween
 
     private bool Write(float progress)
     {
-        var eased = CustomEase is { } curve ? curve(progress) : Easing.Evaluate(Ease, progress, Overshoot);
         try
         {
-            Apply(eased);
+            Apply(CustomEase is { } curve ? curve(progress) : Easing.Evaluate(Ease, progress, Overshoot));
             return true;
         }
         catch (Exception exception)

@@ -126,6 +126,34 @@ public sealed class TweenSystem : EngineSystem
         return killed;
     }
 
+    /// <summary>Kills every tween whose target is <paramref name="obj"/>, its transform or one of its components (a
+    /// widget whose size and position tween under different targets). Returns how many.</summary>
+    public int KillOn(SceneObject? obj, bool complete = false)
+    {
+        if (obj is null)
+        {
+            return 0;
+        }
+        var killed = 0;
+        foreach (var t in Snapshot())
+        {
+            if (t.IsActive && IsOn(t.Target, obj))
+            {
+                t.Kill(complete);
+                killed++;
+            }
+        }
+        return killed;
+    }
+
+    private static bool IsOn(object? target, SceneObject obj) => target switch
+    {
+        SceneObject o => ReferenceEquals(o, obj),
+        Transform tr => ReferenceEquals(tr.SceneObject, obj),
+        Component c => c.IsAlive && ReferenceEquals(c.SceneObject, obj),
+        _ => false,
+    };
+
     public void KillAll(bool complete = false)
     {
         foreach (var t in Snapshot())

@@ -131,6 +131,30 @@ public sealed class TransformTweenTests
         Assert.True(other.Transform.IsTweening());
     }
 
+    private sealed class Panel : Component
+    {
+        public float Height = 10f;
+    }
+
+    [Fact]
+    public void KillOn_StopsTweensOfTheObjectItsTransformAndItsComponents_ButNotItsChildren()
+    {
+        using var app = SteppedApp.Create();
+        var group = app.CreateObject("Group");
+        var panel = group.AddComponent<Panel>();
+        var arrow = app.CreateObject("Arrow", group.Transform);
+        var completed = 0;
+        app.Tweens().To(() => panel.Height, h => panel.Height = h, 40f, 1f).SetTarget(panel).OnComplete(() => completed++);
+        group.Transform.TweenLocalPosition(Vector3.One, 1f).OnComplete(() => completed++);
+        app.Tweens().To(() => 0f, _ => { }, 1f, 1f).SetTarget(group);
+        arrow.Transform.TweenLocalRotation(new Vector3(0f, 0f, 90f), 1f);
+
+        Assert.Equal(3, app.Tweens().KillOn(group, complete: true));
+        Assert.Equal(40f, panel.Height);
+        Assert.Equal(2, completed);
+        Assert.True(arrow.Transform.IsTweening());
+    }
+
     [Fact]
     public void TweenOnATemplateOutsideAnyScene_NeverRuns()
     {
