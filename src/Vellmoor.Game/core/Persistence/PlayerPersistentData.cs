@@ -93,15 +93,16 @@ public static class PlayerPersistentData
     /// </summary>
     public static void Init(KeyValueStore? store = null)
     {
-        PlayerPersistentData.store = GameStore.Resolve(store, nameof(PlayerPersistentData));
+        var loaded = GameStore.Resolve(store, nameof(PlayerPersistentData));
+        PlayerPersistentData.store = loaded;
         // Start from nothing, so a handler of the grenade change below never sees the previous run's values.
         money = 0;
         playerGrenade = 0;
         ownedPropTypes = [];
-        playerAmmo = PlayerPersistentData.store.GetInt(StoreKeys.PlayerAmmo, 0);
-        PlayerGrenade = PlayerPersistentData.store.GetInt(StoreKeys.PlayerGrenade, 0);
-        money = PlayerPersistentData.store.GetInt(StoreKeys.Money, 0);
-        ownedPropTypes = LoadOwnedPropTypes(PlayerPersistentData.store.GetString(StoreKeys.OwnedPropTypes, string.Empty));
+        playerAmmo = loaded.GetInt(StoreKeys.PlayerAmmo, 0);
+        PlayerGrenade = loaded.GetInt(StoreKeys.PlayerGrenade, 0);
+        money = loaded.GetInt(StoreKeys.Money, 0);
+        ownedPropTypes = LoadOwnedPropTypes(loaded.GetString(StoreKeys.OwnedPropTypes, string.Empty));
     }
 
     private static HashSet<PropType> LoadOwnedPropTypes(string stored)
