@@ -5,7 +5,7 @@ namespace Vellmoor.Engine.UI;
 
 /// <summary>
 /// The root of a UI tree. Screen overlay canvases cover the window and draw over the 3D scene in ascending
-/// <see cref="SortOrder"/>; world-space canvases sit at their transform and are drawn facing the camera. A
+/// <see cref="SortOrder"/>; world-space canvases sit at their transform and are drawn flat, facing the camera, scaled by their distance. A
 /// canvas nested inside another draws as part of it; disabling it hides its subtree. Disabling the component
 /// (not the object) hides the canvas without stopping its children's scripts.
 /// </summary>
@@ -18,9 +18,6 @@ public sealed class Canvas : Component
 
     /// <summary>Higher draws later (on top) and is hit-tested first. Ties keep scene order.</summary>
     public int SortOrder { get; set; }
-
-    /// <summary>World-space canvases: when true the drawer turns the canvas to face the camera.</summary>
-    public bool FaceCamera { get; set; } = true;
 
     /// <summary>Canvas units per screen pixel divisor. Overlay canvases with a <see cref="CanvasScaler"/> take it
     /// from the scaler; world-space canvases only use it for text sharpness.</summary>

@@ -1,4 +1,4 @@
-using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Engine.UI;
 

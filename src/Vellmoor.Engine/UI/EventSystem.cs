@@ -59,7 +59,7 @@ public sealed class EventSystem : Component
     /// <summary>The input read each frame; defaults to the raw devices.</summary>
     public IUiInput Input
     {
-        get => input ??= new RawUiInput(App);
+        get => input ??= new DeviceUiInput(App);
         set => input = value;
     }
 

@@ -1,4 +1,4 @@
-using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Engine.UI;
 
@@ -12,30 +12,44 @@ public static class RichText
 {
     private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["aqua"] = Color.FromRgb(0x00FFFF),
-        ["black"] = Color.FromRgb(0x000000),
-        ["blue"] = Color.FromRgb(0x0000FF),
-        ["brown"] = Color.FromRgb(0xA52A2A),
-        ["cyan"] = Color.FromRgb(0x00FFFF),
-        ["darkblue"] = Color.FromRgb(0x0000A0),
-        ["fuchsia"] = Color.FromRgb(0xFF00FF),
-        ["green"] = Color.FromRgb(0x008000),
-        ["grey"] = Color.FromRgb(0x808080),
-        ["gray"] = Color.FromRgb(0x808080),
-        ["lightblue"] = Color.FromRgb(0xADD8E6),
-        ["lime"] = Color.FromRgb(0x00FF00),
-        ["magenta"] = Color.FromRgb(0xFF00FF),
-        ["maroon"] = Color.FromRgb(0x800000),
-        ["navy"] = Color.FromRgb(0x000080),
-        ["olive"] = Color.FromRgb(0x808000),
-        ["orange"] = Color.FromRgb(0xFFA500),
-        ["purple"] = Color.FromRgb(0x800080),
-        ["red"] = Color.FromRgb(0xFF0000),
-        ["silver"] = Color.FromRgb(0xC0C0C0),
-        ["teal"] = Color.FromRgb(0x008080),
-        ["white"] = Color.FromRgb(0xFFFFFF),
-        ["yellow"] = Color.FromRgb(0xFFFF00),
+        ["aqua"] = Rgb(0x00FFFF),
+        ["black"] = Rgb(0x000000),
+        ["blue"] = Rgb(0x0000FF),
+        ["brown"] = Rgb(0xA52A2A),
+        ["cyan"] = Rgb(0x00FFFF),
+        ["darkblue"] = Rgb(0x0000A0),
+        ["fuchsia"] = Rgb(0xFF00FF),
+        ["green"] = Rgb(0x008000),
+        ["grey"] = Rgb(0x808080),
+        ["gray"] = Rgb(0x808080),
+        ["lightblue"] = Rgb(0xADD8E6),
+        ["lime"] = Rgb(0x00FF00),
+        ["magenta"] = Rgb(0xFF00FF),
+        ["maroon"] = Rgb(0x800000),
+        ["navy"] = Rgb(0x000080),
+        ["olive"] = Rgb(0x808000),
+        ["orange"] = Rgb(0xFFA500),
+        ["purple"] = Rgb(0x800080),
+        ["red"] = Rgb(0xFF0000),
+        ["silver"] = Rgb(0xC0C0C0),
+        ["teal"] = Rgb(0x008080),
+        ["white"] = Rgb(0xFFFFFF),
+        ["yellow"] = Rgb(0xFFFF00),
     };
+
+    private static bool IsHex(ReadOnlySpan<char> digits)
+    {
+        foreach (var c in digits)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static Color Rgb(uint rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
     private enum TagKind
     {
@@ -56,7 +70,8 @@ public static class RichText
         }
         if (value.Length > 0 && value[0] == '#')
         {
-            return Color.TryParseHex(value, out color);
+            color = default;
+            return value.Length is 7 or 9 && IsHex(value[1..]) && Color.TryParseHex(value.ToString(), out color);
         }
         return Names.TryGetValue(value.ToString(), out color);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace Vellmoor.Engine.UI;
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, object? texture, Rect region, Vector4 border = default)
+    public Sprite(string name, Texture2D? texture, Rect region, Vector4 border = default)
     {
         Name = name;
         Texture = texture;
@@ -19,13 +20,17 @@ public sealed class Sprite
 
     public string Name { get; }
 
-    public object? Texture { get; }
+    public Texture2D? Texture { get; }
 
     public Rect Region { get; }
 
     public Vector4 Border { get; }
 
     public Vector2 Size => Region.Size;
+
+    /// <summary>The whole texture as one sprite.</summary>
+    public static Sprite Whole(Texture2D texture, Vector4 border = default) =>
+        new(texture.Name, texture, new Rect(0f, 0f, texture.Width, texture.Height), border);
 
     public override string ToString() => $"Sprite({Name})";
 }

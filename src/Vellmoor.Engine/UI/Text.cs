@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Engine.UI;
 
@@ -35,8 +36,8 @@ public sealed class Text : Graphic
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
-    /// <summary>Font name for the renderer; null uses the interface font.</summary>
-    public string? Font { get; set; }
+    /// <summary>A drop shadow drawn just below and right of the glyphs, for text over busy backgrounds; null for none.</summary>
+    public Color? ShadowColor { get; set; }
 
     /// <summary>The measurer in use: the application's, or the approximate one outside a running game.</summary>
     public ITextMeasurer Measurer =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Engine.UI;
 
@@ -318,6 +319,41 @@ public sealed class UiSystem : EngineSystem
                 DrawTree(canvas, child.SceneObject, canvasToScreen, alpha, clip, items);
             }
         }
+    }
+
+    /// <summary>
+    /// Canvas units to screen pixels. Overlays map through their scale factor; a world-space canvas is seen by
+    /// <paramref name="camera"/> (the main camera when null) at its origin, scaled by its distance and drawn flat
+    /// facing the camera. False when the canvas is behind the camera or no camera is running.
+    /// </summary>
+    public bool TryGetCanvasToScreen(Canvas canvas, out Matrix3x2 canvasToScreen, Camera? camera = null)
+    {
+        if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
+        {
+            canvasToScreen = canvas.CanvasToScreen;
+            return true;
+        }
+        canvasToScreen = Matrix3x2.Identity;
+        camera ??= Camera.MainOf(App);
+        if (camera is null || !camera.IsAlive || !camera.IsActiveAndEnabled)
+        {
+            return false;
+        }
+        var origin = canvas.Transform.Position;
+        var centre = camera.WorldToScreenPoint(origin);
+        if (centre.Z <= MathF.Max(0.01f, camera.NearClipPlane))
+        {
+            return false;
+        }
+        var unit = canvas.Transform.LossyScale.X;
+        var side = camera.WorldToScreenPoint(origin + camera.Transform.Right * unit);
+        var pixelsPerUnit = new Vector2(side.X - centre.X, side.Y - centre.Y).Length();
+        if (!float.IsFinite(pixelsPerUnit) || pixelsPerUnit <= 1e-5f)
+        {
+            return false;
+        }
+        canvasToScreen = Matrix3x2.CreateScale(pixelsPerUnit) * Matrix3x2.CreateTranslation(centre.X, centre.Y);
+        return true;
     }
 
     /// <summary>True when a raycast-target graphic lies under the point (screen pixels, bottom-left origin).</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
-using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
 using Vellmoor.Engine.UI;
 
 namespace Vellmoor.Engine.Tests.UI;
@@ -37,7 +37,7 @@ public sealed class UiFixture : IDisposable
     /// <summary>A button whose centre is at <paramref name="centre"/> in screen pixels.</summary>
     public Button AddButton(string name, Vector2 centre, Vector2 size, Transform? parent = null)
     {
-        var button = UiFactory.CreateButton(name, parent ?? Root, name, Vector2.Zero, size, Color.Grey, Color.White);
+        var button = UiFactory.CreateButton(name, parent ?? Root, name, Vector2.Zero, size, Color.Gray, Color.White);
         button.RectTransform.Position = centre;
         return button;
     }

@@ -5,23 +5,25 @@ using Vellmoor.Engine.Input;
 namespace Vellmoor.Engine.UI;
 
 /// <summary>
-/// UI input straight from the raw devices with fixed bindings: "Horizontal"/"Vertical" from the arrow keys, WASD,
+/// UI input from the devices. A name the game's input map defines reads the map; on top of that (and for names
+/// the map lacks) fixed bindings always work: "Horizontal"/"Vertical" from the arrow keys, WASD,
 /// the left stick and the d-pad; "Submit" from Enter, Space and the gamepad's bottom face button; "Cancel" from
 /// Escape and the right face button. The gamepad-only names the game switches to while a pad is active
 /// ("HorizontalJoystick", "VerticalJoystick", "SubmitJoystick", "BackJoystick", "PS Left Stick Horizontal",
 /// "PS Left Stick Vertical", "PSX", "PSCircle") read only the pad. Gamepad numbering follows the platform.
+/// The map is consulted only when the game runs an <see cref="InputSystem"/>.
 /// </summary>
-public sealed class RawUiInput(Application app) : IUiInput
+public sealed class DeviceUiInput(Application app) : IUiInput
 {
     // The platform's gamepad numbering: face buttons and d-pad, and the left stick axes (y grows downwards).
     private const int DpadUp = 1;
     private const int DpadRight = 2;
     private const int DpadDown = 3;
     private const int DpadLeft = 4;
-    private const int FaceRight = 6;
-    private const int FaceDown = 7;
-    private const int LeftStickX = 0;
-    private const int LeftStickY = 1;
+    private const int FaceRight = InputMap.PadButton.FaceRight;
+    private const int FaceDown = InputMap.PadButton.FaceDown;
+    private const int LeftStickX = InputMap.PadAxis.LeftX;
+    private const int LeftStickY = InputMap.PadAxis.LeftY;
 
     private RawInput Input => app.Input;
 
@@ -35,7 +37,31 @@ public sealed class RawUiInput(Application app) : IUiInput
 
     public float Scroll => Input.Scroll;
 
+    private InputMap? Map => app.FindSystem<InputSystem>()?.Map;
+
     public float GetAxisRaw(string name)
+    {
+        var fixedValue = FixedAxis(name);
+        var map = Map;
+        if (map is null || !map.HasAxis(name))
+        {
+            return fixedValue;
+        }
+        var mapped = map.GetAxisRaw(name);
+        return MathF.Abs(mapped) > MathF.Abs(fixedValue) ? mapped : fixedValue;
+    }
+
+    public bool GetButtonDown(string name)
+    {
+        if (FixedButtonDown(name))
+        {
+            return true;
+        }
+        var map = Map;
+        return map is not null && map.HasAxis(name) && map.GetButtonDown(name);
+    }
+
+    private float FixedAxis(string name)
     {
         switch (name)
         {
@@ -52,7 +78,7 @@ public sealed class RawUiInput(Application app) : IUiInput
         }
     }
 
-    public bool GetButtonDown(string name) => name switch
+    private bool FixedButtonDown(string name) => name switch
     {
         "Submit" => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) || PadDown(FaceDown),
         "Cancel" => Input.GetKeyDown(Key.Escape) || PadDown(FaceRight),

@@ -1,0 +1,53 @@
+using Raylib_cs;
+using EngineTexture = Vellmoor.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
+
+namespace Vellmoor.Engine.Raylib.Ui;
+
+/// <summary>GPU copies of the textures interface sprites use, uploaded on first use and again when changed. The
+/// interface uses a handful of textures for its whole run, so entries live until the drawer is disposed.</summary>
+internal sealed class UiTextureCache : IDisposable
+{
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+
+    public Texture2D Get(EngineTexture texture)
+    {
+        if (textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version)
+            {
+                return entry.Gpu;
+            }
+            RL.UnloadTexture(entry.Gpu);
+        }
+        Texture2D gpu;
+        unsafe
+        {
+            fixed (byte* pixels = texture.Pixels)
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = RL.LoadTextureFromImage(image);
+            }
+        }
+        RL.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in textures.Values)
+        {
+            RL.UnloadTexture(gpu);
+        }
+        textures.Clear();
+    }
+}
