@@ -62,11 +62,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Vector4 ToVector4() => new(R, G, B, A);
 
-    /// <summary>The interface's colour type holds the same four channels; the two convert freely.</summary>
-    public static implicit operator Color(Mathematics.Color c) => new(c.R, c.G, c.B, c.A);
-
-    public static implicit operator Mathematics.Color(Color c) => new(c.R, c.G, c.B, c.A);
-
     public Vector3 ToVector3() => new(R, G, B);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

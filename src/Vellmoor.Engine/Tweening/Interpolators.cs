@@ -1,5 +1,4 @@
 using System.Numerics;
-using MathColor = Vellmoor.Engine.Mathematics.Color;
 using RenderColor = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Engine.Tweening;
@@ -21,12 +20,6 @@ public static class Interpolators
     public static readonly Func<Vector4, Vector4, float, Vector4> Color = static (a, b, t) =>
         System.Numerics.Vector4.Clamp(a + (b - a) * t, System.Numerics.Vector4.Zero,
             System.Numerics.Vector4.Max(System.Numerics.Vector4.One, System.Numerics.Vector4.Max(a, b)));
-
-    public static readonly Func<MathColor, MathColor, float, MathColor> InterfaceColor = static (a, b, t) =>
-    {
-        var v = Color(new Vector4(a.R, a.G, a.B, a.A), new Vector4(b.R, b.G, b.B, b.A), t);
-        return new MathColor(v.X, v.Y, v.Z, v.W);
-    };
 
     public static readonly Func<RenderColor, RenderColor, float, RenderColor> RenderColor = static (a, b, t) =>
     {

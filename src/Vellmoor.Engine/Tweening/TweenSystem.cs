@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
-using MathColor = Vellmoor.Engine.Mathematics.Color;
 using RenderColor = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Engine.Tweening;
@@ -69,11 +68,7 @@ public sealed class TweenSystem : EngineSystem
     public Tween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float durationSeconds) =>
         To(getter, setter, end, durationSeconds, Interpolators.Rotation);
 
-    /// <summary>An interface colour (widgets, texts); see <see cref="Interpolators"/> for how overshoot is kept in range.</summary>
-    public Tween<MathColor> To(Func<MathColor> getter, Action<MathColor> setter, MathColor end, float durationSeconds) =>
-        To(getter, setter, end, durationSeconds, Interpolators.InterfaceColor);
-
-    /// <summary>A material or light colour.</summary>
+    /// <summary>An interface, material or light colour; see <see cref="Interpolators"/> for how overshoot is kept in range.</summary>
     public Tween<RenderColor> To(Func<RenderColor> getter, Action<RenderColor> setter, RenderColor end, float durationSeconds) =>
         To(getter, setter, end, durationSeconds, Interpolators.RenderColor);
 
@@ -81,12 +76,8 @@ public sealed class TweenSystem : EngineSystem
     public Tween<Vector4> ToColor(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float durationSeconds) =>
         To(getter, setter, end, durationSeconds, Interpolators.Color);
 
-    /// <summary>Only the alpha of an interface colour, leaving the colour channels as they are at each frame (a text
+    /// <summary>Only the alpha of a colour, leaving the colour channels as they are at each frame (a text
     /// that fades while something else recolours it).</summary>
-    public Tween<float> ToAlpha(Func<MathColor> getter, Action<MathColor> setter, float endAlpha, float durationSeconds) =>
-        To(() => getter().A, a => setter(getter() with { A = Math.Clamp(a, 0f, 1f) }), endAlpha, durationSeconds,
-            Interpolators.Float);
-
     public Tween<float> ToAlpha(Func<RenderColor> getter, Action<RenderColor> setter, float endAlpha, float durationSeconds) =>
         To(() => getter().A, a => setter(getter() with { A = Math.Clamp(a, 0f, 1f) }), endAlpha, durationSeconds,
             Interpolators.Float);

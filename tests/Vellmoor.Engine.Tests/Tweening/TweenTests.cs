@@ -3,7 +3,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Tests.Core;
 using Vellmoor.Engine.Tweening;
-using MathColor = Vellmoor.Engine.Mathematics.Color;
+using MathColor = Vellmoor.Engine.Rendering.Color;
 using RenderColor = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Engine.Tests.Tweening;

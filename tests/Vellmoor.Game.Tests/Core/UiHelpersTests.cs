@@ -3,6 +3,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
 using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core;
 
