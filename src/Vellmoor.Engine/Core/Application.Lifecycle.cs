@@ -179,6 +179,15 @@ public sealed partial class Application
         pendingDestroys.Add(target);
     }
 
+    /// <summary>Destroys an object or component at once, not at the end of the frame (tools that rebuild children).</summary>
+    public void DestroyImmediate(EngineObject? target)
+    {
+        if (target is not null)
+        {
+            DestroyNow(target);
+        }
+    }
+
     private void ProcessDestroys()
     {
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)

@@ -37,6 +37,9 @@ public sealed class CityData
     /// <summary>Painted stripes on the road: centre, size (x, z) and whether it is a crossing stripe (white) or a lane line.</summary>
     public List<(GroundRect Rect, bool Crossing, bool Yellow)> Markings { get; } = [];
 
+    /// <summary>Paved paths and forecourts laid over block lots (park paths, the shop's forecourt).</summary>
+    public List<GroundRect> Paths { get; } = [];
+
     /// <summary>The walkable ground of the map (the quay edge is <see cref="GroundRect.MinZ"/>).</summary>
     public GroundRect Ground { get; set; }
 

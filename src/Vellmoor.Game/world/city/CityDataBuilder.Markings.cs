@@ -1,3 +1,4 @@
+using Vellmoor.Engine.Navigation;
 namespace Vellmoor.Game.World.City;
 
 public sealed partial class CityDataBuilder
@@ -53,8 +54,8 @@ public sealed partial class CityDataBuilder
 
     /// <summary>A crossing exists where the cross street's sidewalk meets this road inside the road's extent.</summary>
     private bool CrossingExists(StreetData street, float along) =>
-        street.AlongZ ? along >= roadMinZ && along <= roadMaxZ && AreaAt(street.Centre, along) == NavArea.Walkable
-                      : along >= roadMinX && along <= roadMaxX && AreaAt(along, street.Centre) == NavArea.Walkable;
+        street.AlongZ ? along >= roadMinZ && along <= roadMaxZ && AreaAt(street.Centre, along) == NavMeshAreas.Walkable
+                      : along >= roadMinX && along <= roadMaxX && AreaAt(along, street.Centre) == NavMeshAreas.Walkable;
 
     /// <summary>A stripe from <paramref name="from"/> to <paramref name="to"/> along the street, centred
     /// <paramref name="offset"/> across it (positive towards +x or −z, the right of increasing travel).</summary>

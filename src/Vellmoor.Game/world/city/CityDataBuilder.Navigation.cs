@@ -1,4 +1,7 @@
+using Vellmoor.Engine.Navigation;
+using System.Drawing;
 using System.Numerics;
+using Vellmoor.Game.World.Areas;
 
 namespace Vellmoor.Game.World.City;
 
@@ -13,9 +16,8 @@ public sealed partial class CityDataBuilder
     private readonly List<GroundRect> walkableHoles = [];
 
     /// <summary>
-    /// The navigation polygons tile the ground on one grid whose lines are every road, sidewalk and feature edge.
-    /// Neighbouring polygons therefore always share whole edges with identical corners, which is what lets the
-    /// navigation mesh link them; each cell takes the area of the ground at its centre.
+    /// The navigation polygons tile the ground on one grid whose lines are every road, sidewalk and feature edge;
+    /// each cell takes the area of the ground at its centre. Sidewalks, paths and plazas lie a kerb above the road.
     /// </summary>
     private void BuildNavigation()
     {
@@ -36,32 +38,39 @@ public sealed partial class CityDataBuilder
         }
         var xa = xs.Where(x => x >= data.Ground.MinX && x <= data.Ground.MaxX).ToArray();
         var za = zs.Where(z => z >= data.Ground.MinZ && z <= data.Ground.MaxZ).ToArray();
+        // Cells grouped by area and height, in grid order, then merged into larger rectangles; the navigation mesh
+        // joins edges that only partly overlap, so merged neighbours still link.
+        var groups = new SortedDictionary<(int Area, bool RoadLevel), List<RectangleF>>();
         for (var i = 0; i + 1 < xa.Length; i++)
         {
             for (var j = 0; j + 1 < za.Length; j++)
             {
-                var cx = (xa[i] + xa[i + 1]) * 0.5f;
-                var cz = (za[j] + za[j + 1]) * 0.5f;
-                var area = AreaAt(cx, cz);
+                var (area, roadLevel) = GroundAt((xa[i] + xa[i + 1]) * 0.5f, (za[j] + za[j + 1]) * 0.5f);
                 if (area < 0)
                 {
                     continue;
                 }
-                var y = area == NavArea.Road ? 0f : NavSurfaceY(area, cx, cz);
+                if (!groups.TryGetValue((area, roadLevel), out var list))
+                {
+                    list = [];
+                    groups[(area, roadLevel)] = list;
+                }
+                list.Add(new RectangleF(xa[i], za[j], xa[i + 1] - xa[i], za[j + 1] - za[j]));
+            }
+        }
+        foreach (var ((area, roadLevel), cells) in groups)
+        {
+            var y = roadLevel ? 0f : kerb;
+            foreach (var r in PolygonDecomposer.MergeAdjacentCells(cells))
+            {
                 data.NavPolygons.Add(new NavPolygonData(
                 [
-                    new Vector3(xa[i], y, za[j]), new Vector3(xa[i], y, za[j + 1]),
-                    new Vector3(xa[i + 1], y, za[j + 1]), new Vector3(xa[i + 1], y, za[j]),
+                    new Vector3(r.Left, y, r.Top), new Vector3(r.Right, y, r.Top),
+                    new Vector3(r.Right, y, r.Bottom), new Vector3(r.Left, y, r.Bottom),
                 ], area));
             }
         }
     }
-
-    /// <summary>
-    /// Height of a walking polygon. Kept level with the road so that crossings, whose corners the sidewalks share,
-    /// meet every neighbour edge to edge; the kerb is a step of a few centimetres that agents never need to know.
-    /// </summary>
-    private static float NavSurfaceY(int area, float x, float z) => 0f;
 
     private void CollectWalkableLots()
     {
@@ -91,15 +100,22 @@ public sealed partial class CityDataBuilder
                     walkableLots.Add(ring with { MinZ = ring.MaxZ - 3f });
                     walkableLots.Add(ring with { MaxX = ring.MinX + 3f });
                     walkableLots.Add(ring with { MinX = ring.MaxX - 3f });
+                    data.Paths.AddRange(walkableLots.TakeLast(6));
                     break;
                 }
             }
         }
         walkableLots.Add(forecourt);
+        data.Paths.Add(forecourt);
     }
 
-    /// <summary>Navigation area of the ground at a point, or −1 where nobody walks or drives (buildings, grass).</summary>
-    internal int AreaAt(float x, float z)
+    internal int AreaAt(float x, float z) => GroundAt(x, z).Area;
+
+    /// <summary>
+    /// Navigation area of the ground at a point, or −1 where nobody walks or drives (buildings, grass), and whether
+    /// it lies at road level (roads and the crossings over them) rather than a kerb higher.
+    /// </summary>
+    internal (int Area, bool RoadLevel) GroundAt(float x, float z)
     {
         var roadNs = InRoad(data.StreetsX, x) && z >= roadMinZ && z <= roadMaxZ;
         var roadEw = InRoad(data.StreetsZ, z) && x >= roadMinX && x <= roadMaxX;
@@ -108,27 +124,27 @@ public sealed partial class CityDataBuilder
         if (roadNs || roadEw)
         {
             // Where a sidewalk runs on across a road, the road is a crossing.
-            return (roadNs && sideEw) || (roadEw && sideNs) ? NavArea.Walkable : NavArea.Road;
+            return ((roadNs && sideEw) || (roadEw && sideNs) ? NavMeshAreas.Walkable : NavMeshAreas.Road, true);
         }
         if (sideNs || sideEw)
         {
-            return NavArea.Sidewalk;
+            return (NavMeshAreas.Sidewalk, false);
         }
         foreach (var hole in walkableHoles)
         {
             if (hole.Contains(x, z))
             {
-                return -1;
+                return (-1, false);
             }
         }
         foreach (var lot in walkableLots)
         {
             if (lot.Contains(x, z))
             {
-                return NavArea.Walkable;
+                return (NavMeshAreas.Walkable, false);
             }
         }
-        return -1;
+        return (-1, false);
     }
 
     private static bool InRoad(List<StreetData> streets, float v)

@@ -1,0 +1,14 @@
+namespace Vellmoor.Game.World.City;
+
+/// <summary>What the city scene builds besides its data.</summary>
+public sealed record CitySceneOptions
+{
+    /// <summary>Make the merged meshes, textures, sky and sun (off for headless tests, which need only the data).</summary>
+    public bool BuildMeshes { get; init; } = true;
+
+    /// <summary>Add a camera looking at the city (for looking at it before the player exists).</summary>
+    public bool AddViewCamera { get; init; } = true;
+
+    /// <summary>Render distance of the view camera, metres; the fog is set to hide its far clip.</summary>
+    public float FarClipMetres { get; init; } = 300f;
+}

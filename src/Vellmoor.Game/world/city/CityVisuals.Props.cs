@@ -1,0 +1,80 @@
+using System.Numerics;
+using Vellmoor.Engine.Rendering;
+
+namespace Vellmoor.Game.World.City;
+
+internal sealed partial class CityVisuals
+{
+    private static readonly Color Metal = new(0.25f, 0.27f, 0.29f);
+    private static readonly Color Wood = new(0.55f, 0.38f, 0.22f);
+    private static readonly Color Bark = new(0.36f, 0.26f, 0.18f);
+    private static readonly Color Leaves = new(0.28f, 0.50f, 0.22f);
+    private static readonly Color LampGlass = new(1f, 0.95f, 0.75f);
+
+    // Prototype shapes, made once and placed many times.
+    private static readonly Mesh Pole = ProceduralMeshes.Cylinder(0.08f, 1f, 6);
+    private static readonly Mesh Post = ProceduralMeshes.Cylinder(0.5f, 1f, 8);
+    private static readonly Mesh Unit = ProceduralMeshes.Box(1f, 1f, 1f);
+    private static readonly Mesh Crown = ProceduralMeshes.Sphere(1f, 7, 5);
+
+    private void BuildProps()
+    {
+        foreach (var p in city.Props)
+        {
+            Prop(PropsAt(props, p.Position), p.Kind, p.Position, p.YawDegrees, p.Scale);
+        }
+    }
+
+    private static Matrix4x4 Place(Vector3 size, Vector3 localCentre, Vector3 position, float yawDegrees) =>
+        Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(localCentre) *
+        Matrix4x4.CreateRotationY(yawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(position);
+
+    /// <summary>One piece of furniture from prototype shapes; a prop's local +z is its facing.</summary>
+    private static void Prop(MeshBuilder b, PropKind kind, Vector3 p, float yaw, float scale)
+    {
+        switch (kind)
+        {
+            case PropKind.Lamp:
+                b.Append(Pole, Place(new(1f, 5.6f, 1f), new(0, 2.8f, 0), p, yaw), Metal);
+                b.Append(Unit, Place(new(0.1f, 0.1f, 1.3f), new(0, 5.5f, 0.6f), p, yaw), Metal);
+                b.Append(Unit, Place(new(0.32f, 0.14f, 0.6f), new(0, 5.42f, 1.15f), p, yaw), LampGlass);
+                break;
+            case PropKind.Tree:
+                b.Append(Pole, Place(new(1.9f * scale, 2.8f * scale, 1.9f * scale), new(0, 1.4f * scale, 0), p, yaw), Bark);
+                b.Append(Crown, Place(new Vector3(1.9f, 2.1f, 1.9f) * scale, new(0, 3.7f * scale, 0), p, yaw), Leaves * (0.9f + (scale - 1f) * 0.5f));
+                break;
+            case PropKind.Bush:
+                b.Append(Crown, Place(new Vector3(1.1f, 0.7f, 1.1f) * scale, new(0, 0.5f * scale, 0), p, yaw), Leaves * 0.8f);
+                break;
+            case PropKind.Bench:
+                Bench(b, p, yaw);
+                break;
+            case PropKind.Bin:
+                b.Append(Post, Place(new(0.55f, 0.95f, 0.55f), new(0, 0.48f, 0), p, yaw), new Color(0.22f, 0.38f, 0.26f));
+                break;
+            case PropKind.Hydrant:
+                b.Append(Post, Place(new(0.3f, 0.65f, 0.3f), new(0, 0.33f, 0), p, yaw), new Color(0.78f, 0.14f, 0.10f));
+                b.Append(Unit, Place(new(0.45f, 0.12f, 0.12f), new(0, 0.45f, 0), p, yaw), new Color(0.78f, 0.14f, 0.10f));
+                break;
+            case PropKind.Sign:
+                b.Append(Pole, Place(new(0.7f, 3f, 0.7f), new(0, 1.5f, 0), p, yaw), Metal);
+                b.Append(Unit, Place(new(0.05f, 0.24f, 1f), new(0, 2.8f, 0), p, yaw), new Color(0.12f, 0.45f, 0.25f));
+                break;
+            case PropKind.Bollard:
+                b.Append(Post, Place(new(0.32f, 0.9f, 0.32f), new(0, 0.45f, 0), p, yaw), new Color(0.20f, 0.20f, 0.22f));
+                break;
+            case PropKind.TrafficLight:
+                b.Append(Pole, Place(new(1.2f, 4f, 1.2f), new(0, 2f, 0), p, yaw), Metal);
+                b.Append(Unit, Place(new(0.35f, 1f, 0.3f), new(0, 4.2f, 0), p, yaw), new Color(0.15f, 0.15f, 0.15f));
+                break;
+        }
+    }
+
+    private static void Bench(MeshBuilder b, Vector3 p, float yaw)
+    {
+        b.Append(Unit, Place(new(1.8f, 0.07f, 0.48f), new(0, 0.46f, 0.02f), p, yaw), Wood);
+        b.Append(Unit, Place(new(1.8f, 0.4f, 0.06f), new(0, 0.76f, -0.22f), p, yaw), Wood);
+        b.Append(Unit, Place(new(0.07f, 0.46f, 0.45f), new(-0.8f, 0.23f, 0), p, yaw), Metal);
+        b.Append(Unit, Place(new(0.07f, 0.46f, 0.45f), new(0.8f, 0.23f, 0), p, yaw), Metal);
+    }
+}

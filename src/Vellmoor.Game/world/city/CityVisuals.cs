@@ -1,0 +1,142 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
+
+using Color = Vellmoor.Engine.Rendering.Color;
+
+namespace Vellmoor.Game.World.City;
+
+/// <summary>
+/// Makes the city's look from its data: ground, buildings, markings and furniture merged per chunk and material,
+/// the water, the sun, ambient light, fog and sky. Street furniture hangs under its own root tagged
+/// "Unimportant", so the lowest quality can hide it without touching the buildings.
+/// </summary>
+internal sealed partial class CityVisuals
+{
+    public const float ChunkSize = 140f;
+
+    // Materials of the merged geometry, by index into the buffers.
+    private const int Asphalt = 0;
+    private const int Paving = 1;
+    private const int Grass = 2;
+    private const int Facade = 3;
+    private const int Plain = 4;
+
+    private readonly CityData city;
+    private readonly float kerb;
+    private readonly ChunkGeometry geometry;
+    private readonly Dictionary<(int, int), MeshBuilder> props = [];
+    private readonly Dictionary<(int, int), MeshBuilder> landmarkProps = [];
+    private readonly Material[] materials;
+
+    private CityVisuals(CityData city)
+    {
+        this.city = city;
+        kerb = city.Layout.KerbHeight;
+        var g = city.Ground;
+        geometry = new ChunkGeometry(ChunkSize, g.MinX, g.MinZ);
+        var seed = city.Layout.Seed;
+        materials =
+        [
+            new Material("Asphalt", new Color(0.33f, 0.33f, 0.35f)) { MainTexture = CityTextures.Asphalt(seed + 1) },
+            new Material("Paving", new Color(0.80f, 0.79f, 0.76f)) { MainTexture = CityTextures.Paving(seed + 2) },
+            new Material("Grass", new Color(0.40f, 0.58f, 0.28f)) { MainTexture = CityTextures.Grass(seed + 3) },
+            new Material("Facades", Color.White) { MainTexture = CityTextures.Facades(seed + 4) },
+            new Material("Plain", Color.White),
+        ];
+    }
+
+    public static void Build(Scene scene, CityData city, Transform root, CitySceneOptions options)
+    {
+        var visuals = new CityVisuals(city);
+        visuals.BuildGround();
+        visuals.BuildMarkings();
+        foreach (var b in city.Buildings)
+        {
+            visuals.BuildBuilding(b);
+        }
+        visuals.BuildProps();
+        visuals.BuildLandmarks();
+        visuals.Emit(root);
+        visuals.BuildWater(root);
+        visuals.BuildShopSign(root);
+        Atmosphere(scene, root, options.FarClipMetres);
+        if (options.AddViewCamera)
+        {
+            var cameraObject = new SceneObject(CityViewCamera.ObjectName, root) { Tag = RenderWorld.MainCameraTag };
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.FarClipPlane = options.FarClipMetres;
+            camera.NearClipPlane = 0.3f;
+            camera.FieldOfView = 60f;
+            cameraObject.AddComponent<CityViewCamera>();
+        }
+    }
+
+    /// <summary>Sun with shadows, ambient light, a sky, and fog thick enough to hide the far clip.</summary>
+    private static void Atmosphere(Scene scene, Transform root, float farClip)
+    {
+        var sun = new SceneObject(CityLandmarks.Sun, root);
+        sun.Transform.Rotation = Mathx.Euler(52f, -38f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.95f, 0.86f);
+        light.Intensity = 1.05f;
+        light.Shadows = true;
+        var settings = RenderSettings.Of(scene.Application);
+        settings.AmbientColor = new Color(0.50f, 0.53f, 0.60f);
+        settings.SkyTopColor = new Color(0.33f, 0.55f, 0.86f);
+        settings.SkyHorizonColor = new Color(0.76f, 0.84f, 0.92f);
+        settings.FogColor = settings.SkyHorizonColor;
+        settings.FogEnabled = true;
+        // At the far clip a twentieth of a surface's colour is left, so nothing pops in or out of view.
+        settings.FogDensity = MathF.Log(20f) / MathF.Max(50f, farClip);
+    }
+
+    private void Emit(Transform root)
+    {
+        var geometryRoot = new SceneObject(CityLandmarks.CityGeometry, root);
+        foreach (var (x, z, material, mesh) in geometry.Build("City"))
+        {
+            AddRenderer(geometryRoot.Transform, $"Chunk {x},{z} {materials[material].Name}", mesh, materials[material], castShadows: material == Facade || material == Plain);
+        }
+        var landmarkRoot = new SceneObject("CityLandmarkProps", root);
+        foreach (var ((x, z), builder) in landmarkProps.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
+        {
+            foreach (var mesh in builder.Build())
+            {
+                AddRenderer(landmarkRoot.Transform, $"Landmark props {x},{z}", mesh, materials[Plain], true);
+            }
+        }
+        var propsRoot = new SceneObject("CityFurniture", root) { Tag = CityLandmarks.UnimportantTag };
+        foreach (var ((x, z), builder) in props.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
+        {
+            foreach (var mesh in builder.Build())
+            {
+                AddRenderer(propsRoot.Transform, $"Furniture {x},{z}", mesh, materials[Plain], true);
+            }
+        }
+    }
+
+    private static void AddRenderer(Transform parent, string name, Mesh mesh, Material material, bool castShadows)
+    {
+        var obj = new SceneObject(name, parent);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.CastShadows = castShadows;
+    }
+
+    private MeshBuilder PropsAt(Dictionary<(int, int), MeshBuilder> set, Vector3 p)
+    {
+        var key = ((int)MathF.Floor((p.X - city.Ground.MinX) / ChunkSize), (int)MathF.Floor((p.Z - city.Ground.MinZ) / ChunkSize));
+        if (!set.TryGetValue(key, out var builder))
+        {
+            builder = new MeshBuilder($"Props {key.Item1},{key.Item2}");
+            set[key] = builder;
+        }
+        return builder;
+    }
+
+    private static Color C(Vector3 v) => new(v.X, v.Y, v.Z);
+}
