@@ -15,7 +15,10 @@ public sealed class Time
     private float timeScale = 1f;
     private float fixedDeltaTime = 0.02f;
 
-    /// <summary>Game seconds since start (at the physics step inside a step).</summary>
+    /// <summary>
+    /// Game seconds since start, advanced once per frame. Physics steps read <see cref="FixedTime"/> for the step's
+    /// own clock; game time stays the frame's so that it never runs backwards when a step backlog is dropped.
+    /// </summary>
     public float GameTime { get; internal set; }
 
     /// <summary>Game seconds of this frame (scaled), or the step length inside a physics step.</summary>
