@@ -1,0 +1,103 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Rendering;
+
+namespace Vellmoor.Engine.Tests.Input;
+
+public class InputScriptTests
+{
+    [Theory]
+    [InlineData("0.5 down W", InputScriptAction.KeyDown, 0.5f)]
+    [InlineData("2 UP space", InputScriptAction.KeyUp, 2f)]
+    [InlineData("1.25 tap Escape   # pause menu", InputScriptAction.KeyTap, 1.25f)]
+    [InlineData("3 mouse 640 360", InputScriptAction.MouseMove, 3f)]
+    [InlineData("3.1 click left", InputScriptAction.MouseClick, 3.1f)]
+    [InlineData("3.2 press right", InputScriptAction.MouseDown, 3.2f)]
+    [InlineData("3.3 release right", InputScriptAction.MouseUp, 3.3f)]
+    [InlineData("4 scroll -1.5", InputScriptAction.Scroll, 4f)]
+    [InlineData("5 screenshot /tmp/a.png", InputScriptAction.Screenshot, 5f)]
+    [InlineData("9 quit", InputScriptAction.Quit, 9f)]
+    public void GoodLine_ParsesToItsAction(string line, InputScriptAction action, float time)
+    {
+        var script = InputScript.Parse(line);
+
+        var e = Assert.Single(script.Events);
+        Assert.Empty(script.Errors);
+        Assert.Equal(action, e.Action);
+        Assert.Equal(time, e.TimeSeconds);
+    }
+
+    [Theory]
+    [InlineData("down W", "not a time")]
+    [InlineData("-1 down W", "not a time")]
+    [InlineData("1 down", "one key name")]
+    [InlineData("1 down Wobble", "unknown key")]
+    [InlineData("1 down 65", "unknown key")]
+    [InlineData("1 hop W", "unknown action")]
+    [InlineData("1 mouse 10", "two pixel coordinates")]
+    [InlineData("1 click sideways", "left, right or middle")]
+    [InlineData("1 scroll lots", "one amount")]
+    [InlineData("1 quit now", "takes nothing")]
+    [InlineData("NaN tap W", "not a time")]
+    public void BadLine_IsSkippedWithItsLineNumberAndReason(string line, string reason)
+    {
+        var script = InputScript.Parse($"0 down A\n{line}\n2 up A", "play.txt");
+
+        Assert.Equal(2, script.Events.Count);
+        var error = Assert.Single(script.Errors);
+        Assert.StartsWith("play.txt:2:", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Events_AreOrderedByTime_KeepingFileOrderForEqualTimes()
+    {
+        var script = InputScript.Parse("2 up W\n# comment\n\n1 down W\n1 tap E\n0 mouse 1 2");
+
+        Assert.Equal([InputScriptAction.MouseMove, InputScriptAction.KeyDown, InputScriptAction.KeyTap, InputScriptAction.KeyUp],
+            script.Events.Select(e => e.Action));
+        Assert.Equal(new Vector2(1f, 2f), script.Events[0].Position);
+        Assert.Equal(Key.E, script.Events[2].Key);
+    }
+
+    [Fact]
+    public void Player_HoldsKeysBetweenDownAndUp_AndTapsForExactlyOneFrame()
+    {
+        using var app = TestScenes.EmptyApp();
+        // At 60 fps: frame n starts at n/60 s of real time.
+        app.AddSystem(new InputScriptPlayer(InputScript.Parse("0.05 down W\n0.1 tap Space\n0.1 click left\n0.15 up W\n0.2 mouse 100 50\n0.25 quit")));
+        var held = new List<bool>();
+        var space = new List<bool>();
+        var click = new List<bool>();
+        for (var frame = 1; frame <= 12; frame++)
+        {
+            app.RunFrame();
+            held.Add(app.Input.GetKey(Key.W));
+            space.Add(app.Input.GetKeyDown(Key.Space) || app.Input.GetKey(Key.Space));
+            click.Add(app.Input.MouseButtonHeld(MouseButton.Left));
+        }
+
+        Assert.Equal(3, held.IndexOf(true) + 1);
+        // The up at 0.15 s applies in frame 9, so W was last held in frame 8.
+        Assert.Equal(8, held.LastIndexOf(true) + 1);
+        Assert.Equal(1, space.Count(x => x));
+        Assert.Equal(1, click.Count(x => x));
+        Assert.Equal(new Vector2(100f, 50f), app.Input.MousePosition);
+        app.RunFrames(4);
+        Assert.False(app.IsRunning);
+    }
+
+    [Fact]
+    public void Player_ScreenshotLine_RequestsACaptureOfThatFrame()
+    {
+        using var app = TestScenes.EmptyApp();
+        app.AddSystem(new InputScriptPlayer(InputScript.Parse("0 screenshot /tmp/scripted.png")));
+        var captured = new List<string>();
+        app.GetSystem<RenderWorld>().Capture.Captured += (path, _) => captured.Add(path);
+
+        app.RunFrame();
+
+        Assert.Equal(["/tmp/scripted.png"], captured);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Rendering;
+
+namespace Vellmoor.Engine.Tests.Rendering;
+
+public class VisibilityTests
+{
+    private sealed class VisibilityProbe : Component
+    {
+        public List<string> Events { get; } = [];
+
+        protected internal override void OnBecameVisible() => Events.Add("visible");
+
+        protected internal override void OnBecameInvisible() => Events.Add("invisible");
+    }
+
+    private sealed class Fixture : IDisposable
+    {
+        public Fixture(Vector3 boxAt)
+        {
+            App = TestScenes.EmptyApp(scene =>
+            {
+                var cameraObject = new SceneObject("Camera");
+                Camera = cameraObject.AddComponent<Camera>();
+                Camera.FarClipPlane = 100f;
+                Box = new SceneObject("Box");
+                Box.Transform.Position = boxAt;
+                Renderer = Box.AddComponent<MeshRenderer>();
+                Renderer.Mesh = ProceduralMeshes.Box(Vector3.One);
+                Renderer.Material = new Material("Grey", Color.Gray);
+                Probe = Box.AddComponent<VisibilityProbe>();
+            });
+        }
+
+        public Application App { get; }
+
+        public Camera Camera { get; private set; } = null!;
+
+        public SceneObject Box { get; private set; } = null!;
+
+        public MeshRenderer Renderer { get; private set; } = null!;
+
+        public VisibilityProbe Probe { get; private set; } = null!;
+
+        public void Dispose() => App.Dispose();
+    }
+
+    [Fact]
+    public void Box_OutOfViewFromTheStart_HearsNothingAndReadsInvisible()
+    {
+        using var f = new Fixture(new Vector3(0f, 0f, -10f));
+
+        f.App.RunFrames(3);
+
+        Assert.False(f.Renderer.IsVisible);
+        Assert.Empty(f.Probe.Events);
+    }
+
+    [Fact]
+    public void Box_MovingIntoAndOutOfView_HearsEachChangeOnce()
+    {
+        using var f = new Fixture(new Vector3(0f, 0f, -10f));
+        f.App.RunFrames(2);
+
+        f.Box.Transform.Position = new Vector3(0f, 0f, 10f);
+        f.App.RunFrames(3);
+        Assert.True(f.Renderer.IsVisible);
+
+        f.Box.Transform.Position = new Vector3(0f, 0f, 200f);
+        f.App.RunFrames(3);
+
+        Assert.False(f.Renderer.IsVisible);
+        Assert.Equal(["visible", "invisible"], f.Probe.Events);
+    }
+
+    public static TheoryData<string> WaysToLoseSight => ["camera disabled", "layer culled", "renderer disabled", "object deactivated"];
+
+    [Theory]
+    [MemberData(nameof(WaysToLoseSight))]
+    public void SeenBox_LosingItsOnlyViewer_HearsInvisibleOnce(string how)
+    {
+        using var f = new Fixture(new Vector3(0f, 0f, 10f));
+        f.App.RunFrames(2);
+        var other = f.Box.AddComponent<VisibilityProbe>();
+
+        switch (how)
+        {
+            case "camera disabled":
+                f.Camera.Enabled = false;
+                break;
+            case "layer culled":
+                f.Box.Layer = 5;
+                f.Camera.CullingMask = Physics.LayerMask.All.Without(5);
+                break;
+            case "renderer disabled":
+                f.Renderer.Enabled = false;
+                break;
+            case "object deactivated":
+                // Components stop in their list order, so those after the renderer still hear it leave the view.
+                f.Box.SetActive(false);
+                break;
+        }
+        f.App.RunFrames(3);
+
+        Assert.False(f.Renderer.IsVisible);
+        Assert.Equal(["visible", "invisible"], f.Probe.Events);
+        Assert.Equal(["invisible"], other.Events);
+    }
+
+    [Fact]
+    public void UnfulfilledScreenCapture_IsDroppedAtTheEndOfTheFrameAndReported()
+    {
+        using var app = TestScenes.EmptyApp();
+        var capture = app.GetSystem<RenderWorld>().Capture;
+        var results = new List<(string, bool)>();
+        capture.Captured += (path, ok) => results.Add((path, ok));
+
+        capture.Request("/tmp/never.png");
+        app.RunFrame();
+
+        Assert.Equal([("/tmp/never.png", false)], results);
+        Assert.Equal(0, capture.PendingCount);
+    }
+}
