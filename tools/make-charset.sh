@@ -6,7 +6,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out=content/fonts/charset.txt
 python3 - "$out" <<'PY'
-import os, sys
+import os, sys, unicodedata
 out = sys.argv[1]
 chars = set()
 def scan(path):
@@ -16,7 +16,7 @@ def scan(path):
     except (UnicodeDecodeError, OSError):
         return  # binary files (the font itself) hold no interface text
     for ch in text:
-        if ord(ch) > 127 and not ch.isspace() and ch.isprintable():
+        if ord(ch) > 127 and not ch.isspace() and unicodedata.category(ch) != "Cc":
             chars.add(ch)
 for root, pattern in (("src", ".cs"), ("content", "")):
     for folder, dirs, files in os.walk(root):

@@ -1,0 +1,22 @@
+namespace Vellmoor.EndToEnd.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames 0", "--frames '0' must be a whole number of at least 1")]
+    [InlineData("--window 100x100", "--window '100x100' must be WIDTHxHEIGHT")]
+    [InlineData("--seed eleven", "--seed 'eleven' is not a whole number")]
+    [InlineData("--bench -3", "--bench '-3' must be a number of seconds")]
+    [InlineData("--script /nonexistent/play.txt", "does not exist")]
+    [InlineData("--headless --screenshot /tmp/x.png", "cannot be combined with --headless")]
+    [InlineData("--teleport", "unknown option --teleport")]
+    [InlineData("--frames", "--frames needs a value")]
+    public void BadArgument_ExitsNonZeroWithTheReasonOnStandardError(string arguments, string reason)
+    {
+        var run = GameProcess.Run(arguments.Split(' '), TimeSpan.FromSeconds(30));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(reason, run.StandardError);
+        Assert.Contains("usage: vellmoor", run.StandardError);
+    }
+}

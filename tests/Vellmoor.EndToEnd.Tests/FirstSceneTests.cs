@@ -1,0 +1,75 @@
+namespace Vellmoor.EndToEnd.Tests;
+
+public class FirstSceneTests
+{
+    private static bool Dominant(byte main, byte a, byte b) => main > 110 && main > a * 1.7 && main > b * 1.7;
+
+    [Fact]
+    public void Run_For120Frames_DrawsTheLitBoxesAndTheGreetingAndLeavesTheStoreBehind()
+    {
+        using var folder = new TempFolder();
+
+        var (run, shot) = GameProcess.RunWithScreenshot(folder, "--frames", "120");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.NotNull(shot);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: a blank or flat frame");
+
+        // Each box shows a good patch of its own hue (lit faces keep the hue, only brightness changes).
+        Assert.True(shot.Count((r, g, b) => Dominant(r, g, b)) > 2000, "no red box");
+        Assert.True(shot.Count((r, g, b) => Dominant(b, r, g)) > 1000, "no blue box");
+        Assert.True(shot.Count((r, g, b) => r > 150 && g > 110 && b < r / 3) > 2000, "no yellow box");
+        Assert.True(shot.Count((r, g, b) => Dominant(g, r, b)) > 2000, "no green box");
+
+        // The greeting is drawn in light text at the top centre; the same band further left is only sky.
+        static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+        var inText = shot.Count(Light, 460, 24, 360, 56);
+        var beside = shot.Count(Light, 40, 24, 360, 56);
+        Assert.True(inText > 300, $"only {inText} light pixels where the greeting should be");
+        Assert.True(beside < 20, $"{beside} light pixels in the empty sky beside it");
+
+        Assert.True(File.Exists(Path.Combine(folder.File("data"), "store.json")), "the store was not flushed on quit");
+        Assert.True(File.Exists(Path.Combine(folder.File("data"), "vellmoor.log")), "no log file");
+    }
+
+    [Fact]
+    public void Headless_WithFrames_RunsWithoutDrawingAndFlushesTheStore()
+    {
+        using var folder = new TempFolder();
+
+        var run = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", folder.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(folder.File("store.json")));
+    }
+
+    [Fact]
+    public void Script_TakesAScreenshotMidRunAndQuitsThroughTheGame()
+    {
+        using var folder = new TempFolder();
+        var script = folder.File("play.txt");
+        var mid = folder.File("mid.png");
+        File.WriteAllText(script, $"# look, then leave\n0.2 tap W\n0.3 screenshot {mid}\n0.4 bogus line\n0.6 quit\n");
+
+        var run = GameProcess.Run(["--data-dir", folder.File("data"), "--script", script]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(Screenshot.Load(mid).DistinctColours() > 500);
+        Assert.True(File.Exists(Path.Combine(folder.File("data"), "store.json")));
+        var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
+        Assert.Contains("unknown action 'bogus'", log);
+    }
+
+    [Fact]
+    public void Bench_PrintsExactlyOneStatisticsLine()
+    {
+        using var folder = new TempFolder();
+
+        var run = GameProcess.Run(["--bench", "1", "--window", "640x360", "--data-dir", folder.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var line = Assert.Single(run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("bench:"));
+        Assert.Matches(@"^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p95_ms=\d+\.\d\d max_ms=\d+\.\d\d sim_median_ms=\d+\.\d\d render_median_ms=\d+\.\d\d", line);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Vellmoor.EndToEnd.Tests;
+
+/// <summary>
+/// Runs the built executable with arguments and collects its exit code and output. Under ./test.sh the DISPLAY
+/// comes from xvfb-run. A run that outlives its time-out is killed and reported as timed out.
+/// </summary>
+public static class GameProcess
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+
+    public static GameRun Run(IEnumerable<string> arguments, TimeSpan? timeout = null, string? workingDirectory = null)
+    {
+        var executable = RepositoryPaths.Executable;
+        if (!File.Exists(executable))
+        {
+            throw new InvalidOperationException($"Build the solution in Release first: {executable} is missing.");
+        }
+        var start = new ProcessStartInfo(executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
+        };
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start {executable}.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        var timedOut = !process.WaitForExit(timeout ?? DefaultTimeout);
+        if (timedOut)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        return new GameRun(timedOut ? -1 : process.ExitCode, stdout.Result, stderr.Result, timedOut);
+    }
+
+    /// <summary>Runs with a data folder and a screenshot of the last frame, and loads the screenshot.</summary>
+    public static (GameRun Run, Screenshot? Shot) RunWithScreenshot(TempFolder folder, params string[] extraArguments)
+    {
+        var shot = folder.File("shot.png");
+        var run = Run(["--data-dir", folder.File("data"), "--screenshot", shot, .. extraArguments]);
+        return (run, File.Exists(shot) ? Screenshot.Load(shot) : null);
+    }
+}
