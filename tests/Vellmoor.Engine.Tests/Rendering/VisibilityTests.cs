@@ -91,7 +91,7 @@ public class VisibilityTests
                 break;
             case "layer culled":
                 f.Box.Layer = 5;
-                f.Camera.CullingMask = Physics.LayerMask.All.Without(5);
+                f.Camera.CullingMask = Vellmoor.Engine.Physics.LayerMask.All.Without(5);
                 break;
             case "renderer disabled":
                 f.Renderer.Enabled = false;
