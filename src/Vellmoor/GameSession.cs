@@ -1,3 +1,4 @@
+using Vellmoor.Engine.Audio;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Logging;
@@ -12,6 +13,7 @@ namespace Vellmoor;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? logSink;
+    private IAudioDevice? audioDevice;
 
     private GameSession(Application app, string dataFolder, FileLogSink? logSink)
     {
@@ -74,7 +76,14 @@ public sealed class GameSession : IDisposable
             Log.Info($"Input script {options.ScriptPath}: {script.Events.Count} entries, {script.Errors.Count} skipped lines.");
             app.AddSystem(new InputScriptPlayer(script));
         }
-        return new GameSession(app, folder, sink);
+        var session = new GameSession(app, folder, sink);
+        if (platform is Engine.Raylib.RaylibPlatform)
+        {
+            // Silent (and logged once) on a machine without a sound device.
+            session.audioDevice = new Engine.Raylib.Audio.RaylibAudioDevice();
+            app.GetSystem<AudioSystem>().UseDevice(session.audioDevice);
+        }
+        return session;
     }
 
     /// <summary>Quits through the game's own path (quit callbacks, store flush) unless that already happened.</summary>
@@ -90,6 +99,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        audioDevice?.Dispose();
         Log.SetSinks(new ConsoleLogSink());
         logSink?.Dispose();
     }
