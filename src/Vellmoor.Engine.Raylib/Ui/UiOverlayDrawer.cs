@@ -185,18 +185,24 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
         {
             var roundness = Math.Clamp(2f * radius / shortest, 0f, 1f);
             var segments = Math.Clamp((int)(radius / 2f) + 4, 4, 16);
-            RL.DrawRectangleRounded(rect, roundness, segments, colour);
+            if (colour.A > 0)
+            {
+                RL.DrawRectangleRounded(rect, roundness, segments, colour);
+            }
             if (image.OutlineWidth > 0f)
             {
-                var outline = ToRaylib(image.OutlineColor * new EngineColor(1f, 1f, 1f, item.Color.A));
+                var outline = ToRaylib(image.OutlineColor * new EngineColor(1f, 1f, 1f, item.GroupAlpha));
                 RL.DrawRectangleRoundedLinesEx(Inset(rect, image.OutlineWidth * scale * 0.5f), roundness, segments, image.OutlineWidth * scale, outline);
             }
             return;
         }
-        RL.DrawRectangleRec(rect, colour);
+        if (colour.A > 0)
+        {
+            RL.DrawRectangleRec(rect, colour);
+        }
         if (image.OutlineWidth > 0f)
         {
-            var outline = ToRaylib(image.OutlineColor * new EngineColor(1f, 1f, 1f, item.Color.A));
+            var outline = ToRaylib(image.OutlineColor * new EngineColor(1f, 1f, 1f, item.GroupAlpha));
             RL.DrawRectangleLinesEx(rect, image.OutlineWidth * scale, outline);
         }
     }

@@ -296,9 +296,10 @@ public sealed class UiSystem : EngineSystem
             {
                 var colour = graphic.Color * graphic.Tint;
                 colour = colour with { A = colour.A * alpha };
-                if (colour.A > 0.001f)
+                // An outline-only frame has a clear fill but still draws.
+                if (colour.A > 0.001f || (graphic is Image { OutlineWidth: > 0f } outlined && outlined.OutlineColor.A > 0.001f))
                 {
-                    items.Add(new UiDrawItem(graphic, toScreen, colour, clip));
+                    items.Add(new UiDrawItem(graphic, toScreen, colour, clip, alpha));
                 }
             }
         }
