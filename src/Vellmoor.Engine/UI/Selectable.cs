@@ -182,8 +182,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     /// <summary>
     /// The nearest interactable, navigable control whose centre lies in the half-plane of <paramref name="direction"/>
-    /// (screen pixels, y up). Sideways distance counts double, so the control straight ahead beats a closer one
-    /// off to the side.
+    /// (screen pixels, y up), scored as the distance ahead plus three times the distance sideways, so the control
+    /// straight ahead beats a closer one off to the side.
     /// </summary>
     public Selectable? FindSelectable(Vector2 direction)
     {
@@ -209,7 +209,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
                 continue;
             }
             var sideways = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            var score = along * along + 4f * sideways * sideways;
+            var score = along + 3f * sideways;
             if (score < bestScore)
             {
                 bestScore = score;
