@@ -24,7 +24,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader lit;
     private readonly LitShader instanced;
     private readonly List<MeshRenderer> drawList = [];
+    private readonly List<MeshRenderer> transparentList = [];
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private EngineMaterial? applied;
+    private LitShader? appliedShader;
+    private bool shadowsReady;
     private Camera3D dummyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     public RaylibRenderer()
@@ -65,7 +69,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var cameras = world.Cameras;
         var shadowsReady = false;
-        if (sun is { Shadows: true } && cameras.Count > 0 && Shadows.Enabled)
+        if (sun is { Shadows: true } && settings.ShadowsEnabled && cameras.Count > 0 && Shadows.Enabled)
         {
             var main = world.MainCamera ?? cameras[^1];
             shadowsReady = Shadows.Render(this, world, main, sunDirection);
@@ -78,13 +82,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
             shader.Set(shader.Ambient, settings.AmbientColor.ToVector3());
             shader.Set(shader.FogColor, settings.FogColor.ToVector3());
             shader.Set(shader.FogDensity, settings.FogEnabled ? settings.FogDensity : 0f);
-            shader.Set(shader.ShadowsOn, shadowsReady ? 1 : 0);
             if (shadowsReady)
             {
                 Shadows.Bind(shader);
             }
         }
 
+        this.shadowsReady = shadowsReady;
         foreach (var camera in cameras)
         {
             DrawCamera(world, camera, screenWidth, screenHeight);
@@ -122,7 +126,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         instanced.Set(instanced.CameraPosition, cameraPosition);
 
         var frustum = camera.CalculateFrustum();
-        CollectVisible(world, camera, frustum, drawList);
+        applied = null;
+        CollectVisible(world, camera, frustum, drawList, transparentList);
         foreach (var r in drawList)
         {
             DrawRenderer(r);
@@ -132,8 +137,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (ir.Mesh is not null && ir.Material is not null && ir.Matrices.Count > 0
                 && camera.Sees(ir.SceneObject.Layer) && frustum.Intersects(ir.WorldBounds))
             {
-                DrawInstanced(ir, instanced);
+                DrawInstanced(ir, frustum);
             }
+        }
+        if (transparentList.Count > 0)
+        {
+            // See-through surfaces last, farthest first, testing depth but not writing it.
+            transparentList.Sort((x, y) => Vector3.DistanceSquared(y.WorldBounds.Center, cameraPosition)
+                .CompareTo(Vector3.DistanceSquared(x.WorldBounds.Center, cameraPosition)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var r in transparentList)
+            {
+                DrawRenderer(r);
+            }
+            Rlgl.EnableDepthMask();
         }
 
         Rlgl.SetCullFace(1);
@@ -144,18 +162,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    internal static void CollectVisible(RenderWorld world, EngineCamera camera, Frustum frustum, List<MeshRenderer> list)
+    internal static void CollectVisible(RenderWorld world, EngineCamera camera, Frustum frustum, List<MeshRenderer> opaque,
+        List<MeshRenderer> transparent)
     {
-        list.Clear();
+        opaque.Clear();
+        transparent.Clear();
         foreach (var r in world.Renderers)
         {
             if (r.Mesh is not null && r.Material is not null && camera.Sees(r.SceneObject.Layer) && frustum.Intersects(r.WorldBounds))
             {
-                list.Add(r);
+                (r.Material.Color.A < 0.999f ? transparent : opaque).Add(r);
             }
         }
-        // Grouping by material keeps uniform changes down; opaque-only, so order is otherwise free.
-        list.Sort(static (a, b) => RuntimeHelpers.GetHashCode(a.Material!).CompareTo(RuntimeHelpers.GetHashCode(b.Material!)));
+        // Grouped by material, so consecutive draws skip setting the same uniforms again.
+        opaque.Sort(static (a, b) => RuntimeHelpers.GetHashCode(a.Material!).CompareTo(RuntimeHelpers.GetHashCode(b.Material!)));
     }
 
     private void Clear(RenderSettings settings, EngineCamera camera, int width, int height)
@@ -164,8 +184,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             case CameraClear.Sky:
                 RL.ClearBackground(RaylibFontService.ToRaylib(settings.SkyHorizonColor));
-                RL.DrawRectangleGradientV(0, 0, width, height * 6 / 10,
-                    RaylibFontService.ToRaylib(settings.SkyTopColor), RaylibFontService.ToRaylib(settings.SkyHorizonColor));
+                var horizon = HorizonRow(camera, height);
+                if (horizon > 0)
+                {
+                    RL.DrawRectangleGradientV(0, 0, width, horizon,
+                        RaylibFontService.ToRaylib(settings.SkyTopColor), RaylibFontService.ToRaylib(settings.SkyHorizonColor));
+                }
                 Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClear.SolidColor:
@@ -178,6 +202,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
             case CameraClear.Nothing:
                 break;
         }
+    }
+
+    /// <summary>Window row (from the top) where the level horizon meets the screen's middle column, clamped to the screen.</summary>
+    private static int HorizonRow(EngineCamera camera, int height)
+    {
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            // Looking straight up or down: all sky or all ground.
+            return forward.Y > 0f ? height : 0;
+        }
+        var far = camera.Transform.Position + Vector3.Normalize(flat) * camera.FarClipPlane * 0.9f;
+        far.Y = camera.Transform.Position.Y;
+        var screen = camera.WorldToScreenPoint(far);
+        var rowFromTop = height - screen.Y * height / Math.Max(1, camera.PixelHeight);
+        return (int)Math.Clamp(rowFromTop, 0f, height);
     }
 
     /// <summary>raylib's matrix layout is the transpose of System.Numerics' for the same transform.</summary>
@@ -201,42 +242,72 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        var material = r.Material!;
-        var shader = lit;
-        Apply(shader, material);
-        var mesh = gpu.Mesh(r.Mesh!);
-        RL.DrawMesh(mesh, shader.Material, ToRaylib(r.Transform.LocalToWorldMatrix));
+        Apply(lit, r.Material!);
+        RL.DrawMesh(gpu.Mesh(r.Mesh!), lit.Material, ToRaylib(r.Transform.LocalToWorldMatrix));
         DrawCalls++;
         Triangles += r.Mesh!.TriangleCount;
     }
 
-    private void DrawInstanced(InstancedRenderer ir, LitShader shader)
+    private void DrawInstanced(InstancedRenderer ir, Frustum frustum)
     {
-        Apply(shader, ir.Material!);
         var count = ir.Matrices.Count;
         if (instanceBuffer.Length < count)
         {
             instanceBuffer = new Matrix4x4[Math.Max(count, instanceBuffer.Length * 2)];
         }
         var toWorld = ir.Transform.LocalToWorldMatrix;
+        var local = ir.Mesh!.Bounds;
+        // Large sets (a city's trees) are culled one by one; the GPU would clip them, but only after shading
+        // their vertices, which llvmpipe does on the CPU.
+        var cull = count > 32;
+        var drawn = 0;
         for (var i = 0; i < count; i++)
         {
-            instanceBuffer[i] = ToRaylib(ir.Matrices[i] * toWorld);
+            var world = ir.Matrices[i] * toWorld;
+            if (cull && !frustum.Intersects(MeshRenderer.TransformBounds(local, world)))
+            {
+                continue;
+            }
+            instanceBuffer[drawn++] = ToRaylib(world);
         }
-        RL.DrawMeshInstanced(gpu.Mesh(ir.Mesh!), shader.Material, instanceBuffer, count);
+        if (drawn == 0)
+        {
+            return;
+        }
+        Apply(instanced, ir.Material!);
+        RL.DrawMeshInstanced(gpu.Mesh(ir.Mesh), instanced.Material, instanceBuffer, drawn);
         DrawCalls++;
-        Triangles += (long)ir.Mesh!.TriangleCount * count;
+        Triangles += (long)ir.Mesh.TriangleCount * drawn;
     }
 
     private void Apply(LitShader shader, EngineMaterial material)
     {
         var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        // Colour and texture live in raylib's material and are cheap to set; the uniforms are skipped when the
+        // same material draws again with the same shader.
         map->Color = RaylibFontService.ToRaylib(material.Color);
-        map->Texture = material.MainTexture is { } texture ? gpu.Texture(texture) : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        map->Texture = material.MainTexture is { } texture ? gpu.Texture(texture) : DefaultTexture;
+        if (applied == material && appliedShader == shader)
+        {
+            return;
+        }
+        applied = material;
+        appliedShader = shader;
         shader.Set(shader.Emission, material.Emission.ToVector3());
         shader.Set(shader.UvScale, material.TextureScale);
         shader.Set(shader.Lit, material.Shader == ShaderKind.Unlit ? 0 : 1);
+        var receives = shadowsReady && material.ReceiveShadows && material.Quality == ShaderQuality.High;
+        shader.Set(shader.ShadowsOn, receives ? 1 : 0);
     }
+
+    private static Raylib_cs.Texture2D DefaultTexture => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     internal Raylib_cs.Mesh GpuMesh(Rendering.Mesh mesh) => gpu.Mesh(mesh);
 

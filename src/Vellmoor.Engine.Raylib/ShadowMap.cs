@@ -8,7 +8,7 @@ namespace Vellmoor.Engine.Raylib;
 
 /// <summary>
 /// The sun's shadow: a depth texture rendered from the sun with an orthographic box that follows the main camera,
-/// covering <see cref="RangeMetres"/> ahead of it. Casters are the mesh and instanced renderers that cast shadows
+/// covering the render settings' shadow distance ahead of it. Casters are the mesh and instanced renderers that cast shadows
 /// and lie inside the box. The lit shader compares against it with a 3×3 filter.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
@@ -51,16 +51,13 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>False when the machine cannot render into a depth texture; also a switch for quality settings.</summary>
     public bool Enabled { get; set; }
 
-    /// <summary>How far ahead of the camera shadows reach, in metres.</summary>
-    public float RangeMetres { get; set; } = 90f;
-
     public int CasterDraws { get; private set; }
 
     /// <summary>Renders the depth map for this frame; false when nothing could be drawn.</summary>
     public bool Render(RaylibRenderer renderer, RenderWorld world, EngineCamera camera, Vector3 sunDirection)
     {
         CasterDraws = 0;
-        var radius = MathF.Min(RangeMetres, camera.FarClipPlane) * 0.5f;
+        var radius = Math.Clamp(MathF.Min(world.Settings.ShadowDistanceMetres, camera.FarClipPlane), 5f, 2000f) * 0.5f;
         var centre = camera.Transform.Position + camera.Transform.Forward * radius * 0.8f;
         // Snap the box to whole shadow texels so the edges do not crawl as the camera moves.
         var texel = radius * 2f / Size;

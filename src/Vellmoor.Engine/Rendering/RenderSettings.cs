@@ -14,7 +14,8 @@ public sealed class RenderSettings
 
     public bool FogEnabled { get; set; } = true;
 
-    public Color FogColor { get; set; } = new(0.72f, 0.8f, 0.88f);
+    /// <summary>Matches the sky's horizon by default, so distant ground melts into the sky.</summary>
+    public Color FogColor { get; set; } = new(0.75f, 0.84f, 0.92f);
 
     /// <summary>Per metre; 0.004 leaves about a third of the colour at 250 m.</summary>
     public float FogDensity { get; set; } = 0.004f;
@@ -22,6 +23,12 @@ public sealed class RenderSettings
     public Color SkyTopColor { get; set; } = new(0.36f, 0.56f, 0.86f);
 
     public Color SkyHorizonColor { get; set; } = new(0.75f, 0.84f, 0.92f);
+
+    /// <summary>Whether the sun casts shadows at all (a quality setting; each light also has its own switch).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>How far ahead of the main camera shadows reach, in metres; nearer means sharper.</summary>
+    public float ShadowDistanceMetres { get; set; } = 90f;
 
     /// <summary>How much of a surface's own colour survives fog at <paramref name="distanceMetres"/> (1 = none fogged).</summary>
     public float FogFactor(float distanceMetres) =>

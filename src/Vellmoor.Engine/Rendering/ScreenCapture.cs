@@ -11,6 +11,9 @@ public sealed class ScreenCapture
 {
     private readonly List<string> pending = [];
 
+    /// <summary>The capture requests of <paramref name="app"/>.</summary>
+    public static ScreenCapture Of(Core.Application app) => app.GetSystem<RenderWorld>().Capture;
+
     /// <summary>Raised on the main thread with the path and whether the file was written.</summary>
     public event Action<string, bool>? Captured;
 
