@@ -36,6 +36,7 @@ public sealed class CanvasScalerTests
         Span<Vector3> worldBefore = stackalloc Vector3[4];
         bar!.GetWorldCorners(worldBefore);
         Span<Vector3> corners = stackalloc Vector3[4];
+        Span<Vector3> worldNow = stackalloc Vector3[4];
         foreach (var factor in new[] { 1.75f, 1.5f, 1.0f, 0.8f, 1.75f })
         {
             // What the interface-size setting does: every screen scaler gets its recorded resolution times the factor.
@@ -59,7 +60,6 @@ public sealed class CanvasScalerTests
             var thumbnail = Math.Max(32, (int)MathF.Floor((corners[2] - corners[0]).Length()));
             Assert.Equal((int)MathF.Floor(new Vector2(200f, 100f).Length() / factor), thumbnail);
 
-            Span<Vector3> worldNow = stackalloc Vector3[4];
             bar.GetWorldCorners(worldNow);
             Assert.True(worldBefore.SequenceEqual(worldNow));
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.UI;
+using Color = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Engine.Tests.UI;
 
@@ -143,7 +144,7 @@ public sealed class NavigationTests
         using var ui = new UiFixture(f =>
         {
             slider = UiFactory.CreateSlider("Volume", f.Root, new Vector2(0f, 100f), new Vector2(400f, 40f),
-                Rendering.Color.Gray, Rendering.Color.White, Rendering.Color.White);
+                Color.Gray, Color.White, Color.White);
             below = f.AddButton("Below", new Vector2(640f, 300f), new Vector2(80f, 40f));
         });
         slider!.Value = 0.5f;
