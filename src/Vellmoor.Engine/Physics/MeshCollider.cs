@@ -6,8 +6,8 @@ namespace Vellmoor.Engine.Physics;
 
 /// <summary>
 /// A triangle mesh for static or kinematic geometry (ground, ramps, building shells). Triangles are one-sided:
-/// they collide and are hit by rays from the side their counter-clockwise winding faces (seen from outside, vertices
-/// in order a, b, c turn counter-clockwise about the outward normal). On a dynamic body a mesh adds no mass.
+/// rays hit a triangle a, b, c only from the side that (b − a) × (c − a) points to, so wind ground triangles with
+/// that cross product pointing up. On a dynamic body a mesh adds no mass.
 /// Degenerate triangles are skipped.
 /// </summary>
 public sealed class MeshCollider : Collider

@@ -177,6 +177,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void AddRigidbody(Rigidbody rb)
     {
+        if (disposed)
+        {
+            return;
+        }
         if (rb.body is not null)
         {
             return;
@@ -204,6 +208,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        if (disposed)
+        {
+            return;
+        }
         var pb = rb.body;
         if (pb is null)
         {
@@ -248,6 +256,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void AddCollider(Collider c)
     {
+        if (disposed)
+        {
+            return;
+        }
         if (c.body is not null)
         {
             return;
@@ -263,6 +275,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        if (disposed)
+        {
+            return;
+        }
         var pb = c.body;
         triggerColliders.Remove(c);
         if (pb is null)
@@ -423,6 +439,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void RemoveJoint(Joint joint)
     {
+        if (disposed)
+        {
+            return;
+        }
         joint.Teardown(this);
         joints.Remove(joint);
     }
