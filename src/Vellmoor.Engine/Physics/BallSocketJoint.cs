@@ -83,4 +83,11 @@ public sealed class BallSocketJoint : Joint
         var angular = (cone is { IsValid: true } ? MathF.Abs(cone.Impulse) : 0f) + (twist is { IsValid: true } ? MathF.Abs(twist.Impulse) : 0f);
         return (linear, angular);
     }
+
+    private protected override void ClearConstraintReferences()
+    {
+        socket = null;
+        cone = null;
+        twist = null;
+    }
 }

@@ -91,6 +91,15 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the physics shape before the next step or query; subclasses call it when a size changes.</summary>
     protected void Changed() => world?.MarkDirty(this);
 
+    /// <summary>A copy of a live collider starts outside the world with no shapes of its own.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        world = null;
+        body = null;
+        shapes.Clear();
+        trackedVersion = -1;
+    }
+
     protected internal override void OnEnable()
     {
         world = App.GetSystem<PhysicsWorld>();

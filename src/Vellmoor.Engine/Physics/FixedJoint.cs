@@ -37,4 +37,9 @@ public sealed class FixedJoint : Joint
         var angular = weld.FixedAngle is { IsValid: true } angle ? angle.Impulse.ToNumerics().Length() : 0f;
         return (linear, angular);
     }
+
+    private protected override void ClearConstraintReferences()
+    {
+        weld = null;
+    }
 }

@@ -127,4 +127,9 @@ public sealed class HingeJoint : Joint
         var angular = hinge.HingeAngle is { IsValid: true } angle ? angle.Impulse.ToNumerics().Length() : 0f;
         return (linear, angular);
     }
+
+    private protected override void ClearConstraintReferences()
+    {
+        hinge = null;
+    }
 }

@@ -98,6 +98,20 @@ public abstract class Joint : Core.Component
     /// <summary>True while the joint is built into the simulation.</summary>
     public bool IsActive => builtA is not null;
 
+    /// <summary>A copy of a live joint is built afresh between the copied bodies and has no listeners of its own.</summary>
+    protected internal override void OnCloned(Core.CloneMap map)
+    {
+        world = null;
+        builtA = null;
+        builtB = null;
+        ignoringBodies = false;
+        IsBroken = false;
+        Broke = null;
+        ClearConstraintReferences();
+    }
+
+    private protected abstract void ClearConstraintReferences();
+
     protected internal override void OnEnable()
     {
         world = App.GetSystem<PhysicsWorld>();

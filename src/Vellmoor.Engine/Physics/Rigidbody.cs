@@ -376,6 +376,20 @@ public sealed class Rigidbody : Component
         world.Teleport(this, position, rotation);
     }
 
+    /// <summary>A copy of a live body starts outside the world, at rest, with nothing queued.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        world = null;
+        body = null;
+        movePosition = null;
+        moveRotation = null;
+        clearKinematicVelocity = false;
+        accumulatedForce = Vector3.Zero;
+        accumulatedTorque = Vector3.Zero;
+        hasAccumulated = false;
+        forcesAtPoints.Clear();
+    }
+
     protected internal override void OnEnable()
     {
         world = App.GetSystem<PhysicsWorld>();

@@ -107,4 +107,26 @@ public sealed class MeshAndCompoundTests
         app.RunFrames(5);
         Assert.Equal(y, box.Transform.Position.Y);
     }
+
+    [Fact]
+    public void CopyOfALiveBody_IsItsOwnBodyInTheWorld()
+    {
+        Rigidbody? original = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            PhysicsScenes.GroundSlab();
+            original = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        });
+        app.RunFrames(30);
+        var copy = app.Instantiate(original!.SceneObject, new Vector3(5f, 4f, 0f)).GetComponent<Rigidbody>()!;
+        app.RunFrames(100);
+        Assert.InRange(copy.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(5f, copy.Position.X, 0.05f);
+        Assert.Equal(0f, original.Position.X, 0.05f);
+        var physics = app.Physics();
+        Assert.True(physics.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(copy, hit.Rigidbody);
+        Assert.True(physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out hit));
+        Assert.Same(original, hit.Rigidbody);
+    }
 }
