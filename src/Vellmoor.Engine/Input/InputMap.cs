@@ -136,7 +136,7 @@ public sealed partial class InputMap
     {
         InputBindingKind.Key => input.GetKey((Key)binding.Code),
         InputBindingKind.Mouse => input.MouseButtonHeld((MouseButton)binding.Code),
-        InputBindingKind.Gamepad => AnyPad(input, gamepad, pad => pad.IsDown(binding.Code)),
+        InputBindingKind.Gamepad => AnyPad(input, gamepad, binding.Code, PadEdge.Held),
         _ => false,
     };
 
@@ -144,7 +144,7 @@ public sealed partial class InputMap
     {
         InputBindingKind.Key => input.GetKeyDown((Key)binding.Code),
         InputBindingKind.Mouse => input.MouseButtonDown((MouseButton)binding.Code),
-        InputBindingKind.Gamepad => AnyPad(input, gamepad, pad => pad.WasPressed(binding.Code)),
+        InputBindingKind.Gamepad => AnyPad(input, gamepad, binding.Code, PadEdge.Pressed),
         _ => false,
     };
 
@@ -152,16 +152,34 @@ public sealed partial class InputMap
     {
         InputBindingKind.Key => input.GetKeyUp((Key)binding.Code),
         InputBindingKind.Mouse => input.MouseButtonUp((MouseButton)binding.Code),
-        InputBindingKind.Gamepad => AnyPad(input, gamepad, pad => pad.WasReleased(binding.Code)),
+        InputBindingKind.Gamepad => AnyPad(input, gamepad, binding.Code, PadEdge.Released),
         _ => false,
     };
 
-    private static bool AnyPad(RawInput input, int gamepad, Func<GamepadState, bool> test)
+    private enum PadEdge
+    {
+        Held,
+        Pressed,
+        Released,
+    }
+
+    private static bool AnyPad(RawInput input, int gamepad, int button, PadEdge edge)
     {
         var pads = input.Gamepads;
         for (var i = 0; i < pads.Count; i++)
         {
-            if (pads[i].Connected && (gamepad == 0 || gamepad - 1 == i) && test(pads[i]))
+            var pad = pads[i];
+            if (!pad.Connected || (gamepad != 0 && gamepad - 1 != i))
+            {
+                continue;
+            }
+            var hit = edge switch
+            {
+                PadEdge.Held => pad.IsDown(button),
+                PadEdge.Pressed => pad.WasPressed(button),
+                _ => pad.WasReleased(button),
+            };
+            if (hit)
             {
                 return true;
             }

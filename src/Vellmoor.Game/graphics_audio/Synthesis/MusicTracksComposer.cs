@@ -57,7 +57,7 @@ internal static class MusicTracksComposer
                 for (var e = 0; e < 8; e++)
                 {
                     var at = b0 + e * 0.5f + (e % 2 == 1 ? swing : 0f);
-                    m.Add(Instruments.Hat(e % 2 == 0 ? 0.5f : 0.35f, false, (uint)(bar * 31 + e)), at, 0.16f, 0.35f, 0.1f);
+                    m.Add(Instruments.Hat(e % 2 == 0 ? 0.5f : 0.35f, false, (uint)(bar * 31 + e)), at, 0.22f, 0.35f, 0.1f);
                 }
             }
             if (section is >= 1 and <= 4)
@@ -142,7 +142,7 @@ internal static class MusicTracksComposer
                 for (var s = 0; s < 16; s++)
                 {
                     var accent = s % 4 == 2 ? 0.6f : s % 2 == 0 ? 0.4f : 0.25f;
-                    m.Add(Instruments.Hat(accent, s == 14, (uint)(bar * 97 + s)), b0 + s * 0.25f, 0.15f, 0.4f, 0.08f);
+                    m.Add(Instruments.Hat(accent, s == 14, (uint)(bar * 97 + s)), b0 + s * 0.25f, 0.24f, 0.4f, 0.08f);
                 }
                 for (var s = 1; s < 8; s += 2)
                 {
@@ -227,7 +227,7 @@ internal static class MusicTracksComposer
                 m.Add(Instruments.Snare(1f, (uint)(bar * 5 + 2)), b0 + 3f, 0.4f, 0.05f, 0.25f);
                 for (var e = 0; e < 8; e++)
                 {
-                    m.Add(Instruments.Hat(e % 2 == 1 ? 0.6f : 0.4f, e % 2 == 1, (uint)(bar * 41 + e)), b0 + e * 0.5f, 0.13f, 0.35f, 0.06f);
+                    m.Add(Instruments.Hat(e % 2 == 1 ? 0.6f : 0.4f, e % 2 == 1, (uint)(bar * 41 + e)), b0 + e * 0.5f, 0.2f, 0.35f, 0.06f);
                 }
                 if (bar % 8 == 4)
                 {
