@@ -166,6 +166,13 @@ public sealed class NavMeshAgent : Component
     /// <summary>The held path's corners, start first.</summary>
     public ReadOnlySpan<Vector3> Corners => path.Corners;
 
+    /// <summary>Copies the held path (corners, polygons and the status it was planned with) into <paramref name="result"/>.</summary>
+    public void CopyPathTo(NavMeshPath result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        result.CopyFrom(path);
+    }
+
     /// <summary>Index into <see cref="Corners"/> of the corner the agent heads for.</summary>
     public int NextCornerIndex => nextCorner;
 

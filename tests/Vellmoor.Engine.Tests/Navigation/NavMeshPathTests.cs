@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Navigation;
 
 namespace Vellmoor.Engine.Tests.Navigation;
@@ -182,7 +183,7 @@ public sealed class NavMeshPathTests
         string Run()
         {
             var mesh = TestNavMeshes.StreetGrid();
-            var random = new Vellmoor.Engine.Mathematics.EngineRandom(7);
+            var random = new EngineRandom(7);
             var path = new NavMeshPath();
             var text = new System.Text.StringBuilder();
             for (var i = 0; i < 200; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Navigation;
 
 namespace Vellmoor.Engine.Tests.Navigation;
@@ -49,7 +50,7 @@ public sealed class NavMeshSamplingTests
     {
         // Every polygon of the street grid is a flat rectangle, so its nearest point is the clamped point.
         var mesh = TestNavMeshes.StreetGrid();
-        var random = new Vellmoor.Engine.Mathematics.EngineRandom(3);
+        var random = new EngineRandom(3);
         for (var i = 0; i < 300; i++)
         {
             var p = new Vector3(random.Range(-10f, 120f), random.Range(-1f, 2f), random.Range(-10f, 120f));
