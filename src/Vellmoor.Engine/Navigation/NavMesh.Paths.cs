@@ -6,14 +6,10 @@ public sealed partial class NavMesh
 {
     private const byte Open = 1;
     private const byte Closed = 2;
+    private const float ShortcutBendMetres = 1f;
+    private const float ShortcutBendFraction = 0.05f;
 
-    private readonly int[] searchStamp;
-    private readonly byte[] nodeState;
-    private readonly float[] nodeCost;
-    private readonly float[] nodeTotal;
-    private readonly int[] nodeParent;
-    private readonly int[] nodeParentLink;
-    private readonly Vector3[] nodePosition;
+    private readonly SearchNode[] nodes;
     private int searchGeneration;
     private (float Total, int Polygon)[] heap = new (float, int)[256];
     private int heapCount;
@@ -45,11 +41,10 @@ public sealed partial class NavMesh
         ArgumentNullException.ThrowIfNull(path);
         path.BeginWrite(this);
         Span<float> costs = stackalloc float[NavMeshAreas.Count];
+        SanitiseCosts(areaCosts, costs);
         var minCost = float.MaxValue;
         for (var a = 0; a < NavMeshAreas.Count; a++)
         {
-            var c = a < areaCosts.Length ? areaCosts[a] : 1f;
-            costs[a] = float.IsFinite(c) && c > 0f ? c : 1f;
             if ((areaMask & (1 << a)) != 0)
             {
                 minCost = MathF.Min(minCost, costs[a]);
@@ -96,7 +91,7 @@ public sealed partial class NavMesh
         }
 
         var count = 1;
-        for (var p = end; p != start && count <= PolygonCount; p = nodeParent[p])
+        for (var p = end; p != start; p = nodes[p].Parent)
         {
             count++;
         }
@@ -105,7 +100,7 @@ public sealed partial class NavMesh
         for (var i = count - 1; i >= 0; i--)
         {
             corridor[i] = walk;
-            walk = nodeParent[walk];
+            walk = nodes[walk].Parent;
         }
         StringPull(corridor, startPoint, endPoint);
         Shortcut(corridor, areaMask, costs);
@@ -115,88 +110,151 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// A* over polygons; a node's position is the middle of the portal it was entered by. Returns whether the goal
-    /// was reached; otherwise <paramref name="reached"/> is the explored polygon nearest the goal point.
+    /// A* over polygons; a node's position is where the straight line from its parent's position towards the goal
+    /// crosses the portal it was entered by. <paramref name="goal"/> may be −1 (every allowed polygon is blocked):
+    /// the search then explores what it can reach. Returns whether the goal was reached; otherwise
+    /// <paramref name="reached"/> is the explored polygon nearest the goal point.
     /// </summary>
     private bool Search(int start, Vector3 startPoint, int goal, Vector3 goalPoint, int areaMask, ReadOnlySpan<float> costs,
         float minCost, out int reached)
     {
         if (++searchGeneration == int.MaxValue)
         {
-            Array.Clear(searchStamp);
+            Array.Clear(nodes);
             searchGeneration = 1;
         }
         var generation = searchGeneration;
+        // Fetched first: building a table runs its own searches on the shared heap.
+        var landmarks = goal >= 0 ? GetLandmarks(areaMask, costs)?.Distances : null;
         heapCount = 0;
-        searchStamp[start] = generation;
-        nodeState[start] = Open;
-        nodeCost[start] = 0f;
-        nodeParent[start] = start;
-        nodeParentLink[start] = -1;
-        nodePosition[start] = startPoint;
-        nodeTotal[start] = Vector3.Distance(startPoint, goalPoint) * minCost;
-        Push(nodeTotal[start], start);
+        ref var first = ref nodes[start];
+        first.Stamp = generation;
+        first.State = Open;
+        first.Cost = 0f;
+        first.Parent = start;
+        first.ParentLink = -1;
+        first.Position = startPoint;
+        first.Total = Vector3.Distance(startPoint, goalPoint) * minCost;
+        Push(first.Total, start);
         reached = start;
-        var reachedDistance = float.MaxValue;
-        // Reopening is rare and bounded; the cap only guards against a mesh whose numbers make it cycle.
-        var budget = 8 * PolygonCount + 16;
-        while (heapCount > 0 && budget-- > 0)
+        var goalCost = goal >= 0 ? costs[polygonArea[goal]] : minCost;
+        Span<float> toGoal = stackalloc float[LandmarkCount];
+        if (landmarks is not null)
+        {
+            landmarks.AsSpan(goal * LandmarkCount, LandmarkCount).CopyTo(toGoal);
+        }
+        while (heapCount > 0)
         {
             var (total, poly) = Pop();
-            if (nodeState[poly] == Closed || total > nodeTotal[poly])
+            ref var node = ref nodes[poly];
+            if (node.State == Closed || total > node.Total)
             {
                 continue;
             }
-            nodeState[poly] = Closed;
+            node.State = Closed;
             if (poly == goal)
             {
                 return true;
             }
-            var bound = Vector3.Distance(goalPoint, polygonCentre[poly]) - polygonRadius[poly];
-            if (bound < reachedDistance)
-            {
-                var d = Vector3.Distance(goalPoint, ClosestPointOnPolygon(poly, goalPoint));
-                if (d < reachedDistance || (d == reachedDistance && poly < reached))
-                {
-                    reachedDistance = d;
-                    reached = poly;
-                }
-            }
-            var position = nodePosition[poly];
+            var position = node.Position;
             var costHere = costs[polygonArea[poly]];
-            var baseCost = nodeCost[poly];
-            for (var l = polygonFirstLink[poly]; l < polygonFirstLink[poly + 1]; l++)
+            var baseCost = node.Cost;
+            var linkEnd = polygonFirstLink[poly + 1];
+            for (var l = polygonFirstLink[poly]; l < linkEnd; l++)
             {
-                var next = linkTarget[l];
-                if ((areaMask & (1 << polygonArea[next])) == 0 || blockCount[next] > 0)
+                ref readonly var link = ref links[l];
+                var next = link.Target;
+                if ((areaMask & link.TargetAreaBit) == 0 || blockCount[next] > 0)
                 {
                     continue;
                 }
-                var entry = PortalEntry(position, goalPoint, linkRight[l], linkLeft[l]);
+                ref var target = ref nodes[next];
+                var seen = target.Stamp == generation;
+                if (seen && target.State == Closed)
+                {
+                    // Expanded polygons stay closed: that keeps the parent links a tree whatever the estimate does,
+                    // and the shortcut pass straightens what a near-tie left crooked.
+                    continue;
+                }
+                var entry = PortalEntry(position, goalPoint, link.Right, link.Left);
                 var cost = baseCost + Vector3.Distance(position, entry) * costHere;
                 // The goal's remaining leg is known exactly; elsewhere the cheapest allowed area keeps the estimate low.
-                var estimate = Vector3.Distance(entry, goalPoint) * (next == goal ? costs[polygonArea[next]] : minCost);
-                var candidate = cost + estimate;
-                if (searchStamp[next] != generation)
+                float estimate;
+                if (next == goal)
                 {
-                    searchStamp[next] = generation;
+                    estimate = Vector3.Distance(entry, goalPoint) * goalCost;
                 }
-                else if (candidate >= nodeTotal[next] - 1e-4f * candidate || next == start)
+                else
                 {
-                    // Entry points depend on the way in, so the total, not the cost so far, decides which way is
-                    // better; a clearly better way reopens a polygon already expanded.
+                    var straightSquared = Vector3.DistanceSquared(entry, goalPoint) * (minCost * minCost);
+                    var viaLandmarks = landmarks is null ? 0f : LandmarkEstimate(landmarks, next, toGoal);
+                    estimate = viaLandmarks * viaLandmarks >= straightSquared ? viaLandmarks : MathF.Sqrt(straightSquared);
+                }
+                var candidate = cost + estimate;
+                if (seen && candidate >= target.Total)
+                {
+                    // Entry points depend on the way in, so the total, not the cost so far, decides which way is better.
                     continue;
                 }
-                nodeCost[next] = cost;
-                nodeParent[next] = poly;
-                nodeParentLink[next] = l;
-                nodePosition[next] = entry;
-                nodeTotal[next] = candidate;
-                nodeState[next] = Open;
+                target.Stamp = generation;
+                target.Cost = cost;
+                target.Parent = poly;
+                target.ParentLink = l;
+                target.Position = entry;
+                target.Total = candidate;
+                target.State = Open;
                 Push(candidate, next);
             }
         }
+        reached = NearestExplored(goalPoint, generation, start);
         return false;
+    }
+
+    private static float LandmarkEstimate(float[] landmarks, int polygon, ReadOnlySpan<float> toGoal)
+    {
+        var row = landmarks.AsSpan(polygon * LandmarkCount, LandmarkCount);
+        var best = 0f;
+        var k = 0;
+        if (Vector.IsHardwareAccelerated && LandmarkCount % Vector<float>.Count == 0)
+        {
+            var most = Vector<float>.Zero;
+            for (; k < LandmarkCount; k += Vector<float>.Count)
+            {
+                most = Vector.Max(most, Vector.Abs(new Vector<float>(row[k..]) - new Vector<float>(toGoal[k..])));
+            }
+            for (var j = 0; j < Vector<float>.Count; j++)
+            {
+                best = MathF.Max(best, most[j]);
+            }
+            return best * LandmarkScale;
+        }
+        for (; k < LandmarkCount; k++)
+        {
+            best = MathF.Max(best, MathF.Abs(row[k] - toGoal[k]));
+        }
+        return best * LandmarkScale;
+    }
+
+    /// <summary>After a failed search: the expanded polygon nearest the goal point (lowest index on ties).</summary>
+    private int NearestExplored(Vector3 goalPoint, int generation, int start)
+    {
+        var best = start;
+        var bestDistance = float.MaxValue;
+        for (var poly = 0; poly < PolygonCount; poly++)
+        {
+            if (nodes[poly].Stamp != generation || nodes[poly].State != Closed
+                || Vector3.Distance(goalPoint, polygonCentre[poly]) - polygonRadius[poly] >= bestDistance)
+            {
+                continue;
+            }
+            var d = Vector3.Distance(goalPoint, ClosestPointOnPolygon(poly, goalPoint));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = poly;
+            }
+        }
+        return best;
     }
 
     /// <summary>Pulls the path tight through the corridor's portals into the corner buffer.</summary>
@@ -211,9 +269,9 @@ public sealed partial class NavMesh
         portalLeft[0] = portalRight[0] = startPoint;
         for (var i = 1; i < corridor.Length; i++)
         {
-            var link = nodeParentLink[corridor[i]];
-            portalLeft[i] = linkLeft[link];
-            portalRight[i] = linkRight[link];
+            ref readonly var link = ref links[nodes[corridor[i]].ParentLink];
+            portalLeft[i] = link.Left;
+            portalRight[i] = link.Right;
         }
         portalLeft[count - 1] = portalRight[count - 1] = endPoint;
 
@@ -302,6 +360,18 @@ public sealed partial class NavMesh
         var i = 0;
         while (i + 2 < cornerCount)
         {
+            // A sharp turn is the corridor's real shape (a block corner, a detour to a crossing); only a slight bend
+            // can be an accident of which near-equal corridor the search took.
+            var a = cornerBuffer[i];
+            var b = cornerBuffer[i + 1];
+            var c = cornerBuffer[i + 2];
+            var straight = MathF.Sqrt(NavGeometry.DistanceSquared2(a, c));
+            var bend = MathF.Sqrt(NavGeometry.DistanceSquared2(a, b)) + MathF.Sqrt(NavGeometry.DistanceSquared2(b, c)) - straight;
+            if (bend > ShortcutBendMetres + ShortcutBendFraction * straight)
+            {
+                i++;
+                continue;
+            }
             var direct = Walk(cornerPolygonBuffer[i], cornerBuffer[i], cornerBuffer[i + 2], areaMask, costs, false, out _);
             if (float.IsFinite(direct))
             {

@@ -22,6 +22,7 @@ public sealed partial class NavMesh
         var p = polygon;
         var t = 0f;
         var total = 0f;
+        var previous = -1;
         var guard = PolygonCount + 8;
         while (guard-- > 0)
         {
@@ -56,20 +57,22 @@ public sealed partial class NavMesh
             }
             exitT = MathF.Max(exitT, t);
             var exit = new Vector3(a.X + dx * exitT, 0f, a.Z + dz * exitT);
+            // The next polygon holds a portal through the exit point. Where the line runs through a vertex several
+            // do; one holding ground just ahead wins, and the walk never steps straight back where it came from.
             var next = -1;
-            var bestGap = 1e-6f;
+            var nextAhead = false;
             for (var l = polygonFirstLink[p]; l < polygonFirstLink[p + 1]; l++)
             {
-                var gap = NavGeometry.SegmentDistanceSquared2(exit, linkRight[l], linkLeft[l]);
-                if (gap <= bestGap)
+                var target = links[l].Target;
+                if (target == previous || NavGeometry.SegmentDistanceSquared2(exit, links[l].Right, links[l].Left) > 1e-6f)
                 {
-                    var target = linkTarget[l];
-                    // Where two portals meet at one point, prefer the one that continues along the line.
-                    if (next < 0 || gap < bestGap || Ahead(target, exit, dx, dz))
-                    {
-                        next = target;
-                        bestGap = gap;
-                    }
+                    continue;
+                }
+                var ahead = Ahead(target, exit, dx, dz);
+                if (next < 0 || (ahead && !nextAhead))
+                {
+                    next = target;
+                    nextAhead = ahead;
                 }
             }
             if (next < 0 || (areaMask & (1 << polygonArea[next])) == 0 || blockCount[next] > 0)
@@ -78,6 +81,7 @@ public sealed partial class NavMesh
             }
             total += (exitT - t) * length * costs[polygonArea[p]];
             t = exitT;
+            previous = p;
             p = next;
         }
         return float.PositiveInfinity;

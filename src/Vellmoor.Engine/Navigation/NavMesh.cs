@@ -18,10 +18,7 @@ public sealed partial class NavMesh
     private readonly Vector3[] polygonMax;
     private readonly float[] polygonRadius;
     private readonly int[] polygonFirstLink;
-    private readonly int[] linkTarget;
-    private readonly Vector3[] linkLeft;
-    private readonly Vector3[] linkRight;
-    private readonly Vector3[] linkMiddle;
+    private readonly Portal[] links;
     private readonly int[] blockCount;
     private readonly string?[] areaNames;
 
@@ -89,22 +86,22 @@ public sealed partial class NavMesh
             polygonRadius[i] = radius;
         }
 
-        var links = NavMeshLinker.Link(polygons, weldTolerance, maxStepHeight);
+        var found = NavMeshLinker.Link(polygons, weldTolerance, maxStepHeight);
         polygonFirstLink = new int[n + 1];
-        linkTarget = new int[links.Count];
-        linkLeft = new Vector3[links.Count];
-        linkRight = new Vector3[links.Count];
-        linkMiddle = new Vector3[links.Count];
+        links = new Portal[found.Count];
         var li = 0;
         for (var i = 0; i < n; i++)
         {
             polygonFirstLink[i] = li;
-            while (li < links.Count && links[li].From == i)
+            while (li < found.Count && found[li].From == i)
             {
-                linkTarget[li] = links[li].To;
-                linkLeft[li] = links[li].Left;
-                linkRight[li] = links[li].Right;
-                linkMiddle[li] = (links[li].Left + links[li].Right) * 0.5f;
+                links[li] = new Portal
+                {
+                    Target = found[li].To,
+                    TargetAreaBit = 1 << areas[found[li].To],
+                    Left = found[li].Left,
+                    Right = found[li].Right,
+                };
                 li++;
             }
         }
@@ -112,13 +109,7 @@ public sealed partial class NavMesh
         LinkCount = li;
 
         BuildGrid();
-        searchStamp = new int[n];
-        nodeState = new byte[n];
-        nodeCost = new float[n];
-        nodeTotal = new float[n];
-        nodeParent = new int[n];
-        nodeParentLink = new int[n];
-        nodePosition = new Vector3[n];
+        nodes = new SearchNode[n];
         sampleStamp = new int[n];
     }
 
@@ -174,7 +165,7 @@ public sealed partial class NavMesh
         var count = polygonFirstLink[polygon + 1] - first;
         for (var i = 0; i < count && i < results.Length; i++)
         {
-            results[i] = linkTarget[first + i];
+            results[i] = links[first + i].Target;
         }
         return count;
     }
@@ -196,6 +187,27 @@ public sealed partial class NavMesh
         {
             BlockVersion++;
         }
+    }
+
+    /// <summary>One side of a portal: the polygon it leads to and the portal's ends seen from this side.</summary>
+    private struct Portal
+    {
+        public int Target;
+        public int TargetAreaBit;
+        public Vector3 Right;
+        public Vector3 Left;
+    }
+
+    /// <summary>Per-polygon search state, kept together so one relaxation touches one cache line.</summary>
+    private struct SearchNode
+    {
+        public int Stamp;
+        public int Parent;
+        public int ParentLink;
+        public float Cost;
+        public float Total;
+        public Vector3 Position;
+        public byte State;
     }
 
     private float HeightAt(int polygon, float x, float z)

@@ -134,6 +134,24 @@ public sealed class NavMeshObstacleTests
         Assert.False(mesh.SamplePosition(NearCrossing, 5f, 1 << NavMeshAreas.Walkable, out _));
     }
 
+    [Fact]
+    public void EveryPolygonBlocked_StillLetsTheWalkerPlanOffItsOwnSpot()
+    {
+        using var app = TestScenes.EmptyApp();
+        var builder = new NavMeshBuilder();
+        builder.AddRectangle(0f, 0f, 10f, 10f, 0f, NavMeshAreas.Walkable);
+        var mesh = builder.Build();
+        app.GetSystem<NavigationSystem>().Mesh = mesh;
+        Obstacle(NavMeshObstacleShape.Box, new Vector3(5f, 1f, 5f), new Vector3(20f, 2f, 20f));
+        var path = new NavMeshPath();
+
+        Assert.True(mesh.CalculatePath(new Vector3(2f, 0f, 2f), new Vector3(30f, 0f, 30f), NavMeshAreas.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.Partial, path.Status);
+        Assert.Equal(new Vector3(2f, 0f, 2f), path.Corners[0]);
+        Assert.False(mesh.SamplePosition(new Vector3(5f, 0f, 5f), 100f, NavMeshAreas.AllAreas, out _));
+    }
+
     internal static NavMeshObstacle Obstacle(NavMeshObstacleShape shape, Vector3 centre, Vector3 size)
     {
         var obj = new SceneObject("Obstacle");

@@ -165,6 +165,25 @@ public sealed class NavMeshPathTests
         Assert.Equal([0, 1], path.Polygons.ToArray());
     }
 
+    [Fact]
+    public void IslandBesideACity_GivesPartialPathToTheNearestShore()
+    {
+        // Large enough for the search's landmark tables, which must cope with polygons they cannot reach.
+        var builder = TestNavMeshes.BuildStreetGrid(new NavMeshBuilder(), 3);
+        var island = builder.AddRectangle(130f, 40f, 140f, 50f, 0f, NavMeshAreas.Walkable);
+        var mesh = builder.Build();
+        var path = new NavMeshPath();
+
+        Assert.True(mesh.CalculatePath(TestNavMeshes.Sidewalk(1.5f, 1.5f), new Vector3(135f, 0f, 45f), NavMeshAreas.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.Partial, path.Status);
+        AssertNear(new Vector3(110f, TestNavMeshes.Kerb, 45f), path.Corners[^1]);
+        Assert.DoesNotContain(island, path.Polygons.ToArray());
+
+        Assert.True(mesh.CalculatePath(new Vector3(131f, 0f, 41f), new Vector3(139f, 0f, 49f), NavMeshAreas.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1 << 20)]
