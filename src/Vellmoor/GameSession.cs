@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vellmoor.Engine.Audio;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
@@ -13,6 +14,7 @@ namespace Vellmoor;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? logSink;
+    private readonly List<PosixSignalRegistration> signals = [];
     private IAudioDevice? audioDevice;
 
     private GameSession(Application app, string dataFolder, FileLogSink? logSink)
@@ -77,6 +79,15 @@ public sealed class GameSession : IDisposable
             app.AddSystem(new InputScriptPlayer(script));
         }
         var session = new GameSession(app, folder, sink);
+        // Ctrl+C or a polite kill quits through the game on the main thread, so the store is flushed as on close.
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            session.signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                app.Post(app.Quit);
+            }));
+        }
         if (platform is Engine.Raylib.RaylibPlatform)
         {
             // Silent (and logged once) on a machine without a sound device.
@@ -98,6 +109,10 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        foreach (var signal in signals)
+        {
+            signal.Dispose();
+        }
         App.Dispose();
         audioDevice?.Dispose();
         Log.SetSinks(new ConsoleLogSink());

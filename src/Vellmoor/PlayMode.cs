@@ -14,8 +14,9 @@ public sealed class PlayMode : IRunMode
     {
         IClock clock = options.Headless && options.Frames is not null ? new ManualClock() : new StopwatchClock();
         var uncapped = options.Frames is not null || options.ScriptPath is not null;
-        // Without a frame count the last frame is unknown in advance, so every frame is kept for the screenshot.
-        var keepLast = options.ScreenshotPath is not null && options.Frames is null;
+        // Without a frame count (or with a script that may quit sooner) the last frame is unknown in advance, so
+        // every frame is kept for the screenshot.
+        var keepLast = options.ScreenshotPath is not null && (options.Frames is null || options.ScriptPath is not null);
         using var session = GameSession.Open(options, clock, () => Platforms.Create(options, uncapped, keepLast));
         var app = session.App;
         bool? shotWritten = null;
@@ -28,12 +29,22 @@ public sealed class PlayMode : IRunMode
         };
         app.LoadScene(Platforms.FirstScene());
         var frame = 0;
+        // Headless on the real clock has no display to wait for; hold it to 60 frames a second instead of spinning.
+        var throttle = options.Headless && options.Frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;
         while (app.IsRunning)
         {
+            if (throttle is not null)
+            {
+                var wait = frame / 60.0 - throttle.Elapsed.TotalSeconds;
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
             frame++;
             if (options.Frames is { } last && frame >= last)
             {
-                if (options.ScreenshotPath is not null)
+                if (options.ScreenshotPath is not null && !keepLast)
                 {
                     app.GetSystem<RenderWorld>().Capture.Request(options.ScreenshotPath);
                 }

@@ -45,20 +45,44 @@ public class FirstSceneTests
     }
 
     [Fact]
-    public void Script_TakesAScreenshotMidRunAndQuitsThroughTheGame()
+    public void Script_TakesAScreenshotMidRunAndQuitsThroughTheGame_SavingTheLastFrame()
     {
         using var folder = new TempFolder();
         var script = folder.File("play.txt");
         var mid = folder.File("mid.png");
         File.WriteAllText(script, $"# look, then leave\n0.2 tap W\n0.3 screenshot {mid}\n0.4 bogus line\n0.6 quit\n");
 
-        var run = GameProcess.Run(["--data-dir", folder.File("data"), "--script", script]);
+        var last = folder.File("last.png");
+
+        var run = GameProcess.Run(["--data-dir", folder.File("data"), "--script", script, "--screenshot", last]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(Screenshot.Load(mid).DistinctColours() > 500);
+        Assert.True(Screenshot.Load(last).DistinctColours() > 500);
         Assert.True(File.Exists(Path.Combine(folder.File("data"), "store.json")));
         var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
         Assert.Contains("unknown action 'bogus'", log);
+    }
+
+    [Fact]
+    public void Terminate_QuitsThroughTheGameAndFlushesTheStore()
+    {
+        using var folder = new TempFolder();
+        using var game = GameProcess.Start(["--headless", "--data-dir", folder.Path]);
+        var log = folder.File("vellmoor.log");
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline && !(File.Exists(log) && File.ReadAllText(log).Contains("starting")))
+        {
+            Thread.Sleep(50);
+        }
+        // Give the loop time to reach its frames, where the signal is handled.
+        Thread.Sleep(500);
+
+        GameProcess.Terminate(game);
+
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop on SIGTERM");
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(File.Exists(folder.File("store.json")));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Vellmoor.EndToEnd.Tests;
 
@@ -39,6 +40,29 @@ public static class GameProcess
         }
         return new GameRun(timedOut ? -1 : process.ExitCode, stdout.Result, stderr.Result, timedOut);
     }
+
+    /// <summary>Starts the executable without waiting; the caller stops it with <see cref="Terminate"/>.</summary>
+    public static Process Start(IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(RepositoryPaths.Executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+        return Process.Start(start) ?? throw new InvalidOperationException("Could not start the game.");
+    }
+
+    /// <summary>Sends SIGTERM (a polite stop, as a desktop session ending does), unlike Kill's SIGKILL.</summary>
+    public static void Terminate(Process process) => _ = SendSignal(process.Id, 15);
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     /// <summary>Runs with a data folder and a screenshot of the last frame, and loads the screenshot.</summary>
     public static (GameRun Run, Screenshot? Shot) RunWithScreenshot(TempFolder folder, params string[] extraArguments)
