@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         };
         Array.Fill(collisionMatrix, uint.MaxValue);
         world.BroadPhaseFilter = new LayerFilter(this);
-        world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        world.NarrowPhaseFilter = new MaterialFilter(world);
         world.PreSubStep += ApplyMaterials;
     }
 

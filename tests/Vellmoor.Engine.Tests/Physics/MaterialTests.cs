@@ -52,4 +52,32 @@ public sealed class MaterialTests
         Assert.True(SpeedAfterSliding(i => i < 25 ? slippery : grippy) < 0.1f);
         Assert.True(SpeedAfterSliding(i => i < 25 ? grippy : slippery) < 0.1f);
     }
+
+    [Theory]
+    [InlineData(0f, PhysicsCombine.Average, 0f, 0.1f)]
+    [InlineData(0.8f, PhysicsCombine.Maximum, 0.45f, 0.75f)]
+    [InlineData(0.8f, PhysicsCombine.Average, 0.3f, 0.45f)]
+    public void BouncyBall_ReboundsToTheHeightItsCombinedBouncinessGives(float bounciness, PhysicsCombine rule, float lowest, float highest)
+    {
+        Rigidbody? rb = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            PhysicsScenes.GroundSlab();
+            var ball = new Vellmoor.Engine.Core.SceneObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 2.5f, 0f);
+            var sphere = ball.AddComponent<SphereCollider>();
+            sphere.Material = new PhysicsMaterial("Rubber") { Bounciness = bounciness, BounceCombine = rule, Friction = 0.5f };
+            rb = ball.AddComponent<Rigidbody>();
+        });
+        // Falls 2 m (centre from 2.5 to 0.5) in about 0.64 s; watch the first rebound's peak.
+        app.RunFrames(40);
+        var peak = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            app.RunFrame();
+            peak = MathF.Max(peak, rb!.Position.Y - 0.5f);
+        }
+        // A rebound to height h·e² for restitution e, from a drop of 2 m.
+        Assert.InRange(peak / 2f, lowest * lowest * 0.7f, highest * highest * 1.3f + 0.01f);
+    }
 }
