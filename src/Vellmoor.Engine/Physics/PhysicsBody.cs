@@ -49,6 +49,9 @@ internal sealed class PhysicsBody
     public bool Removed;
     public bool Initialised;
 
+    /// <summary>Set for a kinematic body whose velocity moved it in this step.</summary>
+    public bool MovedBySolver;
+
     /// <summary>The next rebuild places the body at its transform (game code moved it while its shapes were dirty).</summary>
     public bool TakeTransformPose;
 

@@ -20,14 +20,15 @@ public sealed partial class PhysicsWorld
 
     private const float Unlimited = 1e30f;
 
-    // Queries see colliders added or resized since the last step, and transforms moved since it, at the first query
-    // of each frame. A body moved through its Rigidbody is seen at once.
+    // Queries see colliders added or resized at once, and transforms that game code moved as of the first query after
+    // each frame start and each physics step. A body moved through its Rigidbody is seen at once.
     private void PrepareQuery(int layerMask, TriggerRule triggers)
     {
         var frame = App?.Time.FrameCount ?? -1;
-        if (frame != lastSyncFrame || frame < 0)
+        if (frame != lastSyncFrame || StepCount != lastSyncStep || frame < 0)
         {
             lastSyncFrame = frame;
+            lastSyncStep = StepCount;
             SyncTransforms();
         }
         FlushDirty();

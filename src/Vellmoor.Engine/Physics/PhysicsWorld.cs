@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private bool movingOrderDirty;
     private int interpolatedCount;
     private long lastSyncFrame = -1;
+    private long lastSyncStep = -1;
     private bool disposed;
 
     public PhysicsWorld()
@@ -570,6 +571,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             pb.PreVelocity = pb.Body.Velocity.ToNumerics();
             pb.PreAngularVelocity = pb.Body.AngularVelocity.ToNumerics();
+            pb.MovedBySolver = pb.PreVelocity != Vector3.Zero || pb.PreAngularVelocity != Vector3.Zero;
         }
         world.Step(stepSeconds, MultiThreaded);
         StepCount++;
@@ -763,8 +765,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             pb.PrevRotation = pb.CurrRotation;
             pb.CurrPosition = position;
             pb.CurrRotation = rotation;
-            if (pb.Body.MotionType == MotionType.Static && pb.Transform.Version == pb.WrittenVersion)
+            if (pb.Body.MotionType != MotionType.Dynamic && !pb.MovedBySolver)
             {
+                // A kinematic or static body that nothing moved this step follows its transform: writing a parent body
+                // earlier in this pass may have carried it (a seated character inside a car).
+                if (pb.Transform.Version != pb.WrittenVersion)
+                {
+                    pb.SetPose(pb.Transform.Position, pb.Transform.Rotation);
+                    pb.CurrPosition = pb.TruePosition;
+                    pb.CurrRotation = pb.TrueRotation;
+                }
                 continue;
             }
             pb.Transform.SetPositionAndRotation(position, rotation);

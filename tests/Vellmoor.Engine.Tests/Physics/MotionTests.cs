@@ -214,4 +214,32 @@ public sealed class MotionTests
         Assert.NotEqual(first, Run(120, 0.001f));
         Assert.NotEqual(first, Run(119, 0f));
     }
+
+    [Fact]
+    public void KinematicBodyParentedUnderAMovingBody_RidesAlong_AndMeetsTriggersOnTheWay()
+    {
+        Rigidbody? car = null;
+        Rigidbody? seat = null;
+        PhysicsRecorder? zone = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            car = PhysicsScenes.DynamicBox("Car", new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 4f), 1000f);
+            car.UseGravity = false;
+            car.Velocity = new Vector3(5f, 0f, 0f);
+            var driver = new SceneObject("Driver", car.Transform);
+            driver.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            var capsule = driver.AddComponent<CapsuleCollider>();
+            capsule.IsTrigger = true;
+            capsule.Radius = 0.3f;
+            seat = driver.AddComponent<Rigidbody>();
+            seat.IsKinematic = true;
+            zone = PhysicsScenes.StaticBox("Zone", new Vector3(6f, 2.6f, 0f), new Vector3(1f, 1f, 1f), trigger: true)
+                .SceneObject.AddComponent<PhysicsRecorder>();
+        });
+        app.RunFrames(80);
+        Assert.Equal(car!.Position.X, seat!.Position.X, 0.01f);
+        Assert.Equal(car.Position.Y + 1f, seat.Position.Y, 0.01f);
+        Assert.InRange(car.Position.X, 7.5f, 8.5f);
+        Assert.Equal(["Enter:Driver", "Stay:Driver", "Exit:Driver"], zone!.Shape());
+    }
 }
