@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private EngineMaterial? applied;
     private LitShader? appliedShader;
     private bool shadowsReady;
+    private readonly PostProcessPass post;
     private Camera3D dummyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     public RaylibRenderer()
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Logging.Log.Error("The lit shader did not compile; the world draws with raylib's default shader.");
         }
         Shadows = new ShadowMap();
+        post = new PostProcessPass();
     }
 
     /// <summary>Draw calls issued in the last frame.</summary>
@@ -89,9 +91,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         this.shadowsReady = shadowsReady;
+        var effects = world.PostProcess;
+        RenderTexture2D? screen = effects.IsIdentity || !post.IsValid ? null : post.Target(screenWidth, screenHeight);
         foreach (var camera in cameras)
         {
-            DrawCamera(world, camera, screenWidth, screenHeight);
+            DrawCamera(world, camera, screenWidth, screenHeight, screen);
+        }
+        if (screen is not null)
+        {
+            post.Present(effects, screenWidth, screenHeight);
         }
         if (shadowsReady)
         {
@@ -100,14 +108,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         gpu.EndFrame();
     }
 
-    private void DrawCamera(RenderWorld world, EngineCamera camera, int screenWidth, int screenHeight)
+    private void DrawCamera(RenderWorld world, EngineCamera camera, int screenWidth, int screenHeight, RenderTexture2D? screen)
     {
         var target = camera.TargetTexture;
         var width = target?.Width ?? screenWidth;
         var height = target?.Height ?? screenHeight;
-        if (target is not null)
+        RenderTexture2D? into = target is not null ? gpu.Target(target) : screen;
+        if (into is { } texture)
         {
-            RL.BeginTextureMode(gpu.Target(target));
+            RL.BeginTextureMode(texture);
         }
         Clear(world.Settings, camera, width, height);
 
@@ -156,7 +165,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         Rlgl.SetCullFace(1);
         RL.EndMode3D();
-        if (target is not null)
+        if (into is not null)
         {
             RL.EndTextureMode();
         }
@@ -314,6 +323,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         Shadows.Dispose();
+        post.Dispose();
         lit.Dispose();
         instanced.Dispose();
         gpu.Dispose();

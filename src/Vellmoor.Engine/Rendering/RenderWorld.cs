@@ -3,8 +3,8 @@ using Vellmoor.Engine.Core;
 namespace Vellmoor.Engine.Rendering;
 
 /// <summary>
-/// What one running game has to draw: the enabled cameras, mesh renderers, instanced renderers, lights and screen
-/// labels (each registers itself while it runs), the scene-wide <see cref="Settings"/> and screen-capture requests.
+/// What one running game has to draw: the enabled cameras, mesh renderers, instanced renderers, lights, screen
+/// labels and post-processing volumes (each registers itself while it runs), the scene-wide <see cref="Settings"/> and screen-capture requests.
 /// The platform's renderer reads it; nothing here talks to a GPU. Main thread only.
 /// </summary>
 public sealed class RenderWorld : EngineSystem
@@ -16,6 +16,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<InstancedRenderer> instanced = [];
     private readonly List<Light> lights = [];
     private readonly List<ScreenLabel> labels = [];
+    private readonly List<PostProcessVolume> volumes = [];
     private bool camerasSorted = true;
 
     public override int Order => 900;
@@ -56,6 +57,12 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<Light> Lights => lights;
 
     public IReadOnlyList<ScreenLabel> Labels => labels;
+
+    /// <summary>Enabled post-processing volumes, in the order they were enabled.</summary>
+    public IReadOnlyList<PostProcessVolume> Volumes => volumes;
+
+    /// <summary>The effect strengths of this frame from the enabled volumes.</summary>
+    public PostProcessState PostProcess => PostProcessState.Resolve(volumes);
 
     /// <summary>The first enabled camera tagged "MainCamera", by depth order; null when there is none.</summary>
     public Camera? MainCamera
@@ -113,6 +120,10 @@ public sealed class RenderWorld : EngineSystem
     internal void Remove(Light light) => lights.Remove(light);
 
     internal void Add(ScreenLabel label) => labels.Add(label);
+
+    internal void Add(PostProcessVolume volume) => volumes.Add(volume);
+
+    internal void Remove(PostProcessVolume volume) => volumes.Remove(volume);
 
     internal void Remove(ScreenLabel label) => labels.Remove(label);
 
