@@ -11,9 +11,9 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)]";
 
-    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless"];
+    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery"];
 
     private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench"];
 
@@ -78,6 +78,11 @@ public static class CommandLineParser
             Mobile = raw.ContainsKey("--mobile"),
             Headless = raw.ContainsKey("--headless"),
         };
+        if (raw.ContainsKey("--gallery") && !options.Dev)
+        {
+            error = "--gallery is a development screen and needs --dev";
+            return null;
+        }
         if (raw.TryGetValue("--data-dir", out var dir))
         {
             if (string.IsNullOrWhiteSpace(dir))

@@ -72,6 +72,10 @@ public sealed class GameSession : IDisposable
             IsHeadless = options.Headless,
             Arguments = options.Raw,
         });
+        if (platform is Engine.Raylib.RaylibPlatform desktop)
+        {
+            Engine.Raylib.Ui.UiOverlayDrawer.Install(app, desktop);
+        }
         if (options.ScriptPath is not null)
         {
             var script = InputScript.Load(options.ScriptPath);

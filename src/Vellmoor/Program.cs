@@ -7,7 +7,9 @@ if (options is null)
     Console.Error.WriteLine(CommandLineParser.Usage);
     return 2;
 }
-IRunMode mode = options.BenchSeconds is not null ? new BenchMode() : new PlayMode();
+IRunMode mode = options.BenchSeconds is not null ? new BenchMode()
+    : options.Raw.ContainsKey("--gallery") ? new PlayMode(new Vellmoor.Game.World.UiGalleryScene())
+    : new PlayMode();
 try
 {
     return mode.Run(options);

@@ -23,17 +23,22 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
     private readonly List<(Canvas Canvas, Matrix3x2 ToScreen, float Depth)> worldCanvases = [];
     private readonly List<Vector2> polygon = [];
     private readonly UiTextureCache textures = new();
+    private readonly UiFonts fonts;
     private int screenHeight;
     private UiRect? activeClip;
 
     /// <summary>After the cameras and screen labels, before any developer overlay.</summary>
     public int Order => 100;
 
-    /// <summary>Registers the drawer with the platform and gives the interface the real font's measurer.</summary>
-    public static UiOverlayDrawer Install(Application app, RaylibPlatform platform)
+    private UiOverlayDrawer(UiFonts fonts) => this.fonts = fonts;
+
+    /// <summary>Registers the drawer with the platform and gives the interface the real fonts' measurer.
+    /// <paramref name="contentFolder"/> defaults to the content folder beside the executable.</summary>
+    public static UiOverlayDrawer Install(Application app, RaylibPlatform platform, string? contentFolder = null)
     {
-        var drawer = new UiOverlayDrawer();
-        app.GetSystem<UiSystem>().TextMeasurer = new RaylibTextMeasurer(platform.Fonts);
+        var fonts = new UiFonts(platform.Fonts, contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        var drawer = new UiOverlayDrawer(fonts);
+        app.GetSystem<UiSystem>().TextMeasurer = new RaylibTextMeasurer(fonts);
         platform.AddOverlay(drawer);
         return drawer;
     }
@@ -87,7 +92,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
                     DrawRawImage(raw, item, platform);
                     break;
                 case Text text:
-                    DrawText(text, item, platform.Fonts);
+                    DrawText(text, item);
                     break;
             }
         }
@@ -367,7 +372,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
         RL.DrawTexturePro(texture, source, dest, new Vector2(-local.X, local.YMax) * scale, -item.RotationDegrees, colour);
     }
 
-    private void DrawText(Text text, in UiDrawItem item, RaylibFontService fonts)
+    private void DrawText(Text text, in UiDrawItem item)
     {
         var layout = text.Layout;
         if (layout.Runs.Count == 0)
@@ -392,26 +397,25 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
             if (shadow is { } s && s.A > 0f)
             {
                 var offset = MathF.Max(1f, MathF.Round(size / 16f));
-                DrawRun(fonts, run.Text, topLeft + new Vector2(offset, offset), size, s with { A = s.A * item.Color.A }, rotated, item, run.Bold);
+                DrawRun(run.Text, topLeft + new Vector2(offset, offset), size, s with { A = s.A * item.Color.A }, rotated, item, run.Bold);
             }
-            DrawRun(fonts, run.Text, topLeft, size, colour, rotated, item, run.Bold);
+            DrawRun(run.Text, topLeft, size, colour, rotated, item, run.Bold);
         }
     }
 
-    private static void DrawRun(RaylibFontService fonts, string text, Vector2 topLeft, float size, EngineColor colour, bool rotated,
-        in UiDrawItem item, bool bold)
+    private void DrawRun(string text, Vector2 topLeft, float size, EngineColor colour, bool rotated, in UiDrawItem item, bool bold)
     {
-        if (rotated)
-        {
-            RL.DrawTextPro(fonts.Font, text, topLeft, Vector2.Zero, -item.RotationDegrees, size, size * fonts.SpacingFactor, ToRaylib(colour));
-            return;
-        }
-        fonts.Draw(text, topLeft, size, colour);
+        var rotation = rotated ? -item.RotationDegrees : 0f;
+        fonts.Draw(text, topLeft, size, colour, rotation);
         if (bold)
         {
-            fonts.Draw(text, topLeft + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour);
+            fonts.Draw(text, topLeft + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour, rotation);
         }
     }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
 }

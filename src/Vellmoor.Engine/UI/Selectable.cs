@@ -181,9 +181,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     }
 
     /// <summary>
-    /// The nearest interactable, navigable control whose centre lies in the half-plane of <paramref name="direction"/>
-    /// (screen pixels, y up), scored as the distance ahead plus three times the distance sideways, so the control
-    /// straight ahead beats a closer one off to the side.
+    /// The nearest interactable, navigable control whose centre lies ahead in <paramref name="direction"/> (screen
+    /// pixels, y up). Nearness is measured between the rectangles' facing edges, and any sideways gap between them
+    /// counts three times, so the control straight ahead beats a closer one off to the side, and a wide button
+    /// reaches the narrow ones below it.
     /// </summary>
     public Selectable? FindSelectable(Vector2 direction)
     {
@@ -192,7 +193,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             return null;
         }
         direction = Vector2.Normalize(direction);
-        var from = RectTransform.ScreenRect.Center;
+        var from = RectTransform.ScreenRect;
         Selectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var candidate in system.Selectables)
@@ -202,14 +203,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             {
                 continue;
             }
-            var offset = candidate.RectTransform.ScreenRect.Center - from;
-            var along = Vector2.Dot(offset, direction);
-            if (along <= 0.5f)
+            var to = candidate.RectTransform.ScreenRect;
+            var offset = to.Center - from.Center;
+            if (Vector2.Dot(offset, direction) <= 0.5f)
             {
                 continue;
             }
-            var sideways = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            var score = along + 3f * sideways;
+            var score = Score(from, to, offset, direction);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -217,5 +217,29 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             }
         }
         return best;
+    }
+
+    private static float Score(Rect from, Rect to, Vector2 offset, Vector2 direction)
+    {
+        var centreSideways = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+        float ahead;
+        float sideGap;
+        if (MathF.Abs(direction.X) > 0.999f)
+        {
+            ahead = direction.X > 0f ? to.X - from.XMax : from.X - to.XMax;
+            sideGap = MathF.Max(0f, MathF.Max(to.Y - from.YMax, from.Y - to.YMax));
+        }
+        else if (MathF.Abs(direction.Y) > 0.999f)
+        {
+            ahead = direction.Y > 0f ? to.Y - from.YMax : from.Y - to.YMax;
+            sideGap = MathF.Max(0f, MathF.Max(to.X - from.XMax, from.X - to.XMax));
+        }
+        else
+        {
+            ahead = Vector2.Dot(offset, direction);
+            sideGap = centreSideways;
+        }
+        // Centres break ties between neighbours that overlap the same way.
+        return MathF.Max(0f, ahead) + 3f * sideGap + 0.1f * centreSideways;
     }
 }

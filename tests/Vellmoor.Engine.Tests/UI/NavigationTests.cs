@@ -41,6 +41,29 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void Down_FromAWideButton_ReachesTheNarrowRowJustBelow_NotAFartherCentredOne()
+    {
+        var b = new Dictionary<string, Button>();
+        using var ui = new UiFixture(f =>
+        {
+            b["Wide"] = f.AddButton("Wide", new Vector2(640f, 500f), new Vector2(460f, 60f));
+            b["LeftHalf"] = f.AddButton("LeftHalf", new Vector2(525f, 425f), new Vector2(220f, 50f));
+            b["RightHalf"] = f.AddButton("RightHalf", new Vector2(755f, 425f), new Vector2(220f, 50f));
+            b["FarCentre"] = f.AddButton("FarCentre", new Vector2(640f, 200f), new Vector2(120f, 40f));
+        });
+        ui.Events.SetSelected(b["Wide"].SceneObject);
+        ui.Tap(Key.Down);
+        Assert.Equal(b["LeftHalf"].SceneObject, ui.Events.Selected);
+        ui.Tap(Key.Right);
+        Assert.Equal(b["RightHalf"].SceneObject, ui.Events.Selected);
+        ui.Tap(Key.Down);
+        Assert.Equal(b["FarCentre"].SceneObject, ui.Events.Selected);
+        ui.Tap(Key.Up);
+        ui.Tap(Key.Up);
+        Assert.Equal(b["Wide"].SceneObject, ui.Events.Selected);
+    }
+
+    [Fact]
     public void Navigation_SkipsInactiveAndNonInteractableControls()
     {
         using var ui = Cross(out var buttons);
