@@ -17,12 +17,17 @@ public sealed class SoundLibrary
     private const int EffectRate = Dsp.Rate;
 
     private static readonly Lazy<SoundLibrary> SharedLibrary = new(() => Build(DefaultVoicesFolder), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Dictionary<string, Lazy<AudioClip>> MusicTracks = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<float[]>> Composers = new(StringComparer.Ordinal)
     {
-        [SoundNames.MusicMenu] = Track(SoundNames.MusicMenu, MusicTracksComposer.Menu),
-        [SoundNames.MusicCity] = Track(SoundNames.MusicCity, MusicTracksComposer.City),
-        [SoundNames.MusicAction] = Track(SoundNames.MusicAction, MusicTracksComposer.Action),
+        [SoundNames.MusicMenu] = MusicTracksComposer.Menu,
+        [SoundNames.MusicCity] = MusicTracksComposer.City,
+        [SoundNames.MusicAction] = MusicTracksComposer.Action,
     };
+
+    private static readonly Dictionary<string, Lazy<AudioClip>> MusicTracks = Composers.Keys.ToDictionary(
+        name => name,
+        name => new Lazy<AudioClip>(() => ComposeMusic(name)!, LazyThreadSafetyMode.ExecutionAndPublication),
+        StringComparer.Ordinal);
 
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<AudioClip>> groups = new(StringComparer.Ordinal);
@@ -83,6 +88,10 @@ public sealed class SoundLibrary
         Log.Warning($"Music track '{name}' does not exist");
         return null;
     }
+
+    /// <summary>Composes a track afresh, without the cache (about a second of work); null for an unknown name.</summary>
+    public static AudioClip? ComposeMusic(string name) =>
+        Composers.TryGetValue(name, out var compose) ? AudioClip.Create(name, compose(), 2, Instruments.Rate, streamed: true) : null;
 
     /// <summary>
     /// Composes every music track on a worker thread and hands them, in <see cref="SoundNames.Music"/> order, to
@@ -211,7 +220,4 @@ public sealed class SoundLibrary
             }
         }
     }
-
-    private static Lazy<AudioClip> Track(string name, Func<float[]> compose) => new(
-        () => AudioClip.Create(name, compose(), 2, Instruments.Rate, streamed: true), LazyThreadSafetyMode.ExecutionAndPublication);
 }
