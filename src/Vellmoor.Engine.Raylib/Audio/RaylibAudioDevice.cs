@@ -106,7 +106,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             return id;
         }
-        var voice = clip.Streamed ? StartStream(clip, settings, startSeconds) : StartSound(clip, settings);
+        // A device sound always starts at its beginning; one asked to start part-way through is streamed instead.
+        var voice = clip.Streamed || startSeconds > 0.005f ? StartStream(clip, settings, startSeconds) : StartSound(clip, settings);
         if (voice is not null)
         {
             voices[id] = voice;

@@ -16,7 +16,8 @@ public sealed class InputSystem : EngineSystem
     private bool mouseTouchDown;
     private Vector2 lastMouseTouch;
 
-    public override int Order => -1000;
+    /// <summary>After input scripts (−1000), so a scripted press counts in the frame it is applied; before the UI and the rest.</summary>
+    public override int Order => -900;
 
     /// <summary>Where the map is read from when none was set.</summary>
     public static string DefaultMapPath => Path.Combine(AppContext.BaseDirectory, "content", "input.json");

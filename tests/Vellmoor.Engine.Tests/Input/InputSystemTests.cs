@@ -80,4 +80,18 @@ public sealed class InputSystemTests
         Assert.Equal(0.5f, app.GetSystem<InputSystem>().GetAxis("Vertical"), 3);
         Assert.True(app.GetSystem<InputSystem>().GetKey(Key.W));
     }
+
+    [Fact]
+    public void ScriptedPress_CountsInTheFrameItIsApplied_WhicheverSystemWasMadeFirst()
+    {
+        var (app, _) = App(forceMobile: false);
+        using var _app = app;
+        var input = app.GetSystem<InputSystem>();
+        app.AddSystem(new InputScriptPlayer(InputScript.Parse("0 tap Space\n0 click left")));
+        app.RunFrame();
+        Assert.True(input.GetButtonDown("Jump"));
+        Assert.True(input.GetButtonDown("Fire1"));
+        app.RunFrame();
+        Assert.False(input.GetButton("Jump"));
+    }
 }
