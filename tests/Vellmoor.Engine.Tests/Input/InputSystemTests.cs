@@ -87,10 +87,11 @@ public sealed class InputSystemTests
         var (app, _) = App(forceMobile: false);
         using var _app = app;
         var input = app.GetSystem<InputSystem>();
-        app.AddSystem(new InputScriptPlayer(InputScript.Parse("0 tap Space\n0 click left")));
+        app.AddSystem(new InputScriptPlayer(InputScript.Parse("0 tap Space\n0 click left\n0 down W")));
         app.RunFrame();
         Assert.True(input.GetButtonDown("Jump"));
         Assert.True(input.GetButtonDown("Fire1"));
+        Assert.Equal(1f, input.GetAxisRaw("Vertical"));
         app.RunFrame();
         Assert.False(input.GetButton("Jump"));
     }
