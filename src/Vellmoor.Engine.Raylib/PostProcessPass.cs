@@ -79,7 +79,7 @@ internal sealed class PostProcessPass : IDisposable
 
     public bool IsValid => shader.Id != 0;
 
-    /// <summary>The off-screen target the window's cameras draw into this frame, sized to the window.</summary>
+    /// <summary>The off-screen target the window's cameras draw into this frame (the window's size times the render scale).</summary>
     public RenderTexture2D Target(int width, int height)
     {
         if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
@@ -96,7 +96,7 @@ internal sealed class PostProcessPass : IDisposable
         return target;
     }
 
-    /// <summary>Draws the target to the window through the effects.</summary>
+    /// <summary>Draws the target to the whole window through the effects, scaling it up when it is smaller.</summary>
     public void Present(PostProcessState state, int width, int height)
     {
         RL.SetShaderValue(shader, vignetteLoc, state.Vignette, ShaderUniformDataType.Float);
@@ -106,7 +106,8 @@ internal sealed class PostProcessPass : IDisposable
         RL.SetShaderValue(shader, resolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
         RL.BeginShaderMode(shader);
         // Render targets are stored bottom-up; a negative source height draws them the right way round.
-        RL.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        RL.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndShaderMode();
     }
 

@@ -92,10 +92,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         this.shadowsReady = shadowsReady;
         var effects = world.PostProcess;
-        RenderTexture2D? screen = effects.IsIdentity || !post.IsValid ? null : post.Target(screenWidth, screenHeight);
+        var scale = settings.RenderScale;
+        var scaled = scale < 0.999f;
+        var worldWidth = scaled ? Math.Max(1, (int)MathF.Round(screenWidth * scale)) : screenWidth;
+        var worldHeight = scaled ? Math.Max(1, (int)MathF.Round(screenHeight * scale)) : screenHeight;
+        RenderTexture2D? screen = (effects.IsIdentity && !scaled) || !post.IsValid ? null : post.Target(worldWidth, worldHeight);
         foreach (var camera in cameras)
         {
-            DrawCamera(world, camera, screenWidth, screenHeight, screen);
+            DrawCamera(world, camera, worldWidth, worldHeight, screen);
         }
         if (screen is not null)
         {

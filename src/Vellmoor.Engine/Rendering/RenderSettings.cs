@@ -7,6 +7,8 @@ namespace Vellmoor.Engine.Rendering;
 /// </summary>
 public sealed class RenderSettings
 {
+    private float renderScale = 1f;
+
     /// <summary>The settings of <paramref name="app"/>.</summary>
     public static RenderSettings Of(Core.Application app) => app.GetSystem<RenderWorld>().Settings;
 
@@ -29,6 +31,16 @@ public sealed class RenderSettings
 
     /// <summary>How far ahead of the main camera shadows reach, in metres; nearer means sharper.</summary>
     public float ShadowDistanceMetres { get; set; } = 90f;
+
+    /// <summary>
+    /// Fraction of the window's resolution the world is drawn at (0.25–1), then scaled up to the window; the
+    /// interface is always drawn at full resolution. The cheapest way to buy frame time on a slow machine.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.25f, 1f);
+    }
 
     /// <summary>How much of a surface's own colour survives fog at <paramref name="distanceMetres"/> (1 = none fogged).</summary>
     public float FogFactor(float distanceMetres) =>
