@@ -30,6 +30,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private LitShader? appliedShader;
     private bool shadowsReady;
     private readonly PostProcessPass post;
+    private readonly ParticleDrawer particles;
     private Camera3D dummyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     public RaylibRenderer()
@@ -42,6 +43,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Shadows = new ShadowMap();
         post = new PostProcessPass();
+        particles = new ParticleDrawer();
     }
 
     /// <summary>Draw calls issued in the last frame.</summary>
@@ -166,6 +168,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        particles.Draw(world, camera, frustum);
 
         Rlgl.SetCullFace(1);
         RL.EndMode3D();
@@ -328,6 +331,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         Shadows.Dispose();
         post.Dispose();
+        particles.Dispose();
         lit.Dispose();
         instanced.Dispose();
         gpu.Dispose();

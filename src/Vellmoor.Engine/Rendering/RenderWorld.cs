@@ -4,7 +4,7 @@ namespace Vellmoor.Engine.Rendering;
 
 /// <summary>
 /// What one running game has to draw: the enabled cameras, mesh renderers, instanced renderers, lights, screen
-/// labels and post-processing volumes (each registers itself while it runs), the scene-wide <see cref="Settings"/> and screen-capture requests.
+/// labels, particle systems and post-processing volumes (each registers itself while it runs), the scene-wide <see cref="Settings"/> and screen-capture requests.
 /// The platform's renderer reads it; nothing here talks to a GPU. Main thread only.
 /// </summary>
 public sealed class RenderWorld : EngineSystem
@@ -17,6 +17,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Light> lights = [];
     private readonly List<ScreenLabel> labels = [];
     private readonly List<PostProcessVolume> volumes = [];
+    private readonly List<ParticleSystem> particleSystems = [];
     private bool camerasSorted = true;
 
     public override int Order => 900;
@@ -57,6 +58,8 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<Light> Lights => lights;
 
     public IReadOnlyList<ScreenLabel> Labels => labels;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
     /// <summary>Enabled post-processing volumes, in the order they were enabled.</summary>
     public IReadOnlyList<PostProcessVolume> Volumes => volumes;
@@ -122,6 +125,10 @@ public sealed class RenderWorld : EngineSystem
     internal void Add(ScreenLabel label) => labels.Add(label);
 
     internal void Add(PostProcessVolume volume) => volumes.Add(volume);
+
+    internal void Add(ParticleSystem system) => particleSystems.Add(system);
+
+    internal void Remove(ParticleSystem system) => particleSystems.Remove(system);
 
     internal void Remove(PostProcessVolume volume) => volumes.Remove(volume);
 
