@@ -208,6 +208,8 @@ public sealed partial class InputMap
 
     private sealed class Entry(InputAxisDefinition definition)
     {
+        private readonly HashSet<int> triggersSeen = [];
+
         public InputAxisDefinition Definition { get; } = definition;
 
         public float Value { get; set; }
@@ -279,7 +281,13 @@ public sealed partial class InputMap
                 var v = pad.Axis(d.Axis);
                 if (d.Trigger)
                 {
-                    v = (v + 1f) * 0.5f;
+                    // Some drivers report a trigger as exactly 0 until it is first touched, which would read as
+                    // half pressed; until the pad has reported anything else, 0 means at rest.
+                    if (v != 0f)
+                    {
+                        triggersSeen.Add(i);
+                    }
+                    v = v == 0f && !triggersSeen.Contains(i) ? 0f : (v + 1f) * 0.5f;
                 }
                 v = ApplyDeadZone(v, d.Dead) * d.Sensitivity;
                 if (d.Invert)

@@ -105,7 +105,9 @@ public sealed class InputMapTests
     [InlineData("Mouse Y Joystick", 3, 0.8f, 0.753f)]
     [InlineData("RightTriggerJoystick", 5, -1f, 0f)]
     [InlineData("RightTriggerJoystick", 5, 1f, 1f)]
-    [InlineData("PSL2", 4, 0f, 0.4737f)]
+    [InlineData("PSL2", 4, 0f, 0f)]
+    [InlineData("PSL2", 4, -0.9f, 0f)]
+    [InlineData("PSL2", 4, 0.2f, 0.5789f)]
     public void GamepadAxes_ReadThroughDeadZoneInversionAndTriggerRange(string name, int axis, float polled, float expected)
     {
         var map = InputMap.Defaults();
@@ -116,6 +118,22 @@ public sealed class InputMapTests
         map.Update(raw, Frame);
         Assert.Equal(expected, map.GetAxis(name), 3);
         Assert.Equal(expected, map.GetAxisRaw(name), 3);
+    }
+
+    [Fact]
+    public void Trigger_ReadsAtRestUntilThePadFirstReportsIt_ThenHalfWayAtZero()
+    {
+        var map = InputMap.Defaults();
+        var raw = new RawInput();
+        var pad = raw.Gamepad(0);
+        pad.Connected = true;
+        map.Update(raw, Frame);
+        Assert.Equal(0f, map.GetAxis("RightTriggerJoystick"));
+        pad.Axes[InputMap.PadAxis.RightTrigger] = -1f;
+        map.Update(raw, Frame);
+        pad.Axes[InputMap.PadAxis.RightTrigger] = 0f;
+        map.Update(raw, Frame);
+        Assert.Equal(InputMap.ApplyDeadZone(0.5f, 0.05f), map.GetAxis("RightTriggerJoystick"), 4);
     }
 
     [Fact]
