@@ -6,6 +6,9 @@ public sealed partial class CityDataBuilder
 {
     private const float StageX = 800f;
 
+    /// <summary>Small paved pads laid into lots beside landmarks (the bench).</summary>
+    private readonly List<GroundRect> pads = [];
+
     // The shop and its forecourt, found again when the buildings and props are laid out.
     private GroundRect shopFootprint;
     private GroundRect forecourt;
@@ -115,7 +118,10 @@ public sealed partial class CityDataBuilder
             towardsPlaza = -1;
         }
         var z = towardsPlaza < 0 ? park.MinZ + 5f : park.MaxZ - 5f;
-        var x = park.Centre.X + 7f;
+        // Right beside the park's middle path, on a paved pad the player stands up onto.
+        var x = park.Centre.X + 3.6f;
+        var front = -towardsPlaza;
+        pads.Add(new GroundRect(park.Centre.X + 2f, front > 0 ? z - 0.6f : z - 2.4f, park.Centre.X + 5.2f, front > 0 ? z + 2.4f : z + 0.6f));
         var yaw = towardsPlaza < 0 ? 0f : 180f;
         var facing = new Vector3(0, 0, -towardsPlaza);
         var bench = OnLot(x, z);

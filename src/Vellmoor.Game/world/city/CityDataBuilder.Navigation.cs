@@ -107,6 +107,8 @@ public sealed partial class CityDataBuilder
         }
         walkableLots.Add(forecourt);
         data.Paths.Add(forecourt);
+        walkableLots.AddRange(pads);
+        data.Paths.AddRange(pads);
     }
 
     internal int AreaAt(float x, float z) => GroundAt(x, z).Area;

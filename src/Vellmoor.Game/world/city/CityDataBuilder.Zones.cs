@@ -41,7 +41,7 @@ public sealed partial class CityDataBuilder
                     AddZone(ZoneUse.CargoDrop, $"Park {name}", lot.Inset(6f));
                     if (farFromStart)
                     {
-                        AddZone(ZoneUse.Zombie, $"Park {name}", lot.Inset(6f));
+                        AddZone(ZoneUse.Zombie, $"Park path {name} NS", lot with { MinX = c.X - 2f, MaxX = c.X + 2f });
                     }
                     break;
                 }
