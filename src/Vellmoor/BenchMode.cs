@@ -19,7 +19,7 @@ public sealed class BenchMode : IRunMode
         using var session = GameSession.Open(options, new StopwatchClock(),
             () => timed = new TimedPlatform(Platforms.Create(options, uncapped: true)));
         var app = session.App;
-        app.LoadScene(Platforms.FirstScene());
+        app.LoadScene(Platforms.FirstScene(options));
         var stats = new BenchStatistics();
         var total = Stopwatch.StartNew();
         var frame = 0;

@@ -4,18 +4,18 @@ namespace Vellmoor;
 
 /// <summary>
 /// Parses <c>vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] [--script FILE]
-/// [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless]</c>. Anything it does not accept is an error
+/// [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--camera x,y,z,yaw,pitch] [--scene city|first]</c>. Anything it does not accept is an error
 /// with a reason; nothing is guessed.
 /// </summary>
 public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first]";
 
     private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery"];
 
-    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench"];
+    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene"];
 
     /// <summary>Options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -150,6 +150,16 @@ public static class CommandLineParser
                 return null;
             }
             options = options with { BenchSeconds = seconds };
+        }
+        if (raw.TryGetValue("--camera", out var camera) && !Game.World.City.CityViewPose.TryParse(camera, out _))
+        {
+            error = $"--camera '{camera}' must be x,y,z,yaw,pitch in metres and degrees";
+            return null;
+        }
+        if (raw.TryGetValue("--scene", out var scene) && scene is not ("city" or "first"))
+        {
+            error = $"--scene '{scene}' must be city or first";
+            return null;
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -26,6 +26,7 @@ public static class Platforms
         });
     }
 
-    /// <summary>The scene the game starts in.</summary>
-    public static ISceneBuilder FirstScene() => new Game.World.FirstScene();
+    /// <summary>The scene the game starts in: the city, or the first test scene with <c>--scene first</c>.</summary>
+    public static ISceneBuilder FirstScene(CommandLineOptions options) =>
+        options.Raw.TryGetValue("--scene", out var scene) && scene == "first" ? new Game.World.FirstScene() : new Game.World.City.CityScene();
 }

@@ -28,7 +28,7 @@ public sealed class PlayMode(ISceneBuilder? scene = null) : IRunMode
                 shotWritten = ok;
             }
         };
-        app.LoadScene(scene ?? Platforms.FirstScene());
+        app.LoadScene(scene ?? Platforms.FirstScene(options));
         var frame = 0;
         // Headless on the real clock has no display to wait for; hold it to 60 frames a second instead of spinning.
         var throttle = options.Headless && options.Frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;

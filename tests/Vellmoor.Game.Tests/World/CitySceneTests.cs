@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Navigation;
+using Vellmoor.Engine.Physics;
 using Vellmoor.Game.Hosting;
 using Vellmoor.Game.World.Areas;
 using Vellmoor.Game.World.City;
@@ -230,5 +231,40 @@ public sealed class CitySceneTests(CitySceneFixture city) : IClassFixture<CitySc
         var car = (lane.Waypoints[2] + lane.Waypoints[3]) * 0.5f + new Vector3(0, 0.5f, 0);
         var on = system.segments.Where(s => s.IsOnSegment(car)).Select(s => s.id).ToList();
         Assert.Equal([lane.Id], on);
+    }
+
+    [Fact]
+    public void Colliders_PutWalkableGroundOnGround_AndBuildingsOnDefault()
+    {
+        var ground = LayerMask.NameToLayer("Ground");
+        var colliders = Scene.FindObjectsOfType<BoxCollider>(includeInactive: true);
+        Assert.Equal(city.Data.Colliders.Count + city.Data.Landmarks.Count(l => l.BoxSize is not null), colliders.Count);
+        var world = city.Host.App.GetSystem<PhysicsWorld>();
+        // A ray down onto a sidewalk and onto a road hits ground; one into a tower's wall hits a building.
+        var sidewalk = city.Data.Zones.First(z => z.Use == ZoneUse.Pickup).Centre;
+        foreach (var p in new[] { sidewalk, city.Data.Lanes[0].Waypoints[1] })
+        {
+            Assert.True(world.Raycast(p + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, LayerMask.All, TriggerRule.Ignore));
+            Assert.Equal(ground, hit.Collider!.SceneObject.Layer);
+            Assert.InRange(hit.Point.Y, p.Y - 0.01f, p.Y + 0.01f);
+        }
+        var tower = city.Data.Buildings.Where(b => b.Name is null).MaxBy(b => b.Height)!;
+        var c = tower.Footprint.Centre;
+        Assert.True(world.Raycast(new Vector3(c.X, 10f, tower.Footprint.MinZ - 5f), Vector3.UnitZ, out var wall, 10f, LayerMask.All, TriggerRule.Ignore));
+        Assert.Equal(LayerMask.NameToLayer("Default"), wall.Collider!.SceneObject.Layer);
+    }
+
+    [Fact]
+    public void CarBays_AreMeasuredVolumes_ThatNoOverlapTestFinds()
+    {
+        var world = city.Host.App.GetSystem<PhysicsWorld>();
+        foreach (var name in new[] { CityLandmarks.CarSpawnPointCollider1, CityLandmarks.CarSpawnPointCollider2, CityLandmarks.CarSpawnPointCollider3 })
+        {
+            var box = Scene.Find(name)!.GetComponent<BoxCollider>()!;
+            Assert.False(box.Enabled);
+            var results = new Collider[5];
+            var count = world.OverlapBox(box.Transform.Position, box.Size * 0.5f, results, Quaternion.Identity, LayerMask.All, TriggerRule.Collide);
+            Assert.Equal(0, count);
+        }
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Physics;
 
 namespace Vellmoor.Game.World.Areas;
 
@@ -226,5 +227,8 @@ public sealed class PolygonDecomposer : Component
 
     private static void AddBox(SceneObject child, Vector3 centre, Vector3 size)
     {
+        var box = child.AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = size;
     }
 }

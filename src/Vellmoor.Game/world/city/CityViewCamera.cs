@@ -3,20 +3,24 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Game.World.City;
 
 /// <summary>
-/// A camera for looking at the city before there is a player: placed by the "camera" argument ("x,y,z,yaw,pitch"),
-/// else at a view over the plaza; in a development build it flies (mouse to look, WASD to move, Q/E down and up,
-/// shift to go fast). With a "bench-path" argument it follows <see cref="CityBenchPath"/> instead.
+/// A camera for looking at the city before there is a player: placed by the <c>--camera x,y,z,yaw,pitch</c>
+/// argument, else at a view over the plaza; in a development build it flies (mouse to look, WASD to move, Q/E
+/// down and up, shift to go fast). Under <c>--bench SECONDS</c> it flies <see cref="CityBenchPath"/> once in that time.
 /// </summary>
 public sealed class CityViewCamera : Component
 {
     public const string ObjectName = "CityViewCamera";
 
-    /// <summary>The pose used without a "camera" argument: the plaza and the towers from above the shop.</summary>
-    public static readonly CityViewPose DefaultPose = new(new Vector3(95f, 38f, -60f), -52f, 20f);
+    /// <summary>The pose used without <c>--camera</c>: above the junction by the shop, over the plaza to the park.</summary>
+    public static readonly CityViewPose DefaultPose = new(new Vector3(45f, 40f, -45f), -45f, 28f);
+
+    /// <summary>Render distance near the ground, metres; high views see further (the whole map from above).</summary>
+    public float baseFarClip = 300f;
 
     public float moveSpeed = 12f;
     public float fastMultiplier = 5f;
@@ -30,7 +34,7 @@ public sealed class CityViewCamera : Component
     protected override void Awake()
     {
         var pose = DefaultPose;
-        if (App.Options.Arguments.TryGetValue("camera", out var text))
+        if (App.Options.Arguments.TryGetValue("--camera", out var text))
         {
             if (!CityViewPose.TryParse(text, out pose))
             {
@@ -38,9 +42,10 @@ public sealed class CityViewCamera : Component
                 pose = DefaultPose;
             }
         }
-        if (App.Options.Arguments.ContainsKey("bench-path"))
+        if (App.Options.Arguments.TryGetValue("--bench", out var benchText))
         {
-            path = new CityBenchPath();
+            var seconds = float.TryParse(benchText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f ? s : 36f;
+            path = new CityBenchPath { LapSeconds = seconds };
             pose = path.PoseAt(0f);
         }
         Apply(pose);
@@ -52,6 +57,17 @@ public sealed class CityViewCamera : Component
         yaw = pose.YawDegrees;
         pitch = pose.PitchDegrees;
         Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+    }
+
+    protected override void LateUpdate()
+    {
+        // The benchmark measures the game's own render distance; only free views widen it with height.
+        var far = path is null ? Math.Clamp(baseFarClip + MathF.Max(0f, Transform.Position.Y - 40f) * 3f, baseFarClip, 1500f) : baseFarClip;
+        if (GetComponent<Camera>() is { } camera && MathF.Abs(camera.FarClipPlane - far) > 0.5f)
+        {
+            camera.FarClipPlane = far;
+            RenderSettings.Of(App).FogDensity = CityVisuals.FogDensityFor(far);
+        }
     }
 
     protected override void Update()

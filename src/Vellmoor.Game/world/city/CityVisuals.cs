@@ -40,7 +40,7 @@ internal sealed partial class CityVisuals
         materials =
         [
             new Material("Asphalt", new Color(0.33f, 0.33f, 0.35f)) { MainTexture = CityTextures.Asphalt(seed + 1) },
-            new Material("Paving", new Color(0.80f, 0.79f, 0.76f)) { MainTexture = CityTextures.Paving(seed + 2) },
+            new Material("Paving", new Color(0.66f, 0.65f, 0.63f)) { MainTexture = CityTextures.Paving(seed + 2) },
             new Material("Grass", new Color(0.40f, 0.58f, 0.28f)) { MainTexture = CityTextures.Grass(seed + 3) },
             new Material("Facades", Color.White) { MainTexture = CityTextures.Facades(seed + 4) },
             new Material("Plain", Color.White),
@@ -89,9 +89,11 @@ internal sealed partial class CityVisuals
         settings.SkyHorizonColor = new Color(0.76f, 0.84f, 0.92f);
         settings.FogColor = settings.SkyHorizonColor;
         settings.FogEnabled = true;
-        // At the far clip a twentieth of a surface's colour is left, so nothing pops in or out of view.
-        settings.FogDensity = MathF.Log(20f) / MathF.Max(50f, farClip);
+        settings.FogDensity = FogDensityFor(farClip);
     }
+
+    /// <summary>Fog that leaves a tenth of a surface's colour at the far clip, so nothing pops in or out of view.</summary>
+    public static float FogDensityFor(float farClipMetres) => MathF.Log(10f) / MathF.Max(50f, farClipMetres);
 
     private void Emit(Transform root)
     {
