@@ -9,7 +9,7 @@ public class FirstSceneTests
     {
         using var folder = new TempFolder();
 
-        var (run, shot) = GameProcess.RunWithScreenshot(folder, "--frames", "120");
+        var (run, shot) = GameProcess.RunWithScreenshot(folder, "--frames", "120", "--scene", "first");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.NotNull(shot);

@@ -10,15 +10,18 @@ namespace Vellmoor.Game.World.City;
 /// </summary>
 internal sealed class ChunkGeometry
 {
-    private readonly float chunkSize;
+    private readonly Func<int, float> chunkSizeOf;
     private readonly float originX;
     private readonly float originZ;
     private readonly Dictionary<(int X, int Z, int Material), Buffer> buffers = [];
-    private (int X, int Z) current;
+    private float currentX;
+    private float currentZ;
 
-    public ChunkGeometry(float chunkSize, float originX, float originZ)
+    /// <param name="chunkSizeOf">Chunk side in metres for each material: geometry that casts no shadow can come in
+    /// larger chunks, since only the frustum test sees its size.</param>
+    public ChunkGeometry(Func<int, float> chunkSizeOf, float originX, float originZ)
     {
-        this.chunkSize = chunkSize;
+        this.chunkSizeOf = chunkSizeOf;
         this.originX = originX;
         this.originZ = originZ;
     }
@@ -26,8 +29,11 @@ internal sealed class ChunkGeometry
     public int VertexCount { get; private set; }
 
     /// <summary>Puts the following geometry into the chunk under the point (x, z) (an object's centre).</summary>
-    public void At(float x, float z) =>
-        current = ((int)MathF.Floor((x - originX) / chunkSize), (int)MathF.Floor((z - originZ) / chunkSize));
+    public void At(float x, float z)
+    {
+        currentX = x;
+        currentZ = z;
+    }
 
     /// <summary>Reserves room for <paramref name="vertices"/> more vertices in one mesh (call before each object).</summary>
     public void Reserve(int material, int vertices) => Get(material).Reserve(vertices);
@@ -98,7 +104,8 @@ internal sealed class ChunkGeometry
 
     private Buffer Get(int material)
     {
-        var key = (current.X, current.Z, material);
+        var size = chunkSizeOf(material);
+        var key = ((int)MathF.Floor((currentX - originX) / size), (int)MathF.Floor((currentZ - originZ) / size), material);
         if (!buffers.TryGetValue(key, out var buffer))
         {
             buffer = new Buffer();

@@ -11,53 +11,89 @@ internal sealed partial class CityVisuals
     private static readonly Color PaintWhite = new(0.92f, 0.92f, 0.90f);
     private static readonly Color PaintYellow = new(0.92f, 0.76f, 0.22f);
 
+    /// <summary>
+    /// The ground in one layer: asphalt on the roads only, paving on the sidewalk rings, each lot's own surface
+    /// inside. Nothing is drawn under anything else (the software rasteriser pays for every covered pixel).
+    /// </summary>
     private void BuildGround()
     {
         var g = city.Ground;
-        // The road level, in chunk-sized tiles so far tiles are culled.
-        for (var x = g.MinX; x < g.MaxX - 0.01f; x += ChunkSize)
+        foreach (var street in city.StreetsX)
         {
-            for (var z = g.MinZ; z < g.MaxZ - 0.01f; z += ChunkSize)
+            foreach (var piece in Split(new GroundRect(street.Centre - street.HalfWidth, street.Start, street.Centre + street.HalfWidth, street.End), 100f))
             {
-                var tile = new GroundRect(x, z, MathF.Min(x + ChunkSize, g.MaxX), MathF.Min(z + ChunkSize, g.MaxZ));
-                geometry.At(tile.Centre.X, tile.Centre.Y);
-                geometry.Top(Asphalt, tile, 0f, Color.White, 8f);
+                geometry.At(piece.Centre.X, piece.Centre.Y);
+                geometry.Top(Asphalt, piece, 0f, Color.White, 8f);
+            }
+        }
+        foreach (var street in city.StreetsZ)
+        {
+            // Between the north-south roads, which already cover the junctions.
+            var x0 = street.Start;
+            foreach (var cross in city.StreetsX.Append(null))
+            {
+                var x1 = cross is null ? street.End : cross.Centre - cross.HalfWidth;
+                if (x1 > x0 + 0.01f)
+                {
+                    foreach (var piece in Split(new GroundRect(x0, street.Centre - street.HalfWidth, x1, street.Centre + street.HalfWidth), 100f))
+                    {
+                        geometry.At(piece.Centre.X, piece.Centre.Y);
+                        geometry.Top(Asphalt, piece, 0f, Color.White, 8f);
+                    }
+                }
+                if (cross is not null)
+                {
+                    x0 = cross.Centre + cross.HalfWidth;
+                }
             }
         }
         foreach (var block in city.Blocks)
         {
-            foreach (var piece in Split(block.Outer, 100f))
+            var o = block.Outer;
+            var lot = block.Lot;
+            var ring = new List<GroundRect>();
+            if (o.MinZ < lot.MinZ) ring.Add(new GroundRect(o.MinX, o.MinZ, o.MaxX, lot.MinZ));
+            if (o.MaxZ > lot.MaxZ) ring.Add(new GroundRect(o.MinX, lot.MaxZ, o.MaxX, o.MaxZ));
+            if (o.MinX < lot.MinX) ring.Add(new GroundRect(o.MinX, lot.MinZ, lot.MinX, lot.MaxZ));
+            if (o.MaxX > lot.MaxX) ring.Add(new GroundRect(lot.MaxX, lot.MinZ, o.MaxX, lot.MaxZ));
+            foreach (var strip in ring)
             {
-                geometry.At(piece.Centre.X, piece.Centre.Y);
-                geometry.Top(Paving, piece, kerb, Color.White, 4f);
-                KerbSides(block.Outer, piece);
+                foreach (var piece in Split(strip, 100f))
+                {
+                    geometry.At(piece.Centre.X, piece.Centre.Y);
+                    geometry.Top(Paving, piece, kerb, Color.White, 4f);
+                    KerbSides(o, piece);
+                }
             }
-            var lotY = kerb + 0.03f;
-            foreach (var piece in Split(block.Lot, 100f))
+            foreach (var piece in Split(lot, 100f))
             {
                 geometry.At(piece.Centre.X, piece.Centre.Y);
                 switch (block.Kind)
                 {
                     case DistrictKind.Residential:
                     case DistrictKind.Park:
-                        geometry.Top(Grass, piece, lotY, Color.White, 6f);
+                        geometry.Top(Grass, piece, kerb, Color.White, 6f);
                         break;
                     case DistrictKind.Parking:
-                        geometry.Top(Asphalt, piece, lotY, new Color(0.95f, 0.95f, 0.95f), 8f);
+                        geometry.Top(Asphalt, piece, kerb, new Color(0.95f, 0.95f, 0.95f), 8f);
                         break;
                     case DistrictKind.Industrial:
-                        geometry.Top(Paving, piece, lotY, new Color(0.78f, 0.78f, 0.76f), 6f);
+                        geometry.Top(Paving, piece, kerb, new Color(0.80f, 0.80f, 0.78f), 6f);
                         break;
                     case DistrictKind.Plaza when !block.IsWaterfront:
-                        geometry.Top(Paving, piece, lotY, new Color(0.96f, 0.90f, 0.82f), 3f);
+                        geometry.Top(Paving, piece, kerb, new Color(1f, 0.94f, 0.86f), 3f);
+                        break;
+                    default:
+                        geometry.Top(Paving, piece, kerb, Color.White, 4f);
                         break;
                 }
+                KerbSides(o, piece);
             }
         }
         foreach (var path in city.Paths)
         {
             geometry.At(path.Centre.X, path.Centre.Y);
-            geometry.Top(Paving, path, kerb + 0.06f, new Color(0.92f, 0.86f, 0.74f), 2f);
+            geometry.Top(Paving, path, kerb + 0.04f, new Color(1f, 0.93f, 0.80f), 2f);
         }
         // The plateau's faces down to the water on every side; the quay is the southern one.
         var water = city.WaterY - 0.5f;
@@ -66,48 +102,43 @@ internal sealed partial class CityVisuals
         {
             var x1 = MathF.Min(x + ChunkSize, g.MaxX);
             geometry.At((x + x1) * 0.5f, g.MinZ);
-            geometry.Quad(Plain, new(x, water, g.MinZ), new(x1, water, g.MinZ), new(x1, kerb, g.MinZ), new(x, kerb, g.MinZ), -Vector3.UnitZ, uv, uv, uv, uv, QuayColour);
+            geometry.Quad(Flat, new(x, water, g.MinZ), new(x1, water, g.MinZ), new(x1, kerb, g.MinZ), new(x, kerb, g.MinZ), -Vector3.UnitZ, uv, uv, uv, uv, QuayColour);
             geometry.At((x + x1) * 0.5f, g.MaxZ);
-            geometry.Quad(Plain, new(x, water, g.MaxZ), new(x1, water, g.MaxZ), new(x1, kerb, g.MaxZ), new(x, kerb, g.MaxZ), Vector3.UnitZ, uv, uv, uv, uv, QuayColour);
+            geometry.Quad(Flat, new(x, water, g.MaxZ), new(x1, water, g.MaxZ), new(x1, kerb, g.MaxZ), new(x, kerb, g.MaxZ), Vector3.UnitZ, uv, uv, uv, uv, QuayColour);
+            geometry.Box(Plain, new(x, kerb, g.MaxZ - 0.5f), new(x1, kerb + 1.2f, g.MaxZ), KerbColour);
         }
         for (var z = g.MinZ; z < g.MaxZ - 0.01f; z += ChunkSize)
         {
             var z1 = MathF.Min(z + ChunkSize, g.MaxZ);
             geometry.At(g.MinX, (z + z1) * 0.5f);
-            geometry.Quad(Plain, new(g.MinX, water, z), new(g.MinX, water, z1), new(g.MinX, kerb, z1), new(g.MinX, kerb, z), -Vector3.UnitX, uv, uv, uv, uv, QuayColour);
-            geometry.At(g.MaxX, (z + z1) * 0.5f);
-            geometry.Quad(Plain, new(g.MaxX, water, z), new(g.MaxX, water, z1), new(g.MaxX, kerb, z1), new(g.MaxX, kerb, z), Vector3.UnitX, uv, uv, uv, uv, QuayColour);
+            geometry.Quad(Flat, new(g.MinX, water, z), new(g.MinX, water, z1), new(g.MinX, kerb, z1), new(g.MinX, kerb, z), -Vector3.UnitX, uv, uv, uv, uv, QuayColour);
             // Low walls on the land edges (the colliders stand there too).
             geometry.Box(Plain, new(g.MinX, kerb, z), new(g.MinX + 0.5f, kerb + 1.2f, z1), KerbColour);
+            geometry.At(g.MaxX, (z + z1) * 0.5f);
+            geometry.Quad(Flat, new(g.MaxX, water, z), new(g.MaxX, water, z1), new(g.MaxX, kerb, z1), new(g.MaxX, kerb, z), Vector3.UnitX, uv, uv, uv, uv, QuayColour);
             geometry.Box(Plain, new(g.MaxX - 0.5f, kerb, z), new(g.MaxX, kerb + 1.2f, z1), KerbColour);
-        }
-        for (var x = g.MinX; x < g.MaxX - 0.01f; x += ChunkSize)
-        {
-            var x1 = MathF.Min(x + ChunkSize, g.MaxX);
-            geometry.At((x + x1) * 0.5f, g.MaxZ);
-            geometry.Box(Plain, new(x, kerb, g.MaxZ - 0.5f), new(x1, kerb + 1.2f, g.MaxZ), KerbColour);
         }
     }
 
-    /// <summary>The vertical kerb faces of a block piece, where the piece's edge is the block's edge.</summary>
+    /// <summary>The vertical kerb faces of a ground piece, where the piece's edge is the block's outer edge.</summary>
     private void KerbSides(GroundRect outer, GroundRect piece)
     {
         var uv = Vector2.Zero;
         if (piece.MinZ == outer.MinZ)
         {
-            geometry.Quad(Plain, new(piece.MinX, 0, piece.MinZ), new(piece.MaxX, 0, piece.MinZ), new(piece.MaxX, kerb, piece.MinZ), new(piece.MinX, kerb, piece.MinZ), -Vector3.UnitZ, uv, uv, uv, uv, KerbColour);
+            geometry.Quad(Flat, new(piece.MinX, 0, piece.MinZ), new(piece.MaxX, 0, piece.MinZ), new(piece.MaxX, kerb, piece.MinZ), new(piece.MinX, kerb, piece.MinZ), -Vector3.UnitZ, uv, uv, uv, uv, KerbColour);
         }
         if (piece.MaxZ == outer.MaxZ)
         {
-            geometry.Quad(Plain, new(piece.MinX, 0, piece.MaxZ), new(piece.MaxX, 0, piece.MaxZ), new(piece.MaxX, kerb, piece.MaxZ), new(piece.MinX, kerb, piece.MaxZ), Vector3.UnitZ, uv, uv, uv, uv, KerbColour);
+            geometry.Quad(Flat, new(piece.MinX, 0, piece.MaxZ), new(piece.MaxX, 0, piece.MaxZ), new(piece.MaxX, kerb, piece.MaxZ), new(piece.MinX, kerb, piece.MaxZ), Vector3.UnitZ, uv, uv, uv, uv, KerbColour);
         }
         if (piece.MinX == outer.MinX)
         {
-            geometry.Quad(Plain, new(piece.MinX, 0, piece.MinZ), new(piece.MinX, 0, piece.MaxZ), new(piece.MinX, kerb, piece.MaxZ), new(piece.MinX, kerb, piece.MinZ), -Vector3.UnitX, uv, uv, uv, uv, KerbColour);
+            geometry.Quad(Flat, new(piece.MinX, 0, piece.MinZ), new(piece.MinX, 0, piece.MaxZ), new(piece.MinX, kerb, piece.MaxZ), new(piece.MinX, kerb, piece.MinZ), -Vector3.UnitX, uv, uv, uv, uv, KerbColour);
         }
         if (piece.MaxX == outer.MaxX)
         {
-            geometry.Quad(Plain, new(piece.MaxX, 0, piece.MinZ), new(piece.MaxX, 0, piece.MaxZ), new(piece.MaxX, kerb, piece.MaxZ), new(piece.MaxX, kerb, piece.MinZ), Vector3.UnitX, uv, uv, uv, uv, KerbColour);
+            geometry.Quad(Flat, new(piece.MaxX, 0, piece.MinZ), new(piece.MaxX, 0, piece.MaxZ), new(piece.MaxX, kerb, piece.MaxZ), new(piece.MaxX, kerb, piece.MinZ), Vector3.UnitX, uv, uv, uv, uv, KerbColour);
         }
     }
 
@@ -131,7 +162,7 @@ internal sealed partial class CityVisuals
         foreach (var (rect, _, yellow) in city.Markings)
         {
             geometry.At(rect.Centre.X, rect.Centre.Y);
-            geometry.Top(Plain, rect, 0.025f, yellow ? PaintYellow : PaintWhite, 1f);
+            geometry.Top(Flat, rect, 0.025f, yellow ? PaintYellow : PaintWhite, 1f);
         }
         // Bay and parking lines on the raised lots.
         foreach (var l in city.Landmarks)
@@ -144,13 +175,13 @@ internal sealed partial class CityVisuals
             }
             // Spots face along z, bays along x: two side lines each.
             var along = isBay ? new Vector2(1, 0) : new Vector2(0, 1);
-            var y = kerb + 0.07f;
+            var y = kerb + 0.03f;
             for (var side = -1; side <= 1; side += 2)
             {
                 var c = new Vector2(l.Position.X, l.Position.Z) + new Vector2(along.Y, along.X) * side * 1.4f;
                 var r = isBay ? GroundRect.FromCentre(c.X, c.Y, 5f, 0.12f) : GroundRect.FromCentre(c.X, c.Y, 0.12f, 5f);
                 geometry.At(r.Centre.X, r.Centre.Y);
-                geometry.Top(Plain, r, y, PaintWhite, 1f);
+                geometry.Top(Flat, r, y, PaintWhite, 1f);
             }
         }
     }

@@ -10,7 +10,7 @@ internal sealed partial class CityVisuals
     {
         var bench = city.Landmark(CityLandmarks.StartingBench);
         var benchFoot = bench.Position - new Vector3(0, 0.45f, 0);
-        Bench(PropsAt(landmarkProps, benchFoot), benchFoot, bench.YawDegrees);
+        Bench(PropsAt(landmarkProps, benchFoot), benchFoot, bench.YawDegrees, detailed: true);
 
         var npc = city.Landmark(CityLandmarks.MissionNPC);
         var b = PropsAt(landmarkProps, npc.Position);
@@ -34,7 +34,7 @@ internal sealed partial class CityVisuals
         geometry.Box(Plain, new(c.X - 5f, y, c.Y + 4.4f), new(c.X + 5f, y + 0.7f, c.Y + 5f), stone);
         geometry.Box(Plain, new(c.X - 5f, y, c.Y - 4.4f), new(c.X - 4.4f, y + 0.7f, c.Y + 4.4f), stone);
         geometry.Box(Plain, new(c.X + 4.4f, y, c.Y - 4.4f), new(c.X + 5f, y + 0.7f, c.Y + 4.4f), stone);
-        geometry.Top(Plain, new GroundRect(c.X - 4.4f, c.Y - 4.4f, c.X + 4.4f, c.Y + 4.4f), y + 0.5f, new Color(0.30f, 0.55f, 0.70f), 1f);
+        geometry.Top(Flat, new GroundRect(c.X - 4.4f, c.Y - 4.4f, c.X + 4.4f, c.Y + 4.4f), y + 0.5f, new Color(0.30f, 0.55f, 0.70f), 1f);
         geometry.Box(Plain, new(c.X - 0.6f, y, c.Y - 0.6f), new(c.X + 0.6f, y + 2.6f, c.Y + 0.6f), stone);
         geometry.Box(Plain, new(c.X - 1.6f, y + 2.6f, c.Y - 1.6f), new(c.X + 1.6f, y + 2.9f, c.Y + 1.6f), stone);
     }
@@ -114,7 +114,7 @@ internal sealed partial class CityVisuals
         geometry.Box(Plain, new(f.MaxX - 0.3f, y0, frontZ - 0.15f), new(f.MaxX, y0 + station.Height, frontZ + 0.15f), colour * 0.8f);
         // The stairs going down, seen through the open front.
         var stairs = frontNorth ? f with { MinZ = f.MinZ + 2f } : f with { MaxZ = f.MaxZ - 2f };
-        geometry.Top(Plain, stairs.Inset(0.4f), y0 + 0.04f, new Color(0.15f, 0.15f, 0.17f), 1f);
+        geometry.Top(Flat, stairs.Inset(0.4f), y0 + 0.04f, new Color(0.15f, 0.15f, 0.17f), 1f);
         var sign = new Vector3(f.MaxX + 0.6f, y0, frontZ);
         var b = PropsAt(landmarkProps, sign);
         b.Append(Pole, Place(new(1f, 3.4f, 1f), new(0, 1.7f, 0), sign, 0f), Metal);

@@ -12,10 +12,18 @@ internal sealed partial class CityVisuals
     private static readonly Color LampGlass = new(1f, 0.95f, 0.75f);
 
     // Prototype shapes, made once and placed many times.
-    private static readonly Mesh Pole = ProceduralMeshes.Cylinder(0.08f, 1f, 6);
-    private static readonly Mesh Post = ProceduralMeshes.Cylinder(0.5f, 1f, 8);
+    private static readonly Mesh Pole = Scaled(CityPropMeshes.Prism(4), 0.08f);
+    private static readonly Mesh Post = Scaled(CityPropMeshes.Prism(6), 0.5f);
     private static readonly Mesh Unit = ProceduralMeshes.Box(1f, 1f, 1f);
-    private static readonly Mesh Crown = ProceduralMeshes.Sphere(1f, 7, 5);
+    private static readonly Mesh Crown = CityPropMeshes.Crown();
+    private static readonly Mesh Trunk = Scaled(CityPropMeshes.Prism(5), 0.08f);
+
+    private static Mesh Scaled(Mesh mesh, float radius)
+    {
+        var b = new MeshBuilder(mesh.Name);
+        b.Append(mesh, Matrix4x4.CreateScale(radius, 1f, radius));
+        return b.Build()[0];
+    }
 
     private void BuildProps()
     {
@@ -36,11 +44,10 @@ internal sealed partial class CityVisuals
         {
             case PropKind.Lamp:
                 b.Append(Pole, Place(new(1f, 5.6f, 1f), new(0, 2.8f, 0), p, yaw), Metal);
-                b.Append(Unit, Place(new(0.1f, 0.1f, 1.3f), new(0, 5.5f, 0.6f), p, yaw), Metal);
-                b.Append(Unit, Place(new(0.32f, 0.14f, 0.6f), new(0, 5.42f, 1.15f), p, yaw), LampGlass);
+                b.Append(Unit, Place(new(0.3f, 0.14f, 1.5f), new(0, 5.5f, 0.6f), p, yaw), LampGlass);
                 break;
             case PropKind.Tree:
-                b.Append(Pole, Place(new(1.9f * scale, 2.8f * scale, 1.9f * scale), new(0, 1.4f * scale, 0), p, yaw), Bark);
+                b.Append(Trunk, Place(new(1.9f * scale, 2.8f * scale, 1.9f * scale), new(0, 1.4f * scale, 0), p, yaw), Bark);
                 b.Append(Crown, Place(new Vector3(1.9f, 2.1f, 1.9f) * scale, new(0, 3.7f * scale, 0), p, yaw), Leaves * (0.9f + (scale - 1f) * 0.5f));
                 break;
             case PropKind.Bush:
@@ -70,11 +77,19 @@ internal sealed partial class CityVisuals
         }
     }
 
-    private static void Bench(MeshBuilder b, Vector3 p, float yaw)
+    /// <summary>A bench: seat on a plinth and a back; <paramref name="detailed"/> adds the legs for close views.</summary>
+    private static void Bench(MeshBuilder b, Vector3 p, float yaw, bool detailed = false)
     {
         b.Append(Unit, Place(new(1.8f, 0.07f, 0.48f), new(0, 0.46f, 0.02f), p, yaw), Wood);
         b.Append(Unit, Place(new(1.8f, 0.4f, 0.06f), new(0, 0.76f, -0.22f), p, yaw), Wood);
-        b.Append(Unit, Place(new(0.07f, 0.46f, 0.45f), new(-0.8f, 0.23f, 0), p, yaw), Metal);
-        b.Append(Unit, Place(new(0.07f, 0.46f, 0.45f), new(0.8f, 0.23f, 0), p, yaw), Metal);
+        if (detailed)
+        {
+            b.Append(Unit, Place(new(0.07f, 0.46f, 0.45f), new(-0.8f, 0.23f, 0), p, yaw), Metal);
+            b.Append(Unit, Place(new(0.07f, 0.46f, 0.45f), new(0.8f, 0.23f, 0), p, yaw), Metal);
+        }
+        else
+        {
+            b.Append(Post, Place(new(0.25f, 0.43f, 0.25f), new(0, 0.21f, 0), p, yaw), Metal);
+        }
     }
 }

@@ -14,7 +14,17 @@ namespace Vellmoor.Game.World.City;
 /// </summary>
 internal sealed partial class CityVisuals
 {
-    public const float ChunkSize = 140f;
+    /// <summary>Side of a chunk of merged geometry, metres: small enough that the shadow pass and the frustum
+    /// skip most of the city, large enough to keep the draw calls few.</summary>
+    public const float ChunkSize = 100f;
+
+    /// <summary>Side of a chunk of ground, markings and kerbs, which cast no shadow.</summary>
+    public const float GroundChunkSize = 175f;
+
+    /// <summary>Side of a chunk of street furniture, which is also hidden beyond <see cref="FurnitureDistance"/>.</summary>
+    public const float FurnitureChunkSize = 60f;
+
+    public const float FurnitureDistance = 150f;
 
     // Materials of the merged geometry, by index into the buffers.
     private const int Asphalt = 0;
@@ -22,6 +32,7 @@ internal sealed partial class CityVisuals
     private const int Grass = 2;
     private const int Facade = 3;
     private const int Plain = 4;
+    private const int Flat = 5;
 
     private readonly CityData city;
     private readonly float kerb;
@@ -35,7 +46,7 @@ internal sealed partial class CityVisuals
         this.city = city;
         kerb = city.Layout.KerbHeight;
         var g = city.Ground;
-        geometry = new ChunkGeometry(ChunkSize, g.MinX, g.MinZ);
+        geometry = new ChunkGeometry(m => m is Facade or Plain ? ChunkSize : GroundChunkSize, g.MinX, g.MinZ);
         var seed = city.Layout.Seed;
         materials =
         [
@@ -44,6 +55,7 @@ internal sealed partial class CityVisuals
             new Material("Grass", new Color(0.40f, 0.58f, 0.28f)) { MainTexture = CityTextures.Grass(seed + 3) },
             new Material("Facades", Color.White) { MainTexture = CityTextures.Facades(seed + 4) },
             new Material("Plain", Color.White),
+            new Material("Flat", Color.White),
         ];
     }
 
@@ -100,7 +112,7 @@ internal sealed partial class CityVisuals
         var geometryRoot = new SceneObject(CityLandmarks.CityGeometry, root);
         foreach (var (x, z, material, mesh) in geometry.Build("City"))
         {
-            AddRenderer(geometryRoot.Transform, $"Chunk {x},{z} {materials[material].Name}", mesh, materials[material], castShadows: material == Facade || material == Plain);
+            AddRenderer(geometryRoot.Transform, $"Chunk {x},{z} {materials[material].Name}", mesh, materials[material], castShadows: material is Facade or Plain);
         }
         var landmarkRoot = new SceneObject("CityLandmarkProps", root);
         foreach (var ((x, z), builder) in landmarkProps.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
@@ -118,6 +130,7 @@ internal sealed partial class CityVisuals
                 AddRenderer(propsRoot.Transform, $"Furniture {x},{z}", mesh, materials[Plain], true);
             }
         }
+        propsRoot.AddComponent<DetailDistanceCulling>().maxDistance = FurnitureDistance;
     }
 
     private static void AddRenderer(Transform parent, string name, Mesh mesh, Material material, bool castShadows)
@@ -131,7 +144,8 @@ internal sealed partial class CityVisuals
 
     private MeshBuilder PropsAt(Dictionary<(int, int), MeshBuilder> set, Vector3 p)
     {
-        var key = ((int)MathF.Floor((p.X - city.Ground.MinX) / ChunkSize), (int)MathF.Floor((p.Z - city.Ground.MinZ) / ChunkSize));
+        var size = set == props ? FurnitureChunkSize : ChunkSize;
+        var key = ((int)MathF.Floor((p.X - city.Ground.MinX) / size), (int)MathF.Floor((p.Z - city.Ground.MinZ) / size));
         if (!set.TryGetValue(key, out var builder))
         {
             builder = new MeshBuilder($"Props {key.Item1},{key.Item2}");
