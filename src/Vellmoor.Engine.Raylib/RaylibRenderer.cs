@@ -52,7 +52,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Triangles submitted in the last frame.</summary>
     public long Triangles { get; private set; }
 
-    internal ShadowMap Shadows { get; }
+    internal ShadowMap Shadows { get; private set; }
 
     /// <summary>The colour texture of a render texture's GPU target, for the interface to show.</summary>
     public Raylib_cs.Texture2D TextureOf(Rendering.RenderTexture target) => gpu.Target(target).Texture;
@@ -73,6 +73,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var cameras = world.Cameras;
         var shadowsReady = false;
+        if (Shadows.Size != settings.ShadowResolution && Shadows.Supported)
+        {
+            Shadows.Dispose();
+            Shadows = new ShadowMap(settings.ShadowResolution);
+        }
         if (sun is { Shadows: true } && settings.ShadowsEnabled && cameras.Count > 0 && Shadows.Enabled)
         {
             var main = world.MainCamera ?? cameras[^1];
@@ -101,7 +106,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RenderTexture2D? screen = (effects.IsIdentity && !scaled) || !post.IsValid ? null : post.Target(worldWidth, worldHeight);
         foreach (var camera in cameras)
         {
-            DrawCamera(world, camera, worldWidth, worldHeight, screen);
+            if (camera.TakeRenderTurn())
+            {
+                DrawCamera(world, camera, worldWidth, worldHeight, screen);
+            }
         }
         if (screen is not null)
         {

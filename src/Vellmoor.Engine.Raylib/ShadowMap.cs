@@ -33,6 +33,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             Enabled = Rlgl.FramebufferComplete(framebuffer);
         }
+        Supported = Enabled;
         if (!Enabled)
         {
             Logging.Log.Warning("The shadow map framebuffer is not supported here; the sun casts no shadows.");
@@ -48,7 +49,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    /// <summary>False when the machine cannot render into a depth texture; also a switch for quality settings.</summary>
+    /// <summary>False when the machine cannot render into a depth texture.</summary>
+    public bool Supported { get; }
+
     public bool Enabled { get; set; }
 
     public int CasterDraws { get; private set; }

@@ -52,6 +52,30 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// Draw only when asked with <see cref="Render"/> (a preview into a render texture that rarely changes);
+    /// otherwise every frame while enabled.
+    /// </summary>
+    public bool RenderOnDemand { get; set; }
+
+    /// <summary>True from <see cref="Render"/> until the renderer drew the camera once.</summary>
+    public bool RenderRequested { get; private set; }
+
+    /// <summary>Asks an on-demand camera to draw in this frame's render.</summary>
+    public void Render() => RenderRequested = true;
+
+    /// <summary>Whether the renderer draws this camera this frame; an on-demand request is used up by asking.</summary>
+    public bool TakeRenderTurn()
+    {
+        if (!RenderOnDemand)
+        {
+            return true;
+        }
+        var due = RenderRequested;
+        RenderRequested = false;
+        return due;
+    }
+
     /// <summary>Draw into this texture instead of the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

@@ -8,6 +8,7 @@ namespace Vellmoor.Engine.Rendering;
 public sealed class RenderSettings
 {
     private float renderScale = 1f;
+    private int shadowResolution = 2048;
 
     /// <summary>The settings of <paramref name="app"/>.</summary>
     public static RenderSettings Of(Core.Application app) => app.GetSystem<RenderWorld>().Settings;
@@ -28,6 +29,13 @@ public sealed class RenderSettings
 
     /// <summary>Whether the sun casts shadows at all (a quality setting; each light also has its own switch).</summary>
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Width and height of the sun's shadow map in texels, 512–4096 (a power of two is rounded down to).</summary>
+    public int ShadowResolution
+    {
+        get => shadowResolution;
+        set => shadowResolution = 1 << (int)Math.Log2(Math.Clamp(value, 512, 4096));
+    }
 
     /// <summary>How far ahead of the main camera shadows reach, in metres; nearer means sharper.</summary>
     public float ShadowDistanceMetres { get; set; } = 90f;

@@ -7,7 +7,8 @@ namespace Vellmoor.Engine.Rendering;
 /// layer has the renderer's world bounds inside its frustum, between the near and the far clip plane. When that
 /// changes, the running components of the renderer's object hear <c>OnBecameVisible</c> or
 /// <c>OnBecameInvisible</c>, once per change. A renderer starts invisible, so nothing is told it became invisible
-/// before it was ever seen; disabling a seen renderer counts as leaving the view.
+/// before it was ever seen; disabling a seen renderer counts as leaving the view. On-demand cameras (previews)
+/// do not count.
 /// <para>
 /// Without a window the same frustum test runs, so headless runs and tests see exactly what the desktop would
 /// (occlusion by other objects never counts: a box behind a wall is still visible).
@@ -28,6 +29,10 @@ public sealed class VisibilitySystem : EngineSystem
         frustumCameras.Clear();
         foreach (var camera in world.Cameras)
         {
+            if (camera.RenderOnDemand)
+            {
+                continue;
+            }
             frustums.Add(camera.CalculateFrustum());
             frustumCameras.Add(camera);
         }

@@ -101,4 +101,30 @@ public class CameraTests
         tagged!.Enabled = false;
         Assert.Null(Camera.MainOf(app));
     }
+
+    [Fact]
+    public void OnDemandCamera_DrawsOnlyOncePerRequest()
+    {
+        var (app, camera) = Scene(Projection.Perspective, Vector3.Zero, Vector3.UnitZ);
+        using var _ = app;
+        Assert.True(camera.TakeRenderTurn());
+
+        camera.RenderOnDemand = true;
+        Assert.False(camera.TakeRenderTurn());
+        camera.Render();
+
+        Assert.Equal([true, false], new[] { camera.TakeRenderTurn(), camera.TakeRenderTurn() });
+    }
+
+    [Theory]
+    [InlineData(100, 512)]
+    [InlineData(1500, 1024)]
+    [InlineData(2048, 2048)]
+    [InlineData(100000, 4096)]
+    public void ShadowResolution_IsAPowerOfTwoWithinLimits(int asked, int expected)
+    {
+        var settings = new RenderSettings { ShadowResolution = asked };
+
+        Assert.Equal(expected, settings.ShadowResolution);
+    }
 }
