@@ -75,7 +75,7 @@ internal static class MusicTracksComposer
                 foreach (var at in rhythm)
                 {
                     degree = Math.Clamp(degree + rng.Range(-2.5f, 2.5f), 0f, scale.Length - 1);
-                    var note = scale[(int)degree] + 12;
+                    var note = scale[(int)degree];
                     m.Add(Instruments.EPiano(Dsp.NoteFrequency(note), m.Beats(0.9f), 0.5f), b0 + at + (at % 1f > 0f ? swing : 0f), 0.17f, 0.3f, 0.4f, 0.3f);
                 }
             }
