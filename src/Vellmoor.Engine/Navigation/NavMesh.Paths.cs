@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Vellmoor.Engine.Navigation;
 
@@ -19,6 +21,7 @@ public sealed partial class NavMesh
     private int[] cornerPolygonBuffer = new int[64];
     private float[] legCostBuffer = new float[64];
     private int cornerCount;
+    private bool shortcutTaken;
 
     /// <summary>Computes a path over every area at cost 1 per metre. See the overload with costs.</summary>
     public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path) =>
@@ -97,11 +100,12 @@ public sealed partial class NavMesh
         }
         var corridor = path.PreparePolygons(count);
         var walk = end;
-        for (var i = count - 1; i >= 0; i--)
+        for (var i = count - 1; i > 0; i--)
         {
             corridor[i] = walk;
             walk = nodes[walk].Parent;
         }
+        corridor[0] = start;
         StringPull(corridor, startPoint, endPoint);
         Shortcut(corridor, areaMask, costs);
         Emit(corridor, areaMask, costs, path);
@@ -121,6 +125,10 @@ public sealed partial class NavMesh
         if (++searchGeneration == int.MaxValue)
         {
             Array.Clear(nodes);
+            for (var p = 0; p < PolygonCount; p++)
+            {
+                nodes[p].Blocked = blockCount[p] > 0 ? (byte)1 : (byte)0;
+            }
             searchGeneration = 1;
         }
         var generation = searchGeneration;
@@ -135,7 +143,7 @@ public sealed partial class NavMesh
         first.ParentLink = -1;
         first.Position = startPoint;
         first.Total = Vector3.Distance(startPoint, goalPoint) * minCost;
-        Push(first.Total, start);
+        Insert(start, first.Total);
         reached = start;
         var goalCost = goal >= 0 ? costs[polygonArea[goal]] : minCost;
         Span<float> toGoal = stackalloc float[LandmarkCount];
@@ -145,12 +153,8 @@ public sealed partial class NavMesh
         }
         while (heapCount > 0)
         {
-            var (total, poly) = Pop();
+            var poly = PopMinimum();
             ref var node = ref nodes[poly];
-            if (node.State == Closed || total > node.Total)
-            {
-                continue;
-            }
             node.State = Closed;
             if (poly == goal)
             {
@@ -164,13 +168,13 @@ public sealed partial class NavMesh
             {
                 ref readonly var link = ref links[l];
                 var next = link.Target;
-                if ((areaMask & link.TargetAreaBit) == 0 || blockCount[next] > 0)
+                if ((areaMask & link.TargetAreaBit) == 0)
                 {
                     continue;
                 }
                 ref var target = ref nodes[next];
                 var seen = target.Stamp == generation;
-                if (seen && target.State == Closed)
+                if (target.Blocked != 0 || (seen && target.State == Closed))
                 {
                     // Expanded polygons stay closed: that keeps the parent links a tree whatever the estimate does,
                     // and the shortcut pass straightens what a near-tie left crooked.
@@ -202,8 +206,16 @@ public sealed partial class NavMesh
                 target.ParentLink = l;
                 target.Position = entry;
                 target.Total = candidate;
-                target.State = Open;
-                Push(candidate, next);
+                if (seen)
+                {
+                    // Open polygons are in the heap exactly once; a better way in moves the entry up.
+                    SiftUp(target.HeapIndex, candidate, next);
+                }
+                else
+                {
+                    target.State = Open;
+                    Insert(next, candidate);
+                }
             }
         }
         reached = NearestExplored(goalPoint, generation, start);
@@ -213,22 +225,16 @@ public sealed partial class NavMesh
     private static float LandmarkEstimate(float[] landmarks, int polygon, ReadOnlySpan<float> toGoal)
     {
         var row = landmarks.AsSpan(polygon * LandmarkCount, LandmarkCount);
-        var best = 0f;
-        var k = 0;
-        if (Vector.IsHardwareAccelerated && LandmarkCount % Vector<float>.Count == 0)
+        if (LandmarkCount == 8 && Vector256.IsHardwareAccelerated)
         {
-            var most = Vector<float>.Zero;
-            for (; k < LandmarkCount; k += Vector<float>.Count)
-            {
-                most = Vector.Max(most, Vector.Abs(new Vector<float>(row[k..]) - new Vector<float>(toGoal[k..])));
-            }
-            for (var j = 0; j < Vector<float>.Count; j++)
-            {
-                best = MathF.Max(best, most[j]);
-            }
-            return best * LandmarkScale;
+            var difference = Vector256.Abs(Vector256.Create(row) - Vector256.Create(toGoal));
+            var most = Vector128.Max(difference.GetLower(), difference.GetUpper());
+            most = Vector128.Max(most, Vector128.Shuffle(most, Vector128.Create(2, 3, 0, 1)));
+            most = Vector128.Max(most, Vector128.Shuffle(most, Vector128.Create(1, 0, 3, 2)));
+            return most.ToScalar() * LandmarkScale;
         }
-        for (; k < LandmarkCount; k++)
+        var best = 0f;
+        for (var k = 0; k < LandmarkCount; k++)
         {
             best = MathF.Max(best, MathF.Abs(row[k] - toGoal[k]));
         }
@@ -357,6 +363,7 @@ public sealed partial class NavMesh
         {
             legCostBuffer[k] = -1f;
         }
+        shortcutTaken = false;
         var i = 0;
         while (i + 2 < cornerCount)
         {
@@ -383,6 +390,7 @@ public sealed partial class NavMesh
                     Array.Copy(legCostBuffer, i + 2, legCostBuffer, i + 1, cornerCount - i - 2);
                     cornerCount--;
                     legCostBuffer[i] = direct;
+                    shortcutTaken = true;
                     continue;
                 }
             }
@@ -400,13 +408,14 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// Writes the corners and the polygons the legs cross. The walk along the final legs gives the crossed
-    /// polygons; should a walk fail on a degenerate spot, the searched corridor is kept, which covers the legs too.
+    /// Writes the corners and the polygons the legs cross. Without shortcuts the searched corridor holds the legs;
+    /// after one, a walk along the final legs gives the crossed polygons. Should a walk fail on a degenerate spot,
+    /// the searched corridor is kept, which still covers every leg but the shortcuts' straight ones.
     /// </summary>
     private void Emit(ReadOnlySpan<int> corridor, int areaMask, ReadOnlySpan<float> costs, NavMeshPath path)
     {
         walkCount = 0;
-        var walked = true;
+        var walked = shortcutTaken;
         Span<int> legStart = cornerCount <= 256 ? stackalloc int[cornerCount] : new int[cornerCount];
         for (var k = 0; k + 1 < cornerCount && walked; k++)
         {
@@ -443,6 +452,7 @@ public sealed partial class NavMesh
     /// end nearest that line. Measuring the search's costs through these points rather than portal middles keeps it
     /// on corridors that the straight line fits in, so open ground gives straight paths.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 PortalEntry(Vector3 from, Vector3 goal, Vector3 right, Vector3 left)
     {
         var dx = goal.X - from.X;
@@ -465,7 +475,67 @@ public sealed partial class NavMesh
 
     private static bool Same(Vector3 a, Vector3 b) => NavGeometry.DistanceSquared2(a, b) < 1e-8f;
 
-    private void Push(float total, int polygon)
+    private void Insert(int polygon, float total)
+    {
+        if (heapCount == heap.Length)
+        {
+            Array.Resize(ref heap, heap.Length * 2);
+        }
+        SiftUp(heapCount++, total, polygon);
+    }
+
+    /// <summary>Moves the search's heap entry at <paramref name="index"/>, now keyed <paramref name="total"/>, towards the top.</summary>
+    private void SiftUp(int index, float total, int polygon)
+    {
+        while (index > 0)
+        {
+            var parent = (index - 1) >> 1;
+            if (!Before(total, polygon, heap[parent]))
+            {
+                break;
+            }
+            heap[index] = heap[parent];
+            nodes[heap[index].Polygon].HeapIndex = index;
+            index = parent;
+        }
+        heap[index] = (total, polygon);
+        nodes[polygon].HeapIndex = index;
+    }
+
+    private int PopMinimum()
+    {
+        var top = heap[0].Polygon;
+        var last = heap[--heapCount];
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= heapCount)
+            {
+                break;
+            }
+            if (child + 1 < heapCount && Before(heap[child + 1].Total, heap[child + 1].Polygon, heap[child]))
+            {
+                child++;
+            }
+            if (!Before(heap[child].Total, heap[child].Polygon, last))
+            {
+                break;
+            }
+            heap[i] = heap[child];
+            nodes[heap[i].Polygon].HeapIndex = i;
+            i = child;
+        }
+        if (heapCount > 0)
+        {
+            heap[i] = last;
+            nodes[last.Polygon].HeapIndex = i;
+        }
+        return top;
+    }
+
+    /// <summary>A plain heap that may hold a polygon several times; stale entries are skipped by the caller.</summary>
+    private void PushLazy(float total, int polygon)
     {
         if (heapCount == heap.Length)
         {
@@ -485,7 +555,7 @@ public sealed partial class NavMesh
         heap[i] = (total, polygon);
     }
 
-    private (float Total, int Polygon) Pop()
+    private (float Total, int Polygon) PopLazy()
     {
         var top = heap[0];
         var last = heap[--heapCount];

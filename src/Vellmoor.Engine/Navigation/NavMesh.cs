@@ -177,6 +177,7 @@ public sealed partial class NavMesh
     {
         if (blockCount[polygon]++ == 0)
         {
+            nodes[polygon].Blocked = 1;
             BlockVersion++;
         }
     }
@@ -185,6 +186,7 @@ public sealed partial class NavMesh
     {
         if (blockCount[polygon] > 0 && --blockCount[polygon] == 0)
         {
+            nodes[polygon].Blocked = 0;
             BlockVersion++;
         }
     }
@@ -198,16 +200,18 @@ public sealed partial class NavMesh
         public Vector3 Left;
     }
 
-    /// <summary>Per-polygon search state, kept together so one relaxation touches one cache line.</summary>
+    /// <summary>Per-polygon search state, kept together so one relaxation reads one record. <see cref="Blocked"/> mirrors the obstacle count.</summary>
     private struct SearchNode
     {
-        public int Stamp;
-        public int Parent;
-        public int ParentLink;
+        public Vector3 Position;
         public float Cost;
         public float Total;
-        public Vector3 Position;
+        public int Parent;
+        public int ParentLink;
+        public int Stamp;
+        public int HeapIndex;
         public byte State;
+        public byte Blocked;
     }
 
     private float HeightAt(int polygon, float x, float z)

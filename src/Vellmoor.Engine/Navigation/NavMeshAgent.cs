@@ -5,9 +5,10 @@ namespace Vellmoor.Engine.Navigation;
 
 /// <summary>
 /// Plans paths for one walker or car and says which way to go; it never moves or turns its object. The owner
-/// moves the body and tells the agent where it is, either by leaving <see cref="FollowTransform"/> on (the agent
-/// reads its object's position whenever it needs it) or by turning it off and setting <see cref="NextPosition"/>
-/// each frame. As that position passes corners the agent moves on to the next one.
+/// moves the body and tells the agent where it is: either the agent reads its object's position whenever it needs
+/// it (<see cref="FollowTransform"/>, the default, for an agent on a node the owner places, such as a car's
+/// planning point), or the owner sets <see cref="NextPosition"/> each frame, which turns following off. As that
+/// position passes corners the agent moves on to the next one.
 /// An agent whose component is disabled holds no path and refuses new ones.
 /// </summary>
 public sealed class NavMeshAgent : Component
@@ -48,7 +49,10 @@ public sealed class NavMeshAgent : Component
     /// <summary>Areas the agent may plan over.</summary>
     public int AreaMask { get; set; } = NavMeshAreas.AllAreas;
 
-    /// <summary>Read the position from the object's transform (on) or only from <see cref="NextPosition"/> (off).</summary>
+    /// <summary>
+    /// Read the position from the object's transform (on) or only from <see cref="NextPosition"/> (off). Setting
+    /// <see cref="NextPosition"/> or calling <see cref="Warp"/> turns it off.
+    /// </summary>
     public bool FollowTransform { get; set; } = true;
 
     /// <summary>Always false: paths are computed at once when asked for.</summary>
@@ -59,7 +63,8 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>
     /// Where the agent is, as far as planning knows: the object's position while <see cref="FollowTransform"/> is
-    /// on, else the last value set. Setting it moves past any corners the new position has reached.
+    /// on, else the last value set. Setting it (a finite point) turns following off and moves past any corners the
+    /// new position has reached.
     /// </summary>
     public Vector3 NextPosition
     {
@@ -68,6 +73,7 @@ public sealed class NavMeshAgent : Component
         {
             if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z))
             {
+                FollowTransform = false;
                 simulatedPosition = value;
                 AdvanceCorners(CurrentPosition());
             }
@@ -254,8 +260,9 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <summary>
-    /// Moves the agent's idea of its position to a point on the mesh (the nearest within the snap distance) and drops
-    /// its path. The object is not moved. Returns false when the point is off the mesh.
+    /// Moves the agent's idea of its position to a point on the mesh (the nearest within the snap distance), stops
+    /// following the transform and drops the path. The object is not moved. Returns false, changing nothing but the
+    /// path, when the point is off the mesh.
     /// </summary>
     public bool Warp(Vector3 position)
     {
@@ -264,6 +271,7 @@ public sealed class NavMeshAgent : Component
         {
             return false;
         }
+        FollowTransform = false;
         simulatedPosition = hit.Position;
         return true;
     }

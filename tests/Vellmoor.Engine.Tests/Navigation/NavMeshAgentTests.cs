@@ -62,6 +62,36 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
+    public void SettingNextPosition_StopsFollowingTheTransform()
+    {
+        var (app, _, agent) = Setup(TestNavMeshes.Sidewalk(5f, 1.5f), pedestrian: false);
+        using var _app = app;
+        Assert.True(agent.FollowTransform);
+
+        agent.NextPosition = TestNavMeshes.Sidewalk(8f, 1.5f);
+        agent.Transform.Position = TestNavMeshes.Sidewalk(20f, 1.5f);
+
+        Assert.False(agent.FollowTransform);
+        Assert.Equal(TestNavMeshes.Sidewalk(8f, 1.5f), agent.NextPosition);
+        Assert.True(agent.SetDestination(TestNavMeshes.Sidewalk(10f, 1.5f)));
+        Assert.Equal(TestNavMeshes.Sidewalk(8f, 1.5f), agent.Corners[0]);
+    }
+
+    [Fact]
+    public void ReplacingTheMesh_TurnsHeldPathsInvalid()
+    {
+        var (app, _, agent) = Setup(From);
+        using var _app = app;
+        Assert.True(agent.SetDestination(To));
+
+        app.GetSystem<NavigationSystem>().Mesh = TestNavMeshes.StreetGrid();
+
+        Assert.Equal(NavMeshPathStatus.Invalid, agent.PathStatus);
+        Assert.True(agent.SetDestination(To));
+        Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
+    }
+
+    [Fact]
     public void FollowingTheTransform_SteersFromWhereTheObjectIs()
     {
         var (app, _, agent) = Setup(TestNavMeshes.Sidewalk(5f, 1.5f), pedestrian: false);
