@@ -224,17 +224,21 @@ internal static class EffectSounds
             var start = (int)(k * R / firing);
             var amp = 0.75f + 0.25f * rng.Bipolar() * 0.6f;
             var tone = rng.Range(0.95f, 1.05f);
+            // Each firing: the exhaust's low resonances plus a burst of rasp in the mid range, which is what small
+            // speakers actually reproduce of an engine.
+            var rasp = Biquad.BandPass(rng.Range(900f, 1300f), 1.3f, R);
             for (var i = 0; i < pulseLength; i++)
             {
                 var t = (float)i / R;
                 var v = MathF.Exp(-t / 0.012f) * (MathF.Sin(2f * MathF.PI * 95f * tone * t) + 0.5f * MathF.Sin(2f * MathF.PI * 190f * tone * t + 0.7f)
-                    + 0.25f * MathF.Sin(2f * MathF.PI * 310f * tone * t + 1.3f));
+                    + 0.25f * MathF.Sin(2f * MathF.PI * 310f * tone * t + 1.3f))
+                    + 1.6f * MathF.Exp(-t / 0.006f) * rasp.Process(rng.Bipolar());
                 b[(start + i) % frames] += amp * v;
             }
         }
         // Run the filters round the loop twice over the same (looped) input, so the state they end with is the state
         // the start was made with and the seam is as smooth as any other sample.
-        var lp = Biquad.LowPass(900f, 0.8f, R);
+        var lp = Biquad.LowPass(2200f, 0.7f, R);
         var hp = new OnePole(35f, R);
         var intakeFilter = Biquad.BandPass(1400f, 1.2f, R);
         var noise = NoiseTable(frames, 10002);
