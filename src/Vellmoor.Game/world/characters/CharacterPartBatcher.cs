@@ -1,0 +1,121 @@
+using Vellmoor.Engine.Animation;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Rendering;
+
+namespace Vellmoor.Game.World.Characters;
+
+/// <summary>
+/// Draws every instanced character: one <see cref="InstancedRenderer"/> per body and bone, filled just before
+/// drawing with the world matrix of that bone on every character wearing that body. Characters that are inactive
+/// or disabled drop out of the next frame on their own. Main thread only.
+/// </summary>
+public sealed class CharacterPartBatcher : EngineSystem
+{
+    public const string RootName = "Character Parts";
+
+    private readonly List<CharacterModel> models = [];
+    private readonly Dictionary<CharacterBody, InstancedRenderer?[]> batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<InstancedRenderer> renderers = [];
+    private SceneObject? root;
+
+    /// <summary>Before the visibility pass, which reads the batches' bounds.</summary>
+    public override int Order => 800;
+
+    /// <summary>Registered characters (enabled models).</summary>
+    public int CharacterCount => models.Count;
+
+    /// <summary>Instanced renderers made so far (the draw calls when every body is on screen).</summary>
+    public int BatchCount => renderers.Count;
+
+    /// <summary>Part instances written in the last frame.</summary>
+    public int InstanceCount { get; private set; }
+
+    internal void Register(CharacterModel model)
+    {
+        if (!models.Contains(model))
+        {
+            models.Add(model);
+        }
+    }
+
+    internal void Unregister(CharacterModel model) => models.Remove(model);
+
+    /// <summary>Writes the part matrices of every character into the batches; called each frame before drawing.</summary>
+    public void Refresh()
+    {
+        foreach (var r in renderers)
+        {
+            r.Matrices.Clear();
+        }
+        var instances = 0;
+        foreach (var model in models)
+        {
+            if (model.Body is not { } body || !model.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var batch = BatchFor(body);
+            if (batch is null)
+            {
+                continue;
+            }
+            var bones = model.Bones;
+            var count = Math.Min(bones.Length, batch.Length);
+            for (var i = 0; i < count; i++)
+            {
+                if (batch[i] is { } renderer && bones[i] is { } bone)
+                {
+                    renderer.Matrices.Add(bone.LocalToWorldMatrix);
+                    instances++;
+                }
+            }
+        }
+        foreach (var r in renderers)
+        {
+            r.MarkChanged();
+        }
+        InstanceCount = instances;
+    }
+
+    protected override void BeforeRender() => Refresh();
+
+    protected override void SceneUnloading(Scene scene)
+    {
+        models.Clear();
+        batches.Clear();
+        renderers.Clear();
+        root = null;
+    }
+
+    private InstancedRenderer?[]? BatchFor(CharacterBody body)
+    {
+        if (batches.TryGetValue(body, out var batch))
+        {
+            return batch;
+        }
+        if (root is null || !root.IsAlive)
+        {
+            if (App.ActiveScene is null)
+            {
+                return null;
+            }
+            root = App.CreateObject(RootName);
+        }
+        batch = new InstancedRenderer?[HumanoidSkeleton.BoneCount];
+        for (var i = 0; i < batch.Length && i < body.BoneMeshes.Count; i++)
+        {
+            if (body.BoneMeshes[i] is not { } mesh)
+            {
+                continue;
+            }
+            var holder = App.CreateObject($"{body} {(HumanoidBone)i}", root.Transform);
+            var renderer = holder.AddComponent<InstancedRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = CharacterBody.SharedMaterial;
+            batch[i] = renderer;
+            renderers.Add(renderer);
+        }
+        batches[body] = batch;
+        return batch;
+    }
+}
