@@ -11,9 +11,9 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first]";
 
-    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery"];
+    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble"];
 
     private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene"];
 

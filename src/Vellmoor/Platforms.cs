@@ -26,7 +26,7 @@ public static class Platforms
         });
     }
 
-    /// <summary>The scene the game starts in: the city, or the first test scene with <c>--scene first</c>.</summary>
-    public static ISceneBuilder FirstScene(CommandLineOptions options) =>
-        options.Raw.TryGetValue("--scene", out var scene) && scene == "first" ? new Game.World.FirstScene() : new Game.World.City.CityScene();
+    /// <summary>The scene the game starts in: a development scene the options ask for, else the city, or the first test scene with <c>--scene first</c>.</summary>
+    public static ISceneBuilder FirstScene(CommandLineOptions options) => DevScenes.For(options) ??
+        (options.Raw.TryGetValue("--scene", out var scene) && scene == "first" ? new Game.World.FirstScene() : new Game.World.City.CityScene());
 }

@@ -183,7 +183,7 @@ public static class CharacterMeshBuilder
         }
         if (st.Has(ClothingDamage.Stains))
         {
-            parts.Add(Spine, PartShapes.Ellipsoid(new Vector3(0.11f, 0.08f, 0.02f) * g, 8, 4), new Vector3(0.05f * g, 0.13f * s, front), Stain);
+            parts.Add(Spine, PartShapes.Ellipsoid(new Vector3(0.11f, 0.08f, 0.02f) * g, 6, 3), new Vector3(0.05f * g, 0.13f * s, front), Stain);
         }
 
         // Chest, widening to the shoulders.
@@ -196,7 +196,7 @@ public static class CharacterMeshBuilder
         {
             foreach (var side in new[] { -1f, 1f })
             {
-                parts.Add(Chest, PartShapes.Ellipsoid(new Vector3(0.11f, 0.1f, 0.09f) * g, 8, 5), new Vector3(side * 0.06f * g, 0.07f * s, chestFront - 0.005f), c.Top);
+                parts.Add(Chest, PartShapes.Ellipsoid(new Vector3(0.11f, 0.1f, 0.09f) * g, 6, 4), new Vector3(side * 0.06f * g, 0.07f * s, chestFront - 0.005f), c.Top);
             }
         }
         switch (outfit)
@@ -227,12 +227,12 @@ public static class CharacterMeshBuilder
         }
         if (st.Has(ClothingDamage.Stains))
         {
-            parts.Add(Chest, PartShapes.Ellipsoid(new Vector3(0.09f, 0.12f, 0.02f) * g, 8, 4), new Vector3(-0.07f * g, 0.04f * s, chestFront + 0.004f), Stain);
+            parts.Add(Chest, PartShapes.Ellipsoid(new Vector3(0.09f, 0.12f, 0.02f) * g, 6, 3), new Vector3(-0.07f * g, 0.04f * s, chestFront + 0.004f), Stain);
             parts.Add(Chest, PartShapes.Ellipsoid(new Vector3(0.05f, 0.05f, 0.02f) * g, 6, 4), new Vector3(0.09f * g, 0.12f * s, chestFront), Shade(Stain, 1.2f));
         }
 
         // Neck.
-        parts.Add(Neck, PartShapes.Tube((st.Female ? 0.045f : 0.055f) * g, (st.Female ? 0.04f : 0.05f) * g, -0.08f * s, 0.1f * s, 8), Vector3.Zero, c.Skin);
+        parts.Add(Neck, PartShapes.Tube((st.Female ? 0.045f : 0.055f) * g, (st.Female ? 0.04f : 0.05f) * g, -0.08f * s, 0.1f * s, 7), Vector3.Zero, c.Skin);
     }
 
     private static void Head(Parts parts, Style st)
@@ -242,19 +242,19 @@ public static class CharacterMeshBuilder
         var hs = st.P.HeadHeight / 0.24f;
         var head = new Vector3(st.Female ? 0.18f : 0.19f, 0.24f, 0.215f) * hs;
         var centre = new Vector3(0f, 0.11f * hs, 0f);
-        parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(head, 12, 8), centre, c.Skin);
+        parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(head, 10, 6), centre, c.Skin);
         // Jaw: a narrower egg low at the front.
-        parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.15f, 0.12f, 0.17f) * hs, 10, 6), new Vector3(0f, 0.045f * hs, 0.015f * hs), c.Skin);
+        parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.15f, 0.12f, 0.17f) * hs, 8, 4), new Vector3(0f, 0.045f * hs, 0.015f * hs), c.Skin);
         var faceZ = head.Z * 0.5f;
         foreach (var side in new[] { -1f, 1f })
         {
             var eye = new Vector3(side * 0.038f * hs, 0.125f * hs, faceZ - 0.018f * hs);
-            parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.036f, 0.024f, 0.02f) * hs, 8, 4), eye, EyeWhite);
-            parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.018f, 0.02f, 0.014f) * hs, 6, 4), eye + new Vector3(0f, 0f, 0.006f * hs),
+            parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.036f, 0.024f, 0.02f) * hs, 6, 3), eye, EyeWhite);
+            parts.Add(HumanoidBone.Head, PartShapes.TaperedBox(new Vector2(0.016f, 0.012f) * hs, new Vector2(0.016f, 0.012f) * hs, -0.009f * hs, 0.009f * hs), eye + new Vector3(0f, 0f, 0.006f * hs),
                 st.Body.Damage != ClothingDamage.None ? new Color(0.45f, 0.08f, 0.05f) : Pupil);
             parts.Add(HumanoidBone.Head, PartShapes.TaperedBox(new Vector2(0.04f, 0.012f) * hs, new Vector2(0.04f, 0.012f) * hs, 0f, 0.009f * hs),
                 At(eye + new Vector3(0f, 0.024f * hs, 0.002f * hs), 0f, 0f, side * -6f), Shade(c.Hair, 0.9f));
-            parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.03f, 0.055f, 0.04f) * hs, 6, 4), new Vector3(side * head.X * 0.5f, 0.105f * hs, -0.005f), Shade(c.Skin, 0.95f));
+            parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.03f, 0.055f, 0.04f) * hs, 5, 3), new Vector3(side * head.X * 0.5f, 0.105f * hs, -0.005f), Shade(c.Skin, 0.95f));
         }
         // Nose, pointing forward and down.
         parts.Add(HumanoidBone.Head, PartShapes.TaperedBox(new Vector2(0.034f, 0.035f) * hs, new Vector2(0.018f, 0.016f) * hs, -0.045f * hs, 0f, -0.012f * hs),
@@ -267,7 +267,7 @@ public static class CharacterMeshBuilder
         switch (st.Body.FacialHair)
         {
             case FacialHairStyle.Beard:
-                parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.16f, 0.1f, 0.17f) * hs, 10, 5), new Vector3(0f, 0.035f * hs, 0.028f * hs), c.Hair);
+                parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.16f, 0.1f, 0.17f) * hs, 8, 4), new Vector3(0f, 0.035f * hs, 0.028f * hs), c.Hair);
                 goto case FacialHairStyle.Moustache;
             case FacialHairStyle.Moustache:
                 parts.Add(HumanoidBone.Head, PartShapes.TaperedBox(new Vector2(0.065f, 0.018f) * hs, new Vector2(0.05f, 0.016f) * hs, 0f, 0.016f * hs),
@@ -281,31 +281,31 @@ public static class CharacterMeshBuilder
     {
         var hair = st.C.Hair;
         // A cap raised and set back on the head leaves the face bare and covers the crown and the back.
-        Mesh Cap(float puff) => PartShapes.Ellipsoid(new Vector3(head.X + 0.014f + puff, head.Y - 0.015f + puff, head.Z + 0.012f + puff), 12, 7);
+        Mesh Cap(float puff) => PartShapes.Ellipsoid(new Vector3(head.X + 0.014f + puff, head.Y - 0.015f + puff, head.Z + 0.012f + puff), 10, 5);
         var capAt = centre + new Vector3(0f, 0.03f, -0.018f) * hs;
         switch (st.Body.Hair)
         {
             case HairStyle.Bald:
                 break;
             case HairStyle.Buzz:
-                parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(head.X + 0.006f, head.Y - 0.03f, head.Z + 0.004f), 12, 7), capAt + new Vector3(0f, 0.012f, -0.006f) * hs, hair);
+                parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(head.X + 0.006f, head.Y - 0.03f, head.Z + 0.004f), 10, 5), capAt + new Vector3(0f, 0.012f, -0.006f) * hs, hair);
                 break;
             case HairStyle.Short:
                 parts.Add(HumanoidBone.Head, Cap(0.012f * hs), capAt, hair);
                 break;
             case HairStyle.SidePart:
                 parts.Add(HumanoidBone.Head, Cap(0.012f * hs), capAt, hair);
-                parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.1f, 0.05f, 0.08f) * hs, 8, 4),
+                parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.1f, 0.05f, 0.08f) * hs, 6, 3),
                     At(centre + new Vector3(0.035f, 0.105f, 0.055f) * hs, 10f, 0f, -20f), hair);
                 break;
             case HairStyle.Curly:
                 parts.Add(HumanoidBone.Head, Cap(0.01f * hs), capAt, hair);
-                for (var i = 0; i < 9; i++)
+                for (var i = 0; i < 7; i++)
                 {
-                    var angle = i / 9f * MathF.Tau;
+                    var angle = i / 7f * MathF.Tau;
                     var (sin, cos) = MathF.SinCos(angle);
                     var at = centre + new Vector3(cos * 0.085f, 0.085f + MathF.Abs(sin) * 0.02f, sin * 0.085f - 0.02f) * hs;
-                    parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.075f) * hs, 7, 4), at, hair);
+                    parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.08f) * hs, 6, 3), at, hair);
                 }
                 break;
             case HairStyle.Long:
@@ -325,7 +325,7 @@ public static class CharacterMeshBuilder
                 break;
             case HairStyle.Bun:
                 parts.Add(HumanoidBone.Head, Cap(0.008f * hs), capAt, hair);
-                parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.095f) * hs, 8, 5), centre + new Vector3(0f, 0.1f, -0.1f) * hs, hair);
+                parts.Add(HumanoidBone.Head, PartShapes.Ellipsoid(new Vector3(0.095f) * hs, 6, 4), centre + new Vector3(0f, 0.1f, -0.1f) * hs, hair);
                 break;
         }
     }
@@ -346,11 +346,11 @@ public static class CharacterMeshBuilder
         var ua = p.UpperArmLength;
         var la = p.LowerArmLength;
 
-        parts.Add(upper, PartShapes.Ellipsoid(new Vector3(0.12f, 0.12f, 0.115f) * g, 8, 5), new Vector3(0f, -0.01f * s, 0f), sleeveGone ? c.Skin : sleeve);
-        parts.Add(upper, PartShapes.Tube(0.055f * g, 0.044f * g, -0.02f * s, -ua - 0.015f * s, 8), Vector3.Zero, longSleeve ? sleeve : c.Skin);
+        parts.Add(upper, PartShapes.Ellipsoid(new Vector3(0.12f, 0.12f, 0.115f) * g, 6, 4), new Vector3(0f, -0.01f * s, 0f), sleeveGone ? c.Skin : sleeve);
+        parts.Add(upper, PartShapes.Tube(0.055f * g, 0.044f * g, -0.02f * s, -ua - 0.015f * s, 7), Vector3.Zero, longSleeve ? sleeve : c.Skin);
         if (st.ShortSleeves && !sleeveGone)
         {
-            parts.Add(upper, PartShapes.Tube(0.063f * g, 0.058f * g, 0f, -ua * 0.42f, 8), Vector3.Zero, sleeve);
+            parts.Add(upper, PartShapes.Tube(0.063f * g, 0.058f * g, 0f, -ua * 0.42f, 7), Vector3.Zero, sleeve);
         }
         if (sleeveGone)
         {
@@ -363,10 +363,10 @@ public static class CharacterMeshBuilder
             parts.Add(lower, PartShapes.TaperedBox(new Vector2(0.01f, 0.02f) * g, new Vector2(0.01f, 0.02f) * g, -la * 0.9f, 0f), new Vector3(side * 0.042f * g, 0f, 0f), c.Accent);
         }
 
-        parts.Add(lower, PartShapes.Tube(0.046f * g, 0.035f * g, 0.02f * s, -la, 8), Vector3.Zero, longSleeve ? sleeve : c.Skin);
+        parts.Add(lower, PartShapes.Tube(0.046f * g, 0.035f * g, 0.02f * s, -la, 7), Vector3.Zero, longSleeve ? sleeve : c.Skin);
         if (longSleeve && st.Body.Outfit == OutfitKind.Suit)
         {
-            parts.Add(lower, PartShapes.Tube(0.037f * g, 0.036f * g, -la + 0.025f * s, -la + 0.005f * s, 8), Vector3.Zero, ShirtWhite);
+            parts.Add(lower, PartShapes.Tube(0.037f * g, 0.036f * g, -la + 0.025f * s, -la + 0.005f * s, 7), Vector3.Zero, ShirtWhite);
         }
         if (st.Has(ClothingDamage.Stains) && !left)
         {
@@ -394,17 +394,17 @@ public static class CharacterMeshBuilder
         var ll = p.LowerLegLength;
         var trousers = st.BareLegs ? c.Skin : c.Bottom;
 
-        parts.Add(upper, PartShapes.Tube((st.Female ? 0.09f : 0.085f) * g, 0.06f * g, 0.05f * s, -ul - 0.01f * s, 8), Vector3.Zero, trousers);
+        parts.Add(upper, PartShapes.Tube((st.Female ? 0.09f : 0.085f) * g, 0.06f * g, 0.05f * s, -ul - 0.01f * s, 7), Vector3.Zero, trousers);
         var tornLeg = !left && st.Has(ClothingDamage.TornTrouserLeg) && !st.BareLegs;
         if (tornLeg)
         {
-            parts.Add(lower, PartShapes.Tube(0.062f * g, 0.058f * g, 0.02f * s, -ll * 0.25f, 8), Vector3.Zero, trousers);
+            parts.Add(lower, PartShapes.Tube(0.062f * g, 0.058f * g, 0.02f * s, -ll * 0.25f, 7), Vector3.Zero, trousers);
             parts.Add(lower, PartShapes.Tube(0.066f * g, 0.062f * g, -ll * 0.2f, -ll * 0.3f, 5), At(Vector3.Zero, 6f), Shade(trousers, 0.8f));
-            parts.Add(lower, PartShapes.Tube(0.052f * g, 0.04f * g, -ll * 0.2f, -ll + 0.03f * s, 8), Vector3.Zero, c.Skin);
+            parts.Add(lower, PartShapes.Tube(0.052f * g, 0.04f * g, -ll * 0.2f, -ll + 0.03f * s, 7), Vector3.Zero, c.Skin);
         }
         else
         {
-            parts.Add(lower, PartShapes.Tube(0.062f * g, 0.043f * g, 0.02f * s, -ll + 0.03f * s, 8), Vector3.Zero, trousers);
+            parts.Add(lower, PartShapes.Tube(0.062f * g, 0.043f * g, 0.02f * s, -ll + 0.03f * s, 7), Vector3.Zero, trousers);
         }
         if (st.Body.Outfit == OutfitKind.Tracksuit)
         {

@@ -66,11 +66,14 @@ public sealed class CharactersShowcaseScene : ISceneBuilder
         ShowcaseStage.Build(app, new Vector3(0f, 0f, depth * 0.5f - RowSpacing * 0.5f), width + 20f, depth + 20f);
 
         var stops = new List<Vector3>();
+        var rowObjects = new List<SceneObject>();
         for (var row = 0; row < Rows.Count; row++)
         {
             var clipName = Rows[row];
             var z = row * RowSpacing;
             stops.Add(new Vector3(0f, 0f, z));
+            var rowObject = app.CreateObject($"Row {clipName}");
+            rowObjects.Add(rowObject);
             if (clipName is HumanoidClips.SitIdle or HumanoidClips.SitIdle2 or HumanoidClips.StandUp)
             {
                 ShowcaseStage.Bench(app, new Vector3(0f, 0f, z), width);
@@ -88,7 +91,7 @@ public sealed class CharactersShowcaseScene : ISceneBuilder
                 var facing = walks
                     ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f - MathF.Atan2(velocity.X, velocity.Z))
                     : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-                var character = app.Instantiate(template, new Vector3(x, 0f, z), facing);
+                var character = app.Instantiate(template, new Vector3(x, 0f, z), facing, rowObject.Transform);
                 var animator = character.GetComponent<Animator>()!;
                 animator.Controller = SingleClipController(clipName, clip);
                 animator.Rebind();
@@ -117,7 +120,9 @@ public sealed class CharactersShowcaseScene : ISceneBuilder
         for (var i = 1; i <= stops.Count; i++)
         {
             orbit.Stops.Add(stops[i % stops.Count]);
+            orbit.StopRows.Add(i % stops.Count);
         }
+        orbit.Rows.AddRange(rowObjects);
 
         var label = app.CreateObject("Showcase Label").AddComponent<ScreenLabel>();
         label.Text = $"Characters: {columns.Count} bodies x {Rows.Count} clips";

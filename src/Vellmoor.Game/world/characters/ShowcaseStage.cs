@@ -42,11 +42,15 @@ public static class ShowcaseStage
 
     private static Texture2D Checker()
     {
-        var texture = new Texture2D("Floor checker", 2, 2);
-        texture.SetPixel(0, 0, FloorLight);
-        texture.SetPixel(1, 1, FloorLight);
-        texture.SetPixel(1, 0, FloorDark);
-        texture.SetPixel(0, 1, FloorDark);
+        // Four texels a square, so even with filtering the squares keep sharp edges.
+        var texture = new Texture2D("Floor checker", 8, 8);
+        for (var y = 0; y < 8; y++)
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                texture.SetPixel(x, y, (x / 4 + y / 4) % 2 == 0 ? FloorLight : FloorDark);
+            }
+        }
         texture.Apply();
         return texture;
     }
