@@ -66,21 +66,21 @@ public sealed class CharacterTumbleScene : ISceneBuilder
         }
 
         var crate = app.CreateObject("Crate");
-        crate.Transform.Position = new Vector3(-9f, CrateSize * 0.5f + 0.02f, 0.3f);
+        crate.Transform.Position = new Vector3(-5f, CrateSize * 0.5f + 0.02f, 0.3f);
         var crateRenderer = crate.AddComponent<MeshRenderer>();
         crateRenderer.Mesh = ProceduralMeshes.Box(new Vector3(CrateSize), "Crate");
         crateRenderer.Material = new Material("Crate", new Color(0.55f, 0.36f, 0.18f));
         crate.AddComponent<BoxCollider>().Size = new Vector3(CrateSize);
         var crateBody = crate.AddComponent<Rigidbody>();
         crateBody.Mass = CrateMassKg;
-        crateBody.Velocity = new Vector3(8.5f, 0f, 0f);
+        crateBody.Velocity = new Vector3(9.5f, 0f, 0f);
         // Spinning forward about -Z makes it tumble end over end along +X.
         crateBody.AngularVelocity = new Vector3(0f, 0f, -6f);
 
         var cameraObject = app.CreateObject("Main Camera");
         cameraObject.Tag = RenderWorld.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(-2.5f, 3.2f, -8.5f);
-        cameraObject.Transform.LookAt(new Vector3(1.2f, 0.6f, 0f));
+        cameraObject.Transform.Position = new Vector3(-1.5f, 2.6f, -6.2f);
+        cameraObject.Transform.LookAt(new Vector3(1.4f, 0.5f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClipPlane = 200f;

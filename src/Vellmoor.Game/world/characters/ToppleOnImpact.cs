@@ -14,7 +14,10 @@ public sealed class ToppleOnImpact : Component
     private Rigidbody? body;
 
     /// <summary>Impulse (N·s) that knocks the character over.</summary>
-    public float ImpulseThreshold { get; set; } = 40f;
+    public float ImpulseThreshold { get; set; } = 25f;
+
+    /// <summary>Closing speed (m/s) of a striking body that knocks the character over whatever the impulse.</summary>
+    public float SpeedThreshold { get; set; } = 2f;
 
     public bool Toppled { get; private set; }
 
@@ -27,9 +30,14 @@ public sealed class ToppleOnImpact : Component
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Strike(collision);
+
+    protected override void OnCollisionStay(Collision collision) => Strike(collision);
+
+    private void Strike(Collision collision)
     {
-        if (Toppled || body is null || collision.Impulse.Length() < ImpulseThreshold || collision.Rigidbody is null)
+        if (Toppled || body is null || collision.Rigidbody is null
+            || (collision.Impulse.Length() < ImpulseThreshold && collision.RelativeVelocity.Length() < SpeedThreshold))
         {
             return;
         }
