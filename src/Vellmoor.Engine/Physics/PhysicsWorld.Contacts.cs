@@ -40,10 +40,9 @@ public sealed partial class PhysicsWorld
         {
             build.PointsForA.Clear();
         }
-        var usedBuilds = 0;
         var data = world.RawData;
-        Gather(data.ActiveContacts, active: true, ref usedBuilds);
-        Gather(data.InactiveContacts, active: false, ref usedBuilds);
+        Gather(data.ActiveContacts, active: true);
+        Gather(data.InactiveContacts, active: false);
 
         foreach (var (key, pair) in currentContacts)
         {
@@ -92,7 +91,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Gather(Span<ContactData> span, bool active, ref int usedBuilds)
+    private void Gather(Span<ContactData> span, bool active)
     {
         var substeps = world.SubstepCount;
         for (var i = 0; i < span.Length; i++)
@@ -128,7 +127,6 @@ public sealed partial class PhysicsWorld
                 build.RelativeVelocityA = Vector3.Zero;
                 build.HasVelocity = false;
                 build.Active = false;
-                usedBuilds++;
             }
             build.Active |= active;
             // Measured: the stored normal points from the first shape toward the second and the impulse pushes the

@@ -242,4 +242,25 @@ public sealed class MotionTests
         Assert.InRange(car.Position.X, 7.5f, 8.5f);
         Assert.Equal(["Enter:Driver", "Stay:Driver", "Exit:Driver"], zone!.Shape());
     }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezePositionX, 0f, 1f)]
+    [InlineData(RigidbodyConstraints.FreezePositionZ, 1f, 0f)]
+    [InlineData(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ, 0f, 0f)]
+    [InlineData(RigidbodyConstraints.None, 1f, 1f)]
+    public void PositionLocks_KeepTheBodyOnItsFrozenAxes(RigidbodyConstraints locks, float movesX, float movesZ)
+    {
+        Rigidbody? rb = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            rb = PhysicsScenes.DynamicBox("Puck", Vector3.Zero, Vector3.One);
+            rb.UseGravity = false;
+            rb.Constraints = locks;
+        });
+        app.RunFrame();
+        rb!.AddForce(new Vector3(5f, 0f, 5f), ForceMode.VelocityChange);
+        app.RunFrames(10);
+        Assert.Equal(movesX, rb.Position.X, 0.01f);
+        Assert.Equal(movesZ, rb.Position.Z, 0.01f);
+    }
 }
