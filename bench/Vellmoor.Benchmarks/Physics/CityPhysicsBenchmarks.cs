@@ -39,6 +39,13 @@ public class CityPhysicsBenchmarks
     [Benchmark(Description = "city step (2,000 static, 150 walkers, 40 cars with 160 rays, 10 ragdolls)")]
     public void CityStep() => city.Step();
 
+    [Benchmark(Description = "city step with all 110 ragdoll parts kept awake")]
+    public void CityStepRagdollsAwake()
+    {
+        city.WakeRagdolls();
+        city.Step();
+    }
+
     [Benchmark(Description = "1,000 filtered ray casts, 100 m, all but CharacterController")]
     public int FilteredRaycasts()
     {

@@ -15,6 +15,7 @@ public sealed class CityWorld : IDisposable
 
     private readonly List<Rigidbody> walkers = [];
     private readonly List<Rigidbody> cars = [];
+    private readonly List<Rigidbody> ragdollParts = [];
     private readonly Vector3[] wheelOffsets =
     [
         new(-0.8f, -0.4f, 1.4f), new(0.8f, -0.4f, 1.4f), new(-0.8f, -0.4f, -1.4f), new(0.8f, -0.4f, -1.4f),
@@ -70,6 +71,15 @@ public sealed class CityWorld : IDisposable
             car.AddForce(Vector3.Transform(Vector3.UnitZ, rotation) * 3000f);
         }
         Physics.Simulate(dt);
+    }
+
+    /// <summary>Ragdolls that lie still fall asleep; an active ragdoll never does. This keeps all 110 parts awake.</summary>
+    public void WakeRagdolls()
+    {
+        foreach (var part in ragdollParts)
+        {
+            part.WakeUp();
+        }
     }
 
     public void Dispose()
@@ -132,7 +142,7 @@ public sealed class CityWorld : IDisposable
             }
         }
 
-        private static void BuildRagdoll(Vector3 at)
+        private void BuildRagdoll(Vector3 at)
         {
             var layer = LayerMask.NameToLayer("Ragdoll");
             Rigidbody Part(string name, Vector3 offset, Vector3 size, float mass)
@@ -142,6 +152,7 @@ public sealed class CityWorld : IDisposable
                 obj.AddComponent<BoxCollider>().Size = size;
                 var rb = obj.AddComponent<Rigidbody>();
                 rb.Mass = mass;
+                city.ragdollParts.Add(rb);
                 return rb;
             }
 

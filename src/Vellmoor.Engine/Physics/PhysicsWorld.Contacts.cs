@@ -177,9 +177,11 @@ public sealed partial class PhysicsWorld
 
     private static bool WantsCollisions(SceneObject obj)
     {
-        foreach (var component in obj.Components)
+        // By index: a foreach over the read-only list would allocate an enumerator for every pair every step.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (Handlers(component.GetType()).Collisions)
+            if (Handlers(components[i].GetType()).Collisions)
             {
                 return true;
             }
@@ -209,11 +211,12 @@ public sealed partial class PhysicsWorld
     private void SendTriggerTo(EventKind kind, SceneObject obj, Collider other)
     {
         componentScratch.Clear();
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component.IsActiveAndEnabled && Handlers(component.GetType()).Triggers)
+            if (components[i].IsActiveAndEnabled && Handlers(components[i].GetType()).Triggers)
             {
-                componentScratch.Add(component);
+                componentScratch.Add(components[i]);
             }
         }
         if (componentScratch.Count == 0)
@@ -252,11 +255,12 @@ public sealed partial class PhysicsWorld
     {
         var obj = Receiver(self);
         componentScratch.Clear();
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component.IsActiveAndEnabled && Handlers(component.GetType()).Collisions)
+            if (components[i].IsActiveAndEnabled && Handlers(components[i].GetType()).Collisions)
             {
-                componentScratch.Add(component);
+                componentScratch.Add(components[i]);
             }
         }
         foreach (var component in componentScratch.ToArray())

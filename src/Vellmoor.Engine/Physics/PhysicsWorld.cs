@@ -465,9 +465,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             return;
         }
-        foreach (var joint in joints.ToArray())
+        // By index: a break handler may disable another joint, which takes it out of the list.
+        for (var i = 0; i < joints.Count; i++)
         {
-            joint.CheckLoad(this, stepSeconds);
+            joints[i].CheckLoad(this, stepSeconds);
         }
     }
 
