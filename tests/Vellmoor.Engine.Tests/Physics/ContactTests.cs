@@ -76,17 +76,27 @@ public sealed class ContactTests
         Assert.Empty(leg!.SceneObject.GetComponent<PhysicsRecorder>()!.Enters);
     }
 
-    [Fact]
-    public void IgnoredPair_NeitherCollidesNorReports()
+    [Theory]
+    [InlineData("collider pair")]
+    [InlineData("layer matrix")]
+    public void IgnoredPair_NeitherCollidesNorReports(string how)
     {
         PhysicsRecorder? crate = null;
         Rigidbody? body = null;
         using var app = PhysicsScenes.App(_ =>
         {
             var ground = PhysicsScenes.GroundSlab();
-            body = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 1f, 0f), Vector3.One);
+            body = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 1f, 0f), Vector3.One, layer: 9);
             crate = body.SceneObject.AddComponent<PhysicsRecorder>();
-            ground.SceneObject.Application!.GetSystem<PhysicsWorld>().IgnoreCollision(ground, body.GetComponent<BoxCollider>()!);
+            var physics = ground.SceneObject.Application!.GetSystem<PhysicsWorld>();
+            if (how == "collider pair")
+            {
+                physics.IgnoreCollision(ground, body.GetComponent<BoxCollider>()!);
+            }
+            else
+            {
+                physics.IgnoreLayerCollision(9, PhysicsScenes.Ground);
+            }
         });
         app.RunFrames(40);
         Assert.Empty(crate!.Enters);

@@ -263,4 +263,26 @@ public sealed class MotionTests
         Assert.Equal(movesX, rb.Position.X, 0.01f);
         Assert.Equal(movesZ, rb.Position.Z, 0.01f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 2f)]
+    [InlineData(1f, 0f, 3.7f, 2f)]
+    [InlineData(0f, 1f, 10f, 0.74f)]
+    public void DragAndAngularDrag_SlowTheBodyPerSecond(float drag, float angularDrag, float speedAfterOneSecond, float spinAfterOneSecond)
+    {
+        Rigidbody? rb = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            rb = PhysicsScenes.DynamicBox("Puck", Vector3.Zero, Vector3.One);
+            rb.UseGravity = false;
+            rb.Drag = drag;
+            rb.AngularDrag = angularDrag;
+            rb.Velocity = new Vector3(10f, 0f, 0f);
+            rb.AngularVelocity = new Vector3(0f, 2f, 0f);
+        });
+        app.RunFrames(50);
+        // v / (1 + drag·dt)^steps: 10 / 1.02^50 ≈ 3.7 and 2 / 1.02^50 ≈ 0.74.
+        Assert.Equal(speedAfterOneSecond, rb!.Velocity.Length(), 0.1f);
+        Assert.Equal(spinAfterOneSecond, rb.AngularVelocity.Length(), 0.05f);
+    }
 }
