@@ -78,6 +78,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal World JitterWorld => world;
 
+    /// <summary>Raised inside each step once moved transforms are synced, shapes rebuilt and joints built, before queued
+    /// forces and moves are applied and the solver runs: the place for engine code that makes or drives constraints of
+    /// its own (the ragdoll's muscles). Main thread.</summary>
+    internal event Action<float>? StepPrepared;
+
     // ---------------------------------------------------------------- layer matrix and ignore pairs
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (and meet in triggers).</summary>
@@ -566,6 +571,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         BuildPendingJoints();
+        StepPrepared?.Invoke(stepSeconds);
         ApplyMoves(stepSeconds);
         ApplyForces(stepSeconds);
         foreach (var pb in movingBodies)

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Vellmoor.Engine.Animation;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Physics;
+
+namespace Vellmoor.Engine.Ragdoll;
+
+/// <summary>
+/// Builds the standard humanoid ragdoll: twelve bodies (hips, chest, head, upper and lower arms, the right hand that
+/// holds props, upper and lower legs) on the "Ragdoll" layer, about 70 kg in all for the default proportions, jointed
+/// with human limits: ball sockets for hips, spine, neck and shoulders, hinges for knees and elbows. Works on templates
+/// as well as live objects; the bodies are laid out in the bind pose in the rig object's frame.
+/// </summary>
+public static class RagdollBuilder
+{
+    /// <summary>Name of the rig's object children are found under, and of each muscle's object (the bone's name).</summary>
+    public const string RigName = "Ragdoll";
+
+    /// <summary>
+    /// Adds a rig to <paramref name="rigObject"/> (which should stand beside the animated character, aligned with it)
+    /// with its muscles as children, bound to the bones under <paramref name="targetRoot"/> when given.
+    /// </summary>
+    public static RagdollRig Build(SceneObject rigObject, HumanoidProportions proportions, Transform? targetRoot = null,
+        float totalMassKg = 70f)
+    {
+        var p = proportions;
+        var layer = LayerMask.NameToLayer("Ragdoll");
+        rigObject.Layer = Math.Max(0, layer);
+        var rig = rigObject.AddComponent<RagdollRig>();
+        if (targetRoot is not null)
+        {
+            rig.BindTarget(targetRoot);
+        }
+        var skeleton = HumanoidSkeleton.Build(p);
+        Span<Vector3> positions = stackalloc Vector3[skeleton.Count];
+        Span<Quaternion> rotations = stackalloc Quaternion[skeleton.Count];
+        HumanoidSkeleton.ModelSpace(skeleton, skeleton.BindPose(), positions, rotations);
+        var bindPositions = positions.ToArray();
+        var massScale = totalMassKg / 70f;
+
+        Muscle Add(HumanoidBone bone, Muscle? parent, MuscleGroup group, float mass, Func<SceneObject, Collider> shape)
+        {
+            var obj = rigObject.Scene is null ? SceneObject.Template(bone.ToString()) : new SceneObject(bone.ToString());
+            obj.Layer = rigObject.Layer;
+            obj.Transform.SetParent(rigObject.Transform, keepWorld: false);
+            obj.Transform.SetLocalPositionAndRotation(bindPositions[(int)bone], Quaternion.Identity);
+            var collider = shape(obj);
+            var body = obj.AddComponent<Rigidbody>();
+            body.Mass = mass * massScale;
+            body.Drag = 0.05f;
+            body.AngularDrag = 0.5f;
+            // Limbs struck by cars move faster in one step than they are thick.
+            body.ContinuousCollision = group is MuscleGroup.Arm or MuscleGroup.Leg or MuscleGroup.Hand;
+            var muscle = obj.AddComponent<Muscle>();
+            muscle.Group = group;
+            muscle.Configure(body, collider, rig.GetBone(bone), parent);
+            obj.AddComponent<MuscleHitReceiver>();
+            rig.AddMuscle(muscle);
+            return muscle;
+        }
+
+        static CapsuleCollider Capsule(SceneObject obj, float radius, float length, float down)
+        {
+            var c = obj.AddComponent<CapsuleCollider>();
+            c.Radius = radius;
+            c.Height = length;
+            c.Center = new Vector3(0f, down * length * 0.5f, 0f);
+            return c;
+        }
+
+        static BoxCollider Box(SceneObject obj, Vector3 size, Vector3 centre)
+        {
+            var c = obj.AddComponent<BoxCollider>();
+            c.Size = size;
+            c.Center = centre;
+            return c;
+        }
+
+        var torso = p.SpineLength + p.ChestLength + p.NeckLength;
+        var hips = Add(HumanoidBone.Hips, null, MuscleGroup.Hips, 11f,
+            o => Box(o, new Vector3(2f * p.HipHalfWidth + 0.12f, 0.22f, 0.2f), Vector3.Zero));
+        hips.Strength = 900f;
+        var chest = Add(HumanoidBone.Spine, hips, MuscleGroup.Spine, 21f,
+            o => Box(o, new Vector3(2f * p.ShoulderHalfWidth - 0.02f, torso - p.SpineLength * 0.5f, 0.22f),
+                new Vector3(0f, p.SpineLength * 0.5f + (torso - p.SpineLength * 0.5f) * 0.5f, 0f)));
+        Ball(chest, Vector3.UnitY, Vector3.UnitY, 35f, -30f, 30f, 700f);
+        var headLength = 0.08f * p.HeadHeight / 0.24f + p.HeadHeight;
+        var head = Add(HumanoidBone.Neck, chest, MuscleGroup.Head, 5.5f, o => Capsule(o, 0.11f * p.HeadHeight / 0.24f, headLength, 1f));
+        Ball(head, Vector3.UnitY, Vector3.UnitY, 45f, -55f, 55f, 150f);
+
+        foreach (var left in new[] { true, false })
+        {
+            var side = left ? -1f : 1f;
+            var upperArm = Add(left ? HumanoidBone.LeftUpperArm : HumanoidBone.RightUpperArm, chest, MuscleGroup.Arm, 2.2f,
+                o => Capsule(o, 0.05f, p.UpperArmLength, -1f));
+            // The swing cone leans forward and out, where arms reach, so a raised arm stays inside it.
+            Ball(upperArm, -Vector3.UnitY, new Vector3(0.35f * side, -0.5f, 0.45f), 120f, -80f, 80f, 160f);
+            var lowerArmLength = left ? p.LowerArmLength + p.HandLength * 0.7f : p.LowerArmLength;
+            var lowerArm = Add(left ? HumanoidBone.LeftLowerArm : HumanoidBone.RightLowerArm, upperArm, MuscleGroup.Arm,
+                left ? 1.8f : 1.4f, o => Capsule(o, 0.042f, lowerArmLength, -1f));
+            Hinge(lowerArm, Vector3.UnitX, -150f, 0f, 100f);
+            if (!left)
+            {
+                var hand = Add(HumanoidBone.RightHand, lowerArm, MuscleGroup.Hand, 0.4f,
+                    o => Capsule(o, 0.04f, p.HandLength, -1f));
+                hand.JointKind = MuscleJointKind.Fixed;
+                hand.Strength = 40f;
+                hand.SceneObject.AddComponent<PropMuscle>();
+                rig.SetPropMuscle(hand.SceneObject.GetComponent<PropMuscle>()!);
+            }
+        }
+        foreach (var left in new[] { true, false })
+        {
+            var upperLeg = Add(left ? HumanoidBone.LeftUpperLeg : HumanoidBone.RightUpperLeg, hips, MuscleGroup.Leg, 8.5f,
+                o => Capsule(o, 0.075f, p.UpperLegLength, -1f));
+            // Legs reach far forward (sitting, kneeling) and little backward: the cone leans forward.
+            Ball(upperLeg, -Vector3.UnitY, new Vector3(0f, -0.82f, 0.57f), 88f, -35f, 35f, 700f);
+            var lowerLeg = Add(left ? HumanoidBone.LeftLowerLeg : HumanoidBone.RightLowerLeg, upperLeg, MuscleGroup.Leg, 4.2f,
+                o => Capsule(o, 0.06f, p.LowerLegLength + p.AnkleHeight, -1f));
+            Hinge(lowerLeg, Vector3.UnitX, 0f, 150f, 450f);
+        }
+
+        var balance = rigObject.AddComponent<BalanceBehaviour>();
+        var fall = rigObject.AddComponent<FallBehaviour>();
+        rig.SetBehaviours(balance, fall);
+        return rig;
+    }
+
+    private static void Ball(Muscle m, Vector3 twistAxis, Vector3 coneAxis, float swing, float twistMin, float twistMax, float strength)
+    {
+        m.JointKind = MuscleJointKind.BallSocket;
+        m.TwistAxis = twistAxis;
+        m.ConeAxis = coneAxis;
+        m.SwingLimitDegrees = swing;
+        m.TwistMinDegrees = twistMin;
+        m.TwistMaxDegrees = twistMax;
+        m.Strength = strength;
+    }
+
+    private static void Hinge(Muscle m, Vector3 axis, float min, float max, float strength)
+    {
+        m.JointKind = MuscleJointKind.Hinge;
+        m.HingeAxis = axis;
+        m.HingeMinDegrees = min;
+        m.HingeMaxDegrees = max;
+        m.Strength = strength;
+    }
+}
