@@ -1,0 +1,87 @@
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Physics;
+using Vellmoor.Engine.Pooling;
+using Vellmoor.Engine.Ragdoll;
+using Vellmoor.Game.Core;
+
+namespace Vellmoor.Game.Player;
+
+/// <summary>
+/// The volume below the city that removes whatever falls off the map: cars and characters are reported and destroyed,
+/// money and ammunition go back to their pool, a falling player (or the player's car) ends the player's life. Props a
+/// ragdoll can hold are left alone.
+/// </summary>
+public sealed class PhysicsKillTrigger : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var root = other.Transform.Root.SceneObject;
+        if (!root.IsAlive || root.IsDestroyPending)
+        {
+            return;
+        }
+        if (IsVehicle(root))
+        {
+            GlobalHub.Post(Messages.CarFellOffTheMap);
+            if (PlayerIsAlive() && CharacterServices.IsPlayerActiveVehicle?.Invoke(root) == true)
+            {
+                PlayerDied();
+            }
+        }
+        if (root.CompareTag("Player"))
+        {
+            if (PlayerIsAlive())
+            {
+                PlayerDied();
+            }
+            return;
+        }
+        if (root.ActiveSelf && (root.CompareTag("Pedestrian") || root.CompareTag("Zombie")))
+        {
+            GlobalHub.Post(Messages.CharacterFellOffTheMap);
+            if (root.GetComponentInChildren<CharacterBase>(includeInactive: true) is { } character)
+            {
+                GlobalHub.Post<CharacterBase>(Messages.CharacterDied, character);
+            }
+            root.SetActive(false);
+        }
+        if (root.CompareTag("AmmoBox") || root.CompareTag("Money"))
+        {
+            App.Pools().Despawn(root);
+            return;
+        }
+        if (root.GetComponent<RagdollProp>() is null)
+        {
+            App.Destroy(root);
+        }
+    }
+
+    private static bool IsVehicle(SceneObject root)
+    {
+        if (CharacterServices.IsVehicle is { } check)
+        {
+            return check(root);
+        }
+        return root.CompareTag("Car");
+    }
+
+    private static bool PlayerIsAlive()
+    {
+        if (CharacterServices.IsPlayerAlive is { } alive)
+        {
+            return alive();
+        }
+        CharacterServices.WarnMissing("PhysicsKillTrigger: no game controller tells whether the player is alive; the player's fall is not reported.");
+        return false;
+    }
+
+    private static void PlayerDied()
+    {
+        if (CharacterServices.PlayerDied is { } died)
+        {
+            died();
+            return;
+        }
+        CharacterServices.WarnMissing("PhysicsKillTrigger: no game controller to report the player's death to.");
+    }
+}
