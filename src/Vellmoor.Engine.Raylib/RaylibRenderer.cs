@@ -46,8 +46,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         particles = new ParticleDrawer();
     }
 
-    /// <summary>Draw calls issued in the last frame.</summary>
+    /// <summary>Draw calls issued in the last frame by the cameras (the shadow pass counts apart, in <see cref="ShadowDraws"/>).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Draw calls of the last frame's shadow pass.</summary>
+    public int ShadowDraws => Shadows.CasterDraws;
 
     /// <summary>Triangles submitted in the last frame.</summary>
     public long Triangles { get; private set; }

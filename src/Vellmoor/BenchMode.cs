@@ -6,7 +6,8 @@ namespace Vellmoor;
 /// <summary>
 /// Runs the first scene on the real clock for <c>--bench</c> seconds, uncapped, and prints one line of frame-time
 /// statistics (whole frame, simulation = frame minus drawing, drawing) to standard output. The first frames,
-/// which upload meshes and warm the JIT, are left out.
+/// which upload meshes and warm the JIT, are left out. With a window, the median draw calls and triangles of a
+/// frame follow as <c>draws=</c> and <c>triangles=</c>.
 /// </summary>
 public sealed class BenchMode : IRunMode
 {
@@ -21,6 +22,8 @@ public sealed class BenchMode : IRunMode
         var app = session.App;
         app.LoadScene(Platforms.FirstScene(options));
         var stats = new BenchStatistics();
+        var draws = new List<double>();
+        var triangles = new List<double>();
         var total = Stopwatch.StartNew();
         var frame = 0;
         while (app.IsRunning)
@@ -35,9 +38,21 @@ public sealed class BenchMode : IRunMode
             if (++frame > WarmupFrames && app.IsRunning)
             {
                 stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
+                if (timed?.Inner is Engine.Raylib.RaylibPlatform desktop)
+                {
+                    draws.Add(desktop.Renderer.DrawCalls);
+                    triangles.Add(desktop.Renderer.Triangles);
+                }
             }
         }
-        Console.Out.WriteLine(stats.Summary());
+        var extra = new List<KeyValuePair<string, string>>();
+        if (draws.Count > 0)
+        {
+            extra.Add(new("draws", BenchStatistics.Quantile(draws, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("triangles", BenchStatistics.Quantile(triangles, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("shadow_draws", ((Engine.Raylib.RaylibPlatform)timed!.Inner).Renderer.ShadowDraws.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        Console.Out.WriteLine(stats.Summary(extra));
         Console.Out.Flush();
         return 0;
     }
