@@ -29,4 +29,77 @@ public sealed class CharacterScenesTests
         // Those out of the crate's path still stand.
         Assert.Contains(crowd, c => !c.Toppled && Vector3.Transform(Vector3.UnitY, c.Transform.Rotation).Y > 0.99f);
     }
+
+    private static readonly Lazy<CharacterFactory> Factory = new(() => new CharacterFactory(CharacterCatalogue.Load(CharacterCatalogue.DefaultPath)));
+
+    private sealed class OneCharacter(CharacterKind kind, int body) : ISceneBuilder
+    {
+        public string Name => "One";
+
+        public SceneObject? Character { get; private set; }
+
+        public void Build(Scene scene) => Character = scene.Application.Instantiate(Factory.Value.CreateTemplate(kind, body), Vector3.Zero, Quaternion.Identity);
+    }
+
+    [Theory]
+    [InlineData(CharacterKind.Pedestrian, 0, "Forward", 0.5f, 1.4f)]
+    [InlineData(CharacterKind.Pedestrian, 3, "Forward", 1f, 3.6f)]
+    [InlineData(CharacterKind.Zombie, 1, "Forward", 0.5f, 0.9f)]
+    [InlineData(CharacterKind.Player, 0, "Forward", 0.5f, 1.4f)]
+    public void Template_AnimatesHeadless_AndItsRootMotionMovesAtTheGaitSpeed(CharacterKind kind, int body, string parameter, float value, float metresPerSecond)
+    {
+        var scene = new OneCharacter(kind, body);
+        using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
+        app.LoadScene(scene);
+        var character = scene.Character!;
+        var animator = character.GetComponent<Animator>()!;
+        animator.ApplyRootMotion = true;
+        if (kind == CharacterKind.Player)
+        {
+            // The player starts seated behind the menu.
+            animator.Play(HumanoidControllers.GroundedDirectional);
+        }
+        animator.SetFloat(parameter, value);
+        var model = character.Transform.Find(CharacterFactory.ModelName)!.SceneObject.GetComponent<CharacterModel>()!;
+        var leftFoot = model.Bone(HumanoidBone.LeftFoot)!;
+        var footHeights = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            app.RunFrame();
+        }
+        var start = character.Transform.Position;
+        for (var i = 0; i < 120; i++)
+        {
+            app.RunFrame();
+            footHeights.Add(leftFoot.Position.Y);
+        }
+        var speed = (character.Transform.Position - start).Length() / 2f;
+        Assert.InRange(speed, metresPerSecond * 0.9f, metresPerSecond * 1.1f);
+        Assert.True(Vector3.Dot(character.Transform.Position - start, Vector3.UnitZ) > 0f, "walked backwards");
+        // The foot lifts and comes down again: the bones really move.
+        Assert.True(footHeights.Max() - footHeights.Min() > 0.04f, $"foot height spans only {footHeights.Max() - footHeights.Min():0.000} m");
+        var batcher = app.GetSystem<CharacterPartBatcher>();
+        Assert.Equal(HumanoidSkeleton.BoneCount, batcher.InstanceCount);
+    }
+
+    [Fact]
+    public void ChangingTheBody_RedressesTheCharacterInTheNextFrame()
+    {
+        var scene = new OneCharacter(CharacterKind.Player, 0);
+        using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
+        app.LoadScene(scene);
+        app.RunFrame();
+        var model = scene.Character!.GetComponentInChildren<CharacterModel>()!;
+        var batcher = app.GetSystem<CharacterPartBatcher>();
+        var before = batcher.BatchCount;
+
+        model.Body = Factory.Value.Body(CharacterKind.Player, 0, 1);
+        app.RunFrame();
+
+        Assert.Equal(before * 2, batcher.BatchCount);
+        Assert.Equal(HumanoidSkeleton.BoneCount, batcher.InstanceCount);
+        scene.Character.SetActive(false);
+        app.RunFrame();
+        Assert.Equal(0, batcher.InstanceCount);
+    }
 }

@@ -30,6 +30,10 @@ public sealed class CharacterModel : Component
             {
                 ApplyPerBoneMeshes();
             }
+            else if (IsActiveAndEnabled)
+            {
+                batcher?.Prepare(body);
+            }
         }
     }
 

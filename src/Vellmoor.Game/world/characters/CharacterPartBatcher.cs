@@ -36,6 +36,20 @@ public sealed class CharacterPartBatcher : EngineSystem
         {
             models.Add(model);
         }
+        Prepare(model.Body);
+    }
+
+    /// <summary>
+    /// Makes the batches of a body now, outside the render phase: adding renderers there would add the render
+    /// world to the running systems while they are being stepped.
+    /// </summary>
+    internal void Prepare(CharacterBody? body)
+    {
+        if (body is not null)
+        {
+            App.GetSystem<RenderWorld>();
+            BatchFor(body);
+        }
     }
 
     internal void Unregister(CharacterModel model) => models.Remove(model);
