@@ -92,7 +92,7 @@ public sealed class GameSession : IDisposable
                 app.Post(app.Quit);
             }));
         }
-        if (platform is Engine.Raylib.RaylibPlatform)
+        if (platform is not null && !options.Headless)
         {
             // Silent (and logged once) on a machine without a sound device.
             session.audioDevice = new Engine.Raylib.Audio.RaylibAudioDevice();
