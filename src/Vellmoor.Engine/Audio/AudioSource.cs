@@ -76,7 +76,7 @@ public sealed class AudioSource : Component
                 return;
             }
             var at = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, Clip.Length);
-            System?.StartMain(this, at);
+            Audio?.StartMain(this, at);
         }
     }
 
@@ -91,7 +91,7 @@ public sealed class AudioSource : Component
 
     internal List<AudioVoice> OneShots => oneShots;
 
-    private AudioSystem? System => SceneObject.Application?.GetSystem<AudioSystem>();
+    private AudioSystem? Audio => SceneObject.Application?.GetSystem<AudioSystem>();
 
     /// <summary>Starts <see cref="Clip"/> from the beginning (restarting it if it plays). Nothing without a clip or while disabled.</summary>
     public void Play()
@@ -100,7 +100,7 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        System?.StartMain(this, 0f);
+        Audio?.StartMain(this, 0f);
     }
 
     /// <summary>Plays a clip once over whatever else this source plays; several may overlap. Uses the source's pitch and position.</summary>
@@ -110,11 +110,11 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        System?.StartOneShot(this, clip, float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f);
+        Audio?.StartOneShot(this, clip, float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f);
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
-    public void Stop() => System?.StopSource(this);
+    public void Stop() => Audio?.StopSource(this);
 
     public void Pause() => SetPaused(true);
 
@@ -125,7 +125,7 @@ public sealed class AudioSource : Component
         if (main is not null && main.Paused != paused)
         {
             main.Paused = paused;
-            System?.PauseVoice(main, paused);
+            Audio?.PauseVoice(main, paused);
         }
     }
 

@@ -9,20 +9,22 @@ namespace Vellmoor.Engine.Input;
 public sealed partial class InputMap
 {
     private readonly Entry[] entries;
+    private readonly InputAxisDefinition[] definitions;
     private readonly Dictionary<string, Entry[]> byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private RawInput raw = new();
 
     public InputMap(IEnumerable<InputAxisDefinition> definitions)
     {
-        entries = definitions.Select(d => new Entry(d)).ToArray();
+        this.definitions = definitions.ToArray();
+        entries = this.definitions.Select(d => new Entry(d)).ToArray();
         foreach (var group in entries.GroupBy(e => e.Definition.Name, StringComparer.Ordinal))
         {
             byName[group.Key] = group.ToArray();
         }
     }
 
-    public IReadOnlyList<InputAxisDefinition> Definitions => entries.Select(e => e.Definition).ToArray();
+    public IReadOnlyList<InputAxisDefinition> Definitions => definitions;
 
     /// <summary>The raw device state the map last read.</summary>
     public RawInput Raw => raw;
