@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.UI;
@@ -9,87 +8,177 @@ using RL = Raylib_cs.Raylib;
 namespace Vellmoor.Engine.Raylib.Ui;
 
 /// <summary>
-/// The interface's two faces: CJK glyphs from the interface font and Latin (and every other narrow) glyph from a
-/// Latin face, because the CJK font carries no Latin letters or digits. Text is split into runs by face and
-/// drawn run after run on one baseline. Sizes and positions are window pixels, origin top-left.
+/// The interface's glyphs in one atlas: CJK glyphs from the interface font and Latin (and every other narrow)
+/// glyph from a Latin face, because the CJK font carries no Latin letters or digits. One atlas means mixed text
+/// draws without switching textures, and the atlas also holds a white patch that panels and rings are drawn
+/// from, so a whole screen of panels and labels goes out in very few batches (each batch is costly on a
+/// software renderer). Sizes and positions are window pixels, origin top-left.
 /// </summary>
-public sealed class UiFonts : IDisposable
+public sealed unsafe class UiFonts : IDisposable
 {
-    /// <summary>Atlas glyph height of the Latin face; drawn text is scaled from it with mipmaps.</summary>
-    public const int LatinAtlasSize = 40;
+    /// <summary>Glyph height in the atlas, near the sizes text is drawn at, so plain bilinear scaling stays crisp.</summary>
+    public const int AtlasSize = 36;
+
+    /// <summary>A private-use code point for the white patch shapes are drawn from.</summary>
+    private const int WhiteCodePoint = 0xE000;
+
+    private const int Padding = 4;
 
     private readonly RaylibFontService cjk;
-    private readonly StringBuilder piece = new();
-    private Font latin;
-    private bool latinLoaded;
+    private Font font;
+    private Rectangle white;
+    private bool merged;
 
     public UiFonts(RaylibFontService cjk, string contentFolder)
     {
         this.cjk = cjk;
-        var path = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf");
-        if (!File.Exists(path))
+        font = cjk.Font;
+        var cjkPath = Path.Combine(contentFolder, "fonts", "DroidSansFallbackFull.ttf");
+        var latinPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf");
+        if (!File.Exists(cjkPath) || !File.Exists(latinPath))
         {
-            Log.Error($"Latin interface font {path} is missing; Latin text uses the interface font.");
-            latin = cjk.Font;
+            Log.Error($"Interface fonts missing ({cjkPath}, {latinPath}); text uses the interface font alone.");
             return;
         }
-        var points = new List<int>();
-        foreach (var c in cjk.CodePoints)
+        try
         {
-            if (!IsCjk(c))
-            {
-                points.Add(c);
-            }
+            merged = Merge(cjkPath, latinPath);
         }
-        foreach (var extra in "·…—–×°±™©®€£¥•‹›«»“”‘’")
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            if (!points.Contains(extra))
-            {
-                points.Add(extra);
-            }
+            Log.Error($"Interface fonts could not be read: {exception.Message}; text uses the interface font alone.");
         }
-        var array = points.ToArray();
-        latin = RL.LoadFontEx(path, LatinAtlasSize, array, array.Length);
-        if (latin.GlyphCount <= 0 || latin.Texture.Id == 0)
+        if (!merged)
         {
-            Log.Error($"Latin interface font {path} could not be loaded; Latin text uses the interface font.");
-            latin = cjk.Font;
-            return;
+            font = cjk.Font;
         }
-        latinLoaded = true;
-        RL.GenTextureMipmaps(ref latin.Texture);
-        RL.SetTextureFilter(latin.Texture, TextureFilter.Trilinear);
     }
 
     /// <summary>Extra space between glyphs as a fraction of the size (the interface font's setting).</summary>
     public float SpacingFactor => cjk.SpacingFactor;
 
-    /// <summary>CJK glyphs (and full-width forms) come from the interface font; everything else from the Latin face.</summary>
+    public Font Font => font;
+
+    /// <summary>CJK glyphs (and full-width forms) come from the CJK font; everything else from the Latin face.</summary>
     public static bool IsCjk(int codePoint) => codePoint <= char.MaxValue && TextLayout.IsWide((char)codePoint);
 
-    /// <summary>Advance width in pixels of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
-    public float Measure(ReadOnlySpan<char> text, float size)
+    private bool Merge(string cjkPath, string latinPath)
     {
-        var width = 0f;
-        var spacing = size * SpacingFactor;
-        var start = 0;
-        var runs = 0;
-        while (start < text.Length)
+        var cjkPoints = new List<int>();
+        var latinPoints = new List<int>();
+        foreach (var c in cjk.CodePoints)
         {
-            var wide = TextLayout.IsWide(text[start]);
-            var end = start + 1;
-            while (end < text.Length && TextLayout.IsWide(text[end]) == wide)
-            {
-                end++;
-            }
-            piece.Clear();
-            piece.Append(text[start..end]);
-            width += RL.MeasureTextEx(wide ? cjk.Font : latin, piece.ToString(), size, spacing).X;
-            runs++;
-            start = end;
+            (IsCjk(c) ? cjkPoints : latinPoints).Add(c);
         }
-        return width + spacing * Math.Max(0, runs - 1);
+        foreach (var extra in "·…—–×°±•“”‘’")
+        {
+            if (!latinPoints.Contains(extra))
+            {
+                latinPoints.Add(extra);
+            }
+        }
+        var cjkGlyphs = Load(cjkPath, cjkPoints, out var cjkCount);
+        var latinGlyphs = Load(latinPath, latinPoints, out var latinCount);
+        if (cjkGlyphs == null || latinGlyphs == null)
+        {
+            if (cjkGlyphs != null)
+            {
+                RL.UnloadFontData(cjkGlyphs, cjkCount);
+            }
+            if (latinGlyphs != null)
+            {
+                RL.UnloadFontData(latinGlyphs, latinCount);
+            }
+            Log.Error("Interface font glyphs could not be rasterised; text uses the interface font alone.");
+            return false;
+        }
+        var total = cjkCount + latinCount + 1;
+        var all = (GlyphInfo*)RL.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        for (var i = 0; i < cjkCount; i++)
+        {
+            all[i] = cjkGlyphs[i];
+        }
+        for (var i = 0; i < latinCount; i++)
+        {
+            var g = latinGlyphs[i];
+            // The Latin face sits a little high against the CJK one at the same pixel height.
+            g.OffsetY += AtlasSize / 24;
+            all[cjkCount + i] = g;
+        }
+        all[total - 1] = new GlyphInfo
+        {
+            Value = WhiteCodePoint,
+            AdvanceX = 0,
+            Image = RL.GenImageColor(12, 12, Raylib_cs.Color.White),
+        };
+        // The glyph images now belong to the merged array; free only the two outer arrays.
+        RL.MemFree(cjkGlyphs);
+        RL.MemFree(latinGlyphs);
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(all, &recs, total, AtlasSize, Padding, 0);
+        var texture = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
+        if (texture.Id == 0)
+        {
+            RL.UnloadFontData(all, total);
+            RL.MemFree(recs);
+            return false;
+        }
+        // Bilinear, not trilinear: mipmapped sampling of every glyph costs a software renderer several ms a frame.
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = total,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = all,
+        };
+        var r = recs[total - 1];
+        white = new Rectangle(r.X + 3f, r.Y + 3f, r.Width - 6f, r.Height - 6f);
+        Log.Info($"Interface atlas: {cjkCount} CJK and {latinCount} Latin glyphs, {texture.Width}x{texture.Height}.");
+        return true;
     }
+
+    private static GlyphInfo* Load(string path, List<int> points, out int count)
+    {
+        var data = File.ReadAllBytes(path);
+        var array = points.ToArray();
+        count = array.Length;
+        fixed (byte* bytes = data)
+        fixed (int* codes = array)
+        {
+            return RL.LoadFontData(bytes, data.Length, AtlasSize, codes, array.Length, FontType.Default);
+        }
+    }
+
+    /// <summary>Makes raylib's shapes (panels, rings, sectors) draw from the atlas's white patch, so they share
+    /// its batch with the text. Call <see cref="EndShapes"/> before anything else draws.</summary>
+    public void BeginShapes()
+    {
+        if (merged)
+        {
+            RL.SetShapesTexture(font.Texture, white);
+        }
+    }
+
+    public void EndShapes()
+    {
+        if (merged)
+        {
+            var fallback = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetShapesTexture(fallback, new Rectangle(0f, 0f, 1f, 1f));
+        }
+    }
+
+    /// <summary>The texture and pixel rectangle of the white patch (the default texture when not merged).</summary>
+    public (uint TextureId, Rectangle Region, int Width, int Height) WhitePatch =>
+        merged ? (font.Texture.Id, white, font.Texture.Width, font.Texture.Height) : (Rlgl.GetTextureIdDefault(), new Rectangle(0f, 0f, 1f, 1f), 1, 1);
+
+    /// <summary>Advance width in pixels of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
+    public float Measure(ReadOnlySpan<char> text, float size) =>
+        text.IsEmpty ? 0f : RL.MeasureTextEx(font, text.ToString(), size, size * SpacingFactor).X;
 
     /// <summary>Draws <paramref name="text"/> with its top-left at <paramref name="topLeft"/>, turned by
     /// <paramref name="rotationDegrees"/> (clockwise on screen) about that corner.</summary>
@@ -100,43 +189,22 @@ public sealed class UiFonts : IDisposable
             return;
         }
         var tint = new Raylib_cs.Color(colour.R8, colour.G8, colour.B8, colour.A8);
-        var spacing = size * SpacingFactor;
-        var radians = rotationDegrees * (MathF.PI / 180f);
-        var along = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
-        var x = 0f;
-        var start = 0;
-        while (start < text.Length)
+        if (rotationDegrees == 0f)
         {
-            var wide = TextLayout.IsWide(text[start]);
-            var end = start + 1;
-            while (end < text.Length && TextLayout.IsWide(text[end]) == wide)
-            {
-                end++;
-            }
-            var run = text[start..end];
-            var font = wide ? cjk.Font : latin;
-            // The Latin face sits a little high against the CJK one at the same pixel height.
-            var drop = wide || !latinLoaded ? 0f : size * 0.04f;
-            var at = topLeft + along * x + new Vector2(-along.Y, along.X) * drop;
-            if (rotationDegrees == 0f)
-            {
-                RL.DrawTextEx(font, run, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, spacing, tint);
-            }
-            else
-            {
-                RL.DrawTextPro(font, run, at, Vector2.Zero, rotationDegrees, size, spacing, tint);
-            }
-            x += RL.MeasureTextEx(font, run, size, spacing).X + spacing;
-            start = end;
+            RL.DrawTextEx(font, text, topLeft, size, size * SpacingFactor, tint);
+        }
+        else
+        {
+            RL.DrawTextPro(font, text, topLeft, Vector2.Zero, rotationDegrees, size, size * SpacingFactor, tint);
         }
     }
 
     public void Dispose()
     {
-        if (latinLoaded)
+        if (merged)
         {
-            RL.UnloadFont(latin);
-            latinLoaded = false;
+            RL.UnloadFont(font);
+            merged = false;
         }
     }
 }

@@ -66,6 +66,20 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
             }
         }
         worldCanvases.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        fonts.BeginShapes();
+        try
+        {
+            DrawAll(overlays, platform);
+        }
+        finally
+        {
+            SetClip(null);
+            fonts.EndShapes();
+        }
+    }
+
+    private void DrawAll(List<Canvas> overlays, RaylibPlatform platform)
+    {
         foreach (var (canvas, toScreen, _) in worldCanvases)
         {
             DrawCanvas(canvas, toScreen, platform);
@@ -140,7 +154,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
 
     private void DrawImage(Image image, in UiDrawItem item)
     {
-        var local = image.RectTransform.Rect;
+        var local = item.LocalRect;
         if (local.Width <= 0f || local.Height <= 0f)
         {
             return;
@@ -172,7 +186,8 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
         }
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {
-            DrawRadialPolygon(image, local, item, Rlgl.GetTextureIdDefault(), new UiRect(0f, 0f, 1f, 1f), colour);
+            var (id, patch, w, h) = fonts.WhitePatch;
+            DrawRadialPolygon(image, local, item, id, new UiRect(patch.X / w, patch.Y / h, patch.Width / w, patch.Height / h), colour);
             return;
         }
         if (IsRotated(item))
@@ -248,7 +263,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
     private void DrawSprite(Image image, Sprite sprite, Texture2D texture, UiRect local, in UiDrawItem item, Raylib_cs.Color colour)
     {
         var region = sprite.Region;
-        var full = image.RectTransform.Rect;
+        var full = item.LocalRect;
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {
             var uv = new UiRect(region.X / texture.Width, region.Y / texture.Height, region.Width / texture.Width, region.Height / texture.Height);
@@ -345,7 +360,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
 
     private void DrawRawImage(RawImage raw, in UiDrawItem item, RaylibPlatform platform)
     {
-        var local = raw.RectTransform.Rect;
+        var local = item.LocalRect;
         var colour = ToRaylib(item.Color);
         Texture2D texture;
         Rectangle source;
@@ -374,12 +389,12 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
 
     private void DrawText(Text text, in UiDrawItem item)
     {
-        var layout = text.Layout;
+        var layout = text.LayoutFor(item.LocalRect.Size);
         if (layout.Runs.Count == 0)
         {
             return;
         }
-        var local = text.RectTransform.Rect;
+        var local = item.LocalRect;
         var scale = item.Scale;
         var size = layout.FontSize * scale;
         if (size < 1f)

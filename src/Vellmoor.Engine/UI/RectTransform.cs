@@ -175,6 +175,29 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// Size and local-to-parent mapping given the parent's size and pivot, without walking up the hierarchy: the
+    /// draw and hit-test passes go top-down and hand each level to the next.
+    /// </summary>
+    internal void ResolveIn(Vector2 parentSize, Vector2 parentPivot, out Vector2 size, out Matrix3x2 localToParent)
+    {
+        size = (anchorMax - anchorMin) * parentSize + SizeDelta;
+        var parentMin = -parentPivot * parentSize;
+        var aMin = parentMin + anchorMin * parentSize;
+        var aMax = parentMin + anchorMax * parentSize;
+        var position = aMin + (aMax - aMin) * pivot + AnchoredPosition;
+        var m = Transform.LocalScale is { X: 1f, Y: 1f } ? Matrix3x2.Identity : Matrix3x2.CreateScale(LocalScale);
+        if (Transform.LocalRotation != Quaternion.Identity)
+        {
+            var rotation = LocalRotation;
+            if (rotation != 0f)
+            {
+                m *= Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f));
+            }
+        }
+        localToParent = m * Matrix3x2.CreateTranslation(position);
+    }
+
     /// <summary>Local units to the root canvas's units (the root canvas pivot is the origin).</summary>
     public Matrix3x2 LocalToCanvas
     {

@@ -44,11 +44,12 @@ public sealed class Text : Graphic
         SceneObject.Application?.FindSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
 
     /// <summary>The text laid out in the current rectangle.</summary>
-    public TextLayout Layout
+    public TextLayout Layout => LayoutFor(RectTransform.Size);
+
+    /// <summary>The text laid out in a rectangle of <paramref name="box"/> (the drawer knows the size already).</summary>
+    public TextLayout LayoutFor(Vector2 box)
     {
-        get
         {
-            var box = RectTransform.Size;
             var key = (content, FontSize, Alignment, HorizontalOverflow, VerticalOverflow, RichText, LineSpacing, box, Measurer);
             if (cached is null || key != cacheKey)
             {

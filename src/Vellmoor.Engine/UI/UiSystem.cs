@@ -162,7 +162,7 @@ public sealed class UiSystem : EngineSystem
             }
             perCanvas.Clear();
             var depth = 0;
-            RaycastTree(canvas, canvas.SceneObject, canvas.CanvasToScreen, screenPoint, null, perCanvas, ref depth);
+            RaycastRoot(canvas, screenPoint, perCanvas, ref depth);
             for (var h = perCanvas.Count - 1; h >= 0; h--)
             {
                 results.Add(perCanvas[h]);
@@ -183,7 +183,7 @@ public sealed class UiSystem : EngineSystem
                 continue;
             }
             var depth = 0;
-            RaycastTree(canvas, canvas.SceneObject, canvas.CanvasToScreen, screenPoint, null, perCanvas, ref depth);
+            RaycastRoot(canvas, screenPoint, perCanvas, ref depth);
             if (perCanvas.Count > 0)
             {
                 return perCanvas[^1].Graphic;
@@ -192,8 +192,14 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
-    private static void RaycastTree(Canvas canvas, SceneObject obj, Matrix3x2 canvasToScreen, Vector2 point, Rect? clip,
-        List<UiRaycastHit> hits, ref int depth)
+    private static void RaycastRoot(Canvas canvas, Vector2 point, List<UiRaycastHit> hits, ref int depth)
+    {
+        var root = canvas.RectTransform;
+        RaycastTree(canvas, canvas.SceneObject, root.Size, root.Pivot, canvas.CanvasToScreen, true, point, null, hits, ref depth);
+    }
+
+    private static void RaycastTree(Canvas canvas, SceneObject obj, Vector2 parentSize, Vector2 parentPivot, Matrix3x2 parentToScreen,
+        bool isRoot, Vector2 point, Rect? clip, List<UiRaycastHit> hits, ref int depth)
     {
         var nested = obj.GetComponent<Canvas>();
         if (nested is not null && nested != canvas && !nested.Enabled)
@@ -206,32 +212,43 @@ public sealed class UiSystem : EngineSystem
             return;
         }
         var rect = obj.GetComponent<RectTransform>();
-        Matrix3x2 toScreen = default;
-        var haveMatrix = false;
-        if (rect is not null)
+        if (rect is null)
         {
-            var mask = obj.GetComponent<RectMask>();
-            if (mask is not null && mask.Enabled)
-            {
-                toScreen = rect.LocalToCanvas * canvasToScreen;
-                haveMatrix = true;
-                var screenRect = ScreenBounds(rect.Rect, toScreen);
-                clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
-            }
+            return;
+        }
+        Vector2 size;
+        Matrix3x2 toScreen;
+        if (isRoot)
+        {
+            size = parentSize;
+            toScreen = parentToScreen;
+        }
+        else
+        {
+            rect.ResolveIn(parentSize, parentPivot, out size, out var local);
+            toScreen = local * parentToScreen;
+        }
+        var localRect = new Rect(-rect.Pivot.X * size.X, -rect.Pivot.Y * size.Y, size.X, size.Y);
+        var mask = obj.GetComponent<RectMask>();
+        if (mask is not null && mask.Enabled)
+        {
+            var screenRect = ScreenBounds(localRect, toScreen);
+            clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
         }
         if (clip is null || clip.Value.Contains(point))
         {
+            var inverted = false;
+            var inside = false;
             foreach (var component in obj.Components)
             {
-                if (component is Graphic { RaycastTarget: true, Enabled: true } graphic && rect is not null)
+                if (component is Graphic { RaycastTarget: true, Enabled: true } graphic)
                 {
-                    if (!haveMatrix)
+                    if (!inverted)
                     {
-                        toScreen = rect.LocalToCanvas * canvasToScreen;
-                        haveMatrix = true;
+                        inverted = true;
+                        inside = Matrix3x2.Invert(toScreen, out var inverse) && localRect.Contains(Vector2.Transform(point, inverse));
                     }
-                    if (Matrix3x2.Invert(toScreen, out var inverse) && rect.Rect.Contains(Vector2.Transform(point, inverse)) &&
-                        graphic.IsRaycastLocationValid(point))
+                    if (inside && graphic.IsRaycastLocationValid(point))
                     {
                         hits.Add(new UiRaycastHit(graphic, canvas, depth));
                     }
@@ -243,7 +260,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (child.SceneObject.ActiveSelf && child.SceneObject.IsAlive)
             {
-                RaycastTree(canvas, child.SceneObject, canvasToScreen, point, clip, hits, ref depth);
+                RaycastTree(canvas, child.SceneObject, size, rect.Pivot, toScreen, false, point, clip, hits, ref depth);
             }
         }
     }
@@ -264,11 +281,12 @@ public sealed class UiSystem : EngineSystem
     /// </summary>
     public static void BuildDrawList(Canvas canvas, Matrix3x2 canvasToScreen, List<UiDrawItem> items)
     {
-        DrawTree(canvas, canvas.SceneObject, canvasToScreen, 1f, null, items);
+        var root = canvas.RectTransform;
+        DrawTree(canvas, canvas.SceneObject, root.Size, root.Pivot, canvasToScreen, true, 1f, null, items);
     }
 
-    private static void DrawTree(Canvas canvas, SceneObject obj, Matrix3x2 canvasToScreen, float alpha, Rect? clip,
-        List<UiDrawItem> items)
+    private static void DrawTree(Canvas canvas, SceneObject obj, Vector2 parentSize, Vector2 parentPivot, Matrix3x2 parentToScreen,
+        bool isRoot, float alpha, Rect? clip, List<UiDrawItem> items)
     {
         var nested = obj.GetComponent<Canvas>();
         if (nested is not null && nested != canvas && !nested.Enabled)
@@ -289,24 +307,38 @@ public sealed class UiSystem : EngineSystem
         {
             return;
         }
-        var toScreen = rect.LocalToCanvas * canvasToScreen;
+        Vector2 size;
+        Matrix3x2 toScreen;
+        if (isRoot)
+        {
+            size = parentSize;
+            toScreen = parentToScreen;
+        }
+        else
+        {
+            rect.ResolveIn(parentSize, parentPivot, out size, out var local);
+            toScreen = local * parentToScreen;
+        }
+        var localRect = new Rect(-rect.Pivot.X * size.X, -rect.Pivot.Y * size.Y, size.X, size.Y);
+        // Scrolled-out list entries cost a draw each (and a batch break each) if they are not skipped here.
+        var visible = clip is not { } area || area.Overlaps(ScreenBounds(localRect, toScreen));
         foreach (var component in obj.Components)
         {
-            if (component is Graphic { Enabled: true } graphic)
+            if (visible && component is Graphic { Enabled: true } graphic)
             {
                 var colour = graphic.Color * graphic.Tint;
                 colour = colour with { A = colour.A * alpha };
                 // An outline-only frame has a clear fill but still draws.
                 if (colour.A > 0.001f || (graphic is Image { OutlineWidth: > 0f } outlined && outlined.OutlineColor.A > 0.001f))
                 {
-                    items.Add(new UiDrawItem(graphic, toScreen, colour, clip, alpha));
+                    items.Add(new UiDrawItem(graphic, toScreen, colour, clip, alpha, localRect));
                 }
             }
         }
         var mask = obj.GetComponent<RectMask>();
         if (mask is not null && mask.Enabled)
         {
-            var screenRect = ScreenBounds(rect.Rect, toScreen);
+            var screenRect = ScreenBounds(localRect, toScreen);
             clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
             if (clip.Value.Width <= 0f || clip.Value.Height <= 0f)
             {
@@ -317,7 +349,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (child.SceneObject.ActiveSelf && child.SceneObject.IsAlive)
             {
-                DrawTree(canvas, child.SceneObject, canvasToScreen, alpha, clip, items);
+                DrawTree(canvas, child.SceneObject, size, rect.Pivot, toScreen, false, alpha, clip, items);
             }
         }
     }

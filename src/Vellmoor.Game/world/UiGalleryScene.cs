@@ -31,7 +31,7 @@ public sealed class UiGalleryScene : ISceneBuilder
     public const string RichLine =
         "<color=#FF6B6B>红色警告</color> · <color=#4FC3F7>蓝色提示</color> · <color=lime>lime</color> · <color=#FFFFFF66>半透明</color>";
 
-    public const string BadTagLine = "坏标签原样显示：<color=notacolour>未知颜色</color>，孤立的 </color>";
+    public const string BadTagLine = "坏标签照原样显示：<color=notacolour>字</color> 与 </color>";
 
     private static readonly string[] Missions =
     [

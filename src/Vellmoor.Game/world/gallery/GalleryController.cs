@@ -47,7 +47,12 @@ internal sealed class GalleryController : Component
 
     public int Count => count;
 
-    public void Clicked(string what) => lastClicked = what;
+    /// <summary>Records a click for the read-out and the log (the end-to-end test follows the log).</summary>
+    public void Clicked(string what)
+    {
+        lastClicked = what;
+        Engine.Logging.Log.Info($"Gallery click: {what}");
+    }
 
     public void Increment()
     {
@@ -72,6 +77,7 @@ internal sealed class GalleryController : Component
         }
         selectedBeforePopup = Events?.Selected;
         Popup.SetActive(true);
+        Engine.Logging.Log.Info("Gallery pop-up opened");
         if (MainGroup is not null)
         {
             MainGroup.Interactable = false;
@@ -89,6 +95,7 @@ internal sealed class GalleryController : Component
             return;
         }
         Popup.SetActive(false);
+        Engine.Logging.Log.Info("Gallery pop-up closed");
         if (MainGroup is not null)
         {
             MainGroup.Interactable = true;
@@ -96,7 +103,11 @@ internal sealed class GalleryController : Component
         Events?.SetSelected(selectedBeforePopup);
     }
 
-    public void QuitGallery() => App.Quit();
+    public void QuitGallery()
+    {
+        Clicked("确定退出");
+        App.Quit();
+    }
 
     protected override void OnEnable()
     {
