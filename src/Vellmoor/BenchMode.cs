@@ -35,7 +35,13 @@ public sealed class BenchMode : IRunMode
             var start = Stopwatch.GetTimestamp();
             app.RunFrame();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (++frame > WarmupFrames && app.IsRunning)
+            if (++frame == WarmupFrames)
+            {
+                // The measured time starts after the warm-up, so a slow start (mesh upload, a busy machine)
+                // never leaves the run without a measured frame.
+                total.Restart();
+            }
+            if (frame > WarmupFrames && app.IsRunning)
             {
                 stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
                 if (timed?.Inner is Engine.Raylib.RaylibPlatform desktop)
