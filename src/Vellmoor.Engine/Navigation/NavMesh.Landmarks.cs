@@ -9,8 +9,8 @@ public sealed partial class NavMesh
 
     /// <summary>
     /// Graph distances from a few landmark polygons bound the remaining cost far better than straight lines where
-    /// routes run round blocks and over crossings at several times the straight-line cost (a search across town
-    /// expands about a fifth of the polygons). The tables measure through polygon centres and portal middles, a
+    /// routes run round blocks and over crossings at well above the straight-line cost (a pedestrian's search across
+    /// town expands about an eighth as many polygons). The tables measure through polygon centres and portal middles, a
     /// little longer than a taut route, so the estimate may overshoot slightly: the path found can be a few per cent
     /// costlier than the best one, which walkers in a city never notice.
     /// </summary>

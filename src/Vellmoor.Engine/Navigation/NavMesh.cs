@@ -5,7 +5,9 @@ namespace Vellmoor.Engine.Navigation;
 /// <summary>
 /// A navigation mesh of convex polygons with areas, their adjacency and a spatial grid over the ground plane.
 /// Built by <see cref="NavMeshBuilder"/>; immutable apart from the blocked marks that obstacles set. Queries reuse
-/// buffers held by the mesh, so they are cheap but belong to one thread: the main thread.
+/// buffers held by the mesh, so they allocate nothing once warm, but they belong to one thread: the main thread.
+/// Meshes of 64 polygons or more keep a small search table per area mask and cost table in use (32 bytes per
+/// polygon each, at most eight tables), built on the first path query that needs it or by <see cref="PrepareQueries"/>.
 /// </summary>
 public sealed partial class NavMesh
 {
