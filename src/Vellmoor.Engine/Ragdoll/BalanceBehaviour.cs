@@ -86,6 +86,13 @@ public sealed class BalanceBehaviour : RagdollBehaviour
     /// <summary>Layers the get-up looks for ground on beneath the body.</summary>
     public LayerMask GroundLayers { get; set; } = LayerMask.All;
 
+    /// <summary>Muscles keep this share of their strength while knocked over, so the body falls loose, not as a statue.</summary>
+    public float UnbalancedMuscleWeightMultiplier { get; set; } = 0.3f;
+
+    /// <summary>Share of the rig's muscle weight the behaviour lets through.</summary>
+    public float MuscleFactor => State == BalanceState.Unbalanced ? UnbalancedMuscleWeightMultiplier
+        : State == BalanceState.GettingUp ? UnbalancedMuscleWeightMultiplier + (1f - UnbalancedMuscleWeightMultiplier) * pinFactor : 1f;
+
     /// <summary>Share of the rig's pin weight the behaviour lets through (0 while knocked over).</summary>
     public float PinFactor => pinFactor;
 

@@ -49,8 +49,6 @@ public static class RagdollBuilder
             body.Mass = mass * massScale;
             body.Drag = 0.05f;
             body.AngularDrag = 0.5f;
-            // Limbs struck by cars move faster in one step than they are thick.
-            body.ContinuousCollision = group is MuscleGroup.Arm or MuscleGroup.Leg or MuscleGroup.Hand;
             var muscle = obj.AddComponent<Muscle>();
             muscle.Group = group;
             muscle.Configure(body, collider, rig.GetBone(bone), parent);
@@ -124,6 +122,26 @@ public static class RagdollBuilder
         var fall = rigObject.AddComponent<FallBehaviour>();
         rig.SetBehaviours(balance, fall);
         return rig;
+    }
+
+    /// <summary>
+    /// Makes bare bone transforms for the humanoid skeleton of <paramref name="proportions"/> under
+    /// <paramref name="parent"/>, in the bind pose, named after <see cref="HumanoidBone"/>; returns the hips. For
+    /// characters without a model (tools, benchmarks) and for tests.
+    /// </summary>
+    public static Transform BuildBones(Transform parent, HumanoidProportions proportions)
+    {
+        var skeleton = HumanoidSkeleton.Build(proportions);
+        var bones = new Transform[skeleton.Count];
+        for (var i = 0; i < skeleton.Count; i++)
+        {
+            var obj = parent.SceneObject.Scene is null ? SceneObject.Template(skeleton.Names[i]) : new SceneObject(skeleton.Names[i]);
+            var owner = skeleton.Parents[i] < 0 ? parent : bones[skeleton.Parents[i]];
+            obj.Transform.SetParent(owner, keepWorld: false);
+            obj.Transform.SetLocalPositionAndRotation(skeleton.BindPositions[i], Quaternion.Identity);
+            bones[i] = obj.Transform;
+        }
+        return bones[0];
     }
 
     private static void Ball(Muscle m, Vector3 twistAxis, Vector3 coneAxis, float swing, float twistMin, float twistMax, float strength)

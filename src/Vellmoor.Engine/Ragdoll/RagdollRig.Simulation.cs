@@ -34,7 +34,7 @@ public sealed partial class RagdollRig
         }
         var world = physics.JitterWorld;
         EnsureConstraints(world);
-        FixStretch();
+        FixStretch(writeTransforms: false);
         DriveMuscles(dt);
         DrivePins(dt);
         DampMuscles(dt);
@@ -59,11 +59,12 @@ public sealed partial class RagdollRig
                     continue;
                 }
                 var v = pb.Body.Velocity.ToNumerics();
-                var change = v - m.preStepVelocity;
                 var changed = false;
-                if (change.Length() > MaxImpactVelocityChange)
+                // Only speed gained is limited: a landing may stop a body dead, a bumper may not fling a shin at 30 m/s.
+                var allowed = m.preStepVelocity.Length() + MaxImpactVelocityChange;
+                if (v.Length() > allowed)
                 {
-                    v = m.preStepVelocity + Vector3.Normalize(change) * MaxImpactVelocityChange;
+                    v = Vector3.Normalize(v) * allowed;
                     changed = true;
                 }
                 if (v.Length() > MaxBodySpeed)
@@ -80,12 +81,23 @@ public sealed partial class RagdollRig
                 {
                     pb.Body.Velocity = v.ToJ();
                 }
+                // A limb struck by a car moves farther in one step than it is thick; sweeping it costs a lot, so only
+                // bodies moving that fast are swept.
+                var sweep = v.Length() > ContinuousCollisionSpeed;
+                if (m.body!.ContinuousCollision != sweep)
+                {
+                    m.body.ContinuousCollision = sweep;
+                }
                 var w = pb.Body.AngularVelocity.ToNumerics();
                 if (w.Length() > MaxBodySpin || !float.IsFinite(w.X))
                 {
                     pb.Body.AngularVelocity = (float.IsFinite(w.X) ? Vector3.Normalize(w) * MaxBodySpin : Vector3.Zero).ToJ();
                 }
             }
+        }
+        if (mode == RagdollMode.Active)
+        {
+            FixStretch(writeTransforms: true);
         }
         if (balance is { IsActiveAndEnabled: true })
         {
@@ -270,7 +282,7 @@ public sealed partial class RagdollRig
 
     // ---------------------------------------------------------------- drives
 
-    private void FixStretch()
+    private void FixStretch(bool writeTransforms)
     {
         foreach (var m in muscles)
         {
@@ -290,12 +302,17 @@ public sealed partial class RagdollRig
             var parentCentre = a.Body.Position.ToNumerics();
             b.Body.Velocity = (a.Body.Velocity.ToNumerics() + Vector3.Cross(a.Body.AngularVelocity.ToNumerics(), anchor - parentCentre)).ToJ();
             m.socket?.ResetWarmStart();
+            if (writeTransforms)
+            {
+                // After the step the transforms are already written; the next step takes this pose from them.
+                m.Transform.SetPositionAndRotation(anchor, b.TrueRotation);
+            }
         }
     }
 
     private void DriveMuscles(float dt)
     {
-        var weight = EffectiveMuscleWeight;
+        var weight = EffectiveMuscleWeight * (balance is { IsActiveAndEnabled: true } b ? b.MuscleFactor : 1f);
         foreach (var m in muscles)
         {
             if (m.servo is not { IsValid: true } servo)

@@ -122,6 +122,9 @@ public sealed partial class RagdollRig : Component
     /// <summary>The most a contact may change a body's velocity in one step (m/s): a car cannot fling a leg off.</summary>
     public float MaxImpactVelocityChange { get; set; } = 14f;
 
+    /// <summary>Bodies faster than this (m/s) are swept against what they might pass through in one step.</summary>
+    public float ContinuousCollisionSpeed { get; set; } = 6f;
+
     /// <summary>Speed limit of any body in m/s.</summary>
     public float MaxBodySpeed { get; set; } = 40f;
 

@@ -51,21 +51,6 @@ internal sealed class RagdollCharacter
 
     public float FastestBody() => Rig.Muscles.Max(m => m.Rigidbody!.Velocity.Length());
 
-    public static Transform BuildSkeleton(Transform parent)
-    {
-        var skeleton = HumanoidSkeleton.Build(HumanoidProportions.Default);
-        var bones = new Transform[skeleton.Count];
-        for (var i = 0; i < skeleton.Count; i++)
-        {
-            var obj = new SceneObject(skeleton.Names[i]);
-            var owner = skeleton.Parents[i] < 0 ? parent : bones[skeleton.Parents[i]];
-            obj.Transform.SetParent(owner, keepWorld: false);
-            obj.Transform.SetLocalPositionAndRotation(skeleton.BindPositions[i], Quaternion.Identity);
-            bones[i] = obj.Transform;
-        }
-        return bones[0];
-    }
-
     /// <summary>Builds a character at <paramref name="position"/> (facing +Z) inside the running scene.</summary>
     public static RagdollCharacter Create(Vector3 position, Quaternion? rotation = null)
     {
@@ -75,7 +60,7 @@ internal sealed class RagdollCharacter
         character.Transform.SetParent(root.Transform, keepWorld: false);
         var model = new SceneObject("Model");
         model.Transform.SetParent(character.Transform, keepWorld: false);
-        BuildSkeleton(model.Transform);
+        RagdollBuilder.BuildBones(model.Transform, HumanoidProportions.Default);
         var rigObject = new SceneObject(RagdollBuilder.RigName);
         rigObject.Transform.SetParent(root.Transform, keepWorld: false);
         var rig = RagdollBuilder.Build(rigObject, HumanoidProportions.Default, character.Transform);
