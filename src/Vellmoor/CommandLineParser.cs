@@ -156,9 +156,9 @@ public static class CommandLineParser
             error = $"--camera '{camera}' must be x,y,z,yaw,pitch in metres and degrees";
             return null;
         }
-        if (raw.TryGetValue("--scene", out var scene) && scene is not ("city" or "first"))
+        if (raw.TryGetValue("--scene", out var scene) && scene is not ("city" or "first" or "effects"))
         {
-            error = $"--scene '{scene}' must be city or first";
+            error = $"--scene '{scene}' must be city or first (or effects, the first scene with every effect on)";
             return null;
         }
         if (options.Headless && options.ScreenshotPath is not null)

@@ -26,7 +26,15 @@ public static class Platforms
         });
     }
 
-    /// <summary>The scene the game starts in: a development scene the options ask for, else the city, or the first test scene with <c>--scene first</c>.</summary>
+    /// <summary>
+    /// The scene the game starts in: a development scene the options ask for, else the city, or the first test
+    /// scene with <c>--scene first</c> (<c>--scene effects</c>: the same with post effects and particles on).
+    /// </summary>
     public static ISceneBuilder FirstScene(CommandLineOptions options) => DevScenes.For(options) ??
-        (options.Raw.TryGetValue("--scene", out var scene) && scene == "first" ? new Game.World.FirstScene() : new Game.World.City.CityScene());
+        (options.Raw.TryGetValue("--scene", out var scene) ? scene : "city") switch
+        {
+            "first" => new Game.World.FirstScene(),
+            "effects" => new Game.World.FirstScene { Effects = true },
+            _ => new Game.World.City.CityScene(),
+        };
 }

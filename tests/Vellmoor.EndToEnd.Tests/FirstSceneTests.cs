@@ -34,6 +34,29 @@ public class FirstSceneTests
     }
 
     [Fact]
+    public void Effects_TakeTheColourOutAndDarkenTheCorners_LeavingTheGreetingAlone()
+    {
+        using var plainFolder = new TempFolder();
+        using var effectsFolder = new TempFolder();
+
+        var (plainRun, plain) = GameProcess.RunWithScreenshot(plainFolder, "--frames", "60", "--scene", "first");
+        var (effectsRun, effects) = GameProcess.RunWithScreenshot(effectsFolder, "--frames", "60", "--scene", "effects");
+
+        Assert.True(plainRun.ExitCode == 0, plainRun.ToString());
+        Assert.True(effectsRun.ExitCode == 0, effectsRun.ToString());
+        Assert.NotNull(plain);
+        Assert.NotNull(effects);
+        static bool Coloured(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 60;
+        Assert.True(plain.Count(Coloured) > 20000, "the plain scene should be colourful");
+        // Only the interface (drawn after the effects) and the sparks (grey after the grade) may keep colour.
+        Assert.True(effects.Count(Coloured) < 500, $"{effects.Count(Coloured)} coloured pixels under full black and white");
+        static long Brightness(Screenshot s, int x, int y) => s.Count((r, g, b) => r + g + b > 300, x, y, 120, 120);
+        Assert.True(Brightness(effects, 0, 600) < Brightness(plain, 0, 600) / 2, "the vignette did not darken the corner");
+        static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+        Assert.True(effects.Count(Light, 460, 24, 360, 56) > 300, "the greeting went under the effects");
+    }
+
+    [Fact]
     public void Headless_WithFrames_RunsWithoutDrawingAndFlushesTheStore()
     {
         using var folder = new TempFolder();
@@ -90,10 +113,10 @@ public class FirstSceneTests
     {
         using var folder = new TempFolder();
 
-        var run = GameProcess.Run(["--bench", "1", "--window", "640x360", "--data-dir", folder.Path]);
+        var run = GameProcess.Run(["--bench", "1", "--window", "640x360", "--scene", "first", "--data-dir", folder.Path]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var line = Assert.Single(run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("bench:"));
-        Assert.Matches(@"^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p95_ms=\d+\.\d\d max_ms=\d+\.\d\d sim_median_ms=\d+\.\d\d render_median_ms=\d+\.\d\d", line);
+        Assert.Matches(@"^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p95_ms=\d+\.\d\d max_ms=\d+\.\d\d sim_median_ms=\d+\.\d\d render_median_ms=\d+\.\d\d draws=[1-9]\d* triangles=\d+ shadow_draws=\d+$", line);
     }
 }

@@ -23,7 +23,11 @@ public sealed class FirstScene : ISceneBuilder
         new(0.14f, 0.72f, 0.24f),
     ];
 
-    public string Name => "First";
+    /// <summary>Adds a post-processing volume (strong vignette, full black and white) and a spark fountain, so a
+    /// screenshot shows whether the effect passes run.</summary>
+    public bool Effects { get; init; }
+
+    public string Name => Effects ? "First with effects" : "First";
 
     public void Build(Scene scene)
     {
@@ -96,12 +100,42 @@ public sealed class FirstScene : ISceneBuilder
         camera.FieldOfView = 60f;
         camera.FarClipPlane = 400f;
 
+        if (Effects)
+        {
+            AddEffects(app);
+        }
+
         var label = app.CreateObject("Greeting").AddComponent<ScreenLabel>();
         label.Text = Greeting;
         label.FontSize = 44f;
         label.Anchor = new Vector2(0.5f, 1f);
         label.Pivot = new Vector2(0.5f, 1f);
         label.Offset = new Vector2(0f, -28f);
+    }
+
+    private static void AddEffects(Application app)
+    {
+        var volume = app.CreateObject("Effects").AddComponent<PostProcessVolume>();
+        var vignette = volume.Profile.Add<VignetteEffect>();
+        vignette.Active = true;
+        vignette.Intensity = 1f;
+        var grade = volume.Profile.Add<ColorAdjustmentsEffect>();
+        grade.Active = true;
+        grade.Intensity = 1f;
+
+        var fountain = app.CreateObject("Sparks");
+        fountain.Transform.Position = new Vector3(0f, 0.2f, 1f);
+        fountain.Transform.Rotation = Mathx.Euler(-90f, 0f, 0f);
+        var sparks = fountain.AddComponent<ParticleSystem>();
+        sparks.EmissionRate = 150f;
+        sparks.SpeedMin = 3f;
+        sparks.SpeedMax = 5f;
+        sparks.GravityScale = 1f;
+        sparks.Additive = true;
+        sparks.StartColor = new Color(1f, 0.85f, 0.4f);
+        sparks.EndColor = new Color(1f, 0.3f, 0f, 0f);
+        sparks.StartSize = 0.15f;
+        sparks.EndSize = 0.05f;
     }
 
     private static Texture2D CheckerTexture()
