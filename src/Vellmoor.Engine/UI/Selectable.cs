@@ -239,7 +239,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             ahead = Vector2.Dot(offset, direction);
             sideGap = centreSideways;
         }
-        // Centres break ties between neighbours that overlap the same way.
-        return MathF.Max(0f, ahead) + 3f * sideGap + 0.1f * centreSideways;
+        // Centres break ties between neighbours that overlap the same way, then reading order (left, then top).
+        var readingOrder = MathF.Abs(direction.Y) > MathF.Abs(direction.X) ? to.X : -to.YMax;
+        return MathF.Max(0f, ahead) + 3f * sideGap + 0.1f * centreSideways + 0.001f * readingOrder;
     }
 }

@@ -69,7 +69,15 @@ public sealed class UiGalleryScene : ISceneBuilder
         BuildTextPanel(root, controller, preview.Texture);
         events.FirstSelected = first.SceneObject;
 
-        var frameRect = UiFactory.CreateRect("Selection Frame", root, Vector2.Zero, new Vector2(10f, 10f));
+        SelectionFrame(root, events);
+        var popup = BuildPopup(controller);
+        SelectionFrame(popup, events);
+    }
+
+    /// <summary>The accent frame that follows the selection on one canvas; made last so it draws on top.</summary>
+    private static void SelectionFrame(Transform canvas, EventSystem events)
+    {
+        var frameRect = UiFactory.CreateRect("Selection Frame", canvas, Vector2.Zero, new Vector2(10f, 10f));
         var frameImage = frameRect.SceneObject.AddComponent<Image>();
         frameImage.Color = Color.Clear;
         frameImage.OutlineColor = Accent;
@@ -80,8 +88,6 @@ public sealed class UiGalleryScene : ISceneBuilder
         var frame = frameRect.SceneObject.AddComponent<GallerySelectionFrame>();
         frame.Events = events;
         frame.Frame = frameImage;
-
-        BuildPopup(controller);
     }
 
     private static (Transform Spinner, RenderTexture Texture) BuildStreet(Application app)
@@ -393,7 +399,7 @@ public sealed class UiGalleryScene : ISceneBuilder
         }
     }
 
-    private static void BuildPopup(GalleryController controller)
+    private static Transform BuildPopup(GalleryController controller)
     {
         var canvas = UiFactory.CreateCanvas("Popup Canvas", 10, Reference);
         canvas.SceneObject.SetActive(false);
@@ -414,5 +420,6 @@ public sealed class UiGalleryScene : ISceneBuilder
         quit.OnClick.AddListener(controller.QuitGallery);
         controller.Popup = canvas.SceneObject;
         controller.PopupDefault = cancel.SceneObject;
+        return canvas.Transform;
     }
 }

@@ -1,0 +1,93 @@
+namespace Vellmoor.EndToEnd.Tests;
+
+/// <summary>
+/// The interface gallery driven like a player would: keyboard navigation and submit, mouse clicks, the wheel
+/// over the list, cancel to open the quit pop-up, a click outside it, and the quit button. Window pixels in the
+/// script and the checks are for the default 1280×720 window, where the gallery's 1600×900 layout is scaled 0.8.
+/// </summary>
+public class UiGalleryTests
+{
+    private static bool Amber(byte r, byte g, byte b) => r > 225 && g is > 140 and < 215 && b < 120;
+
+    private static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+
+    private static bool Dark(byte r, byte g, byte b) => r < 70 && g < 75 && b < 90;
+
+    [Fact]
+    public void Gallery_ScriptedWithKeysMouseAndWheel_ShowsAPolishedMenuAndQuitsFromItsPopup()
+    {
+        using var folder = new TempFolder();
+        string Shot(string name) => folder.File(name + ".png");
+        var script = folder.File("gallery.txt");
+        File.WriteAllText(script, string.Join('\n',
+            $"1.0 screenshot {Shot("start")}",
+            // Keyboard: the first press selects the first control, then down and right move, Enter clicks.
+            "1.2 tap Down",
+            "1.5 tap Down",
+            "1.8 tap Right",
+            "2.1 tap Enter",
+            // Mouse: the slow-motion toggle in the left panel.
+            "2.4 mouse 232 541",
+            "2.5 click left",
+            $"2.8 screenshot {Shot("clicked")}",
+            // The wheel over the mission list.
+            "3.0 mouse 640 400",
+            "3.1 scroll -40",
+            $"3.5 screenshot {Shot("scrolled")}",
+            // Cancel opens the pop-up; a click on its cancel button closes it; cancel again, then quit.
+            "3.7 tap Escape",
+            $"4.1 screenshot {Shot("popup")}",
+            "4.3 mouse 528 426",
+            "4.4 click left",
+            "4.7 tap Escape",
+            "5.0 mouse 752 426",
+            "5.1 click left",
+            "30 quit",
+            ""));
+
+        var run = GameProcess.Run(["--dev", "--gallery", "--data-dir", folder.File("data"), "--script", script,
+            "--screenshot", Shot("last")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
+        Assert.Contains("Gallery selection: 开始游戏", log);
+        Assert.Contains("Gallery selection: 设置", log);
+        Assert.Contains("Gallery click: 商店 Shop", log);
+        Assert.Contains("Gallery click: 慢动作 关", log);
+        Assert.Contains("Gallery pop-up closed", log);
+        Assert.Contains("Gallery click: 确定退出", log);
+        Assert.DoesNotContain("[error]", log);
+
+        var start = Screenshot.Load(Shot("start"));
+        Assert.True(start.DistinctColours() > 2000, $"only {start.DistinctColours()} colours");
+        // The primary button is filled with the accent; the panels around it are dark and translucent.
+        Assert.True(start.Count(Amber, 51, 190, 362, 44) > 9000, "the start button is not amber");
+        var panel = start.Count(Dark, 32, 95, 400, 520);
+        Assert.True(panel > 400 * 520 / 2, $"only {panel} dark pixels in the left panel");
+        // Chinese text reads light on dark: the paragraph is full of light strokes, the gap under it has none.
+        var paragraph = start.Count(Light, 867, 147, 362, 62);
+        var gap = start.Count(Light, 867, 212, 362, 24);
+        Assert.True(paragraph > 1500, $"only {paragraph} light pixels in the long Chinese paragraph");
+        Assert.True(gap < 40, $"{gap} light pixels where no text is");
+        // The floating health bars over the pedestrians below the panels (world-space canvases).
+        var green = start.Count((r, g, b) => g > 170 && r < 140 && b < 160, 200, 615, 900, 30);
+        Assert.True(green > 80, $"only {green} green pixels of floating health bars");
+        var thumbAtTop = start.Count(Amber, 818, 150, 10, 40);
+        Assert.True(thumbAtTop > 30, "the list's scroll thumb is not at the top");
+
+        // After the mouse click the toggle is selected: the accent frame runs around it.
+        var clicked = Screenshot.Load(Shot("clicked"));
+        var frame = clicked.Count(Amber, 45, 519, 375, 6);
+        Assert.True(frame > 150, $"only {frame} accent pixels of the selection frame above the toggle");
+
+        // Forty notches scroll about a sixth of the 200 entries: the thumb leaves the top of its track.
+        var scrolled = Screenshot.Load(Shot("scrolled"));
+        Assert.True(scrolled.Count(Amber, 818, 150, 10, 50) < 10, "the scroll thumb did not move");
+        Assert.True(scrolled.Count(Amber, 818, 200, 10, 400) > 30, "the scroll thumb is gone");
+
+        // The pop-up dims the menu behind it and shows its accent quit button.
+        var popup = Screenshot.Load(Shot("popup"));
+        Assert.True(popup.Count(Amber, 51, 190, 362, 44) < 500, "the menu behind the pop-up is not dimmed");
+        Assert.True(popup.Count(Amber, 650, 406, 204, 40) > 4000, "no accent quit button in the pop-up");
+    }
+}
