@@ -25,7 +25,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         options ??= new RaylibPlatformOptions();
         keepLastFrame = options.KeepLastFrame;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         if (!RL.IsWindowReady())

@@ -201,8 +201,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 (r.Material.Color.A < 0.999f ? transparent : opaque).Add(r);
             }
         }
-        // Grouped by material, so consecutive draws skip setting the same uniforms again.
-        opaque.Sort(static (a, b) => RuntimeHelpers.GetHashCode(a.Material!).CompareTo(RuntimeHelpers.GetHashCode(b.Material!)));
+        // Nearest first: the software rasteriser rejects hidden pixels by depth before shading them, so drawing
+        // what is in front first saves the fragment work of everything behind it (towers hide whole blocks).
+        var eye = camera.Transform.Position;
+        opaque.Sort((a, b) => a.WorldBounds.SqrDistance(eye).CompareTo(b.WorldBounds.SqrDistance(eye)));
     }
 
     private void Clear(RenderSettings settings, EngineCamera camera, int width, int height)

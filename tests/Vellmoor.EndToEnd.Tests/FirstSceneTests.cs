@@ -116,7 +116,8 @@ public class FirstSceneTests
         var run = GameProcess.Run(["--bench", "1", "--window", "640x360", "--scene", "first", "--data-dir", folder.Path]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var line = Assert.Single(run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("bench:"));
+        // Standard output holds the one line and nothing else (native library chatter goes to the log).
+        var line = Assert.Single(run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Matches(@"^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p95_ms=\d+\.\d\d max_ms=\d+\.\d\d sim_median_ms=\d+\.\d\d render_median_ms=\d+\.\d\d draws=[1-9]\d* triangles=\d+ shadow_draws=\d+$", line);
     }
 }
