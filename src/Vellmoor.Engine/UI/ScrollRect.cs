@@ -202,7 +202,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null || !ViewRect.ScreenPointToLocal(eventData.Position, out dragStartPointer))
+        // From the press point, not where the drag threshold was crossed, so the content stays under the finger.
+        if (Content is null || !ViewRect.ScreenPointToLocal(eventData.PressPosition, out dragStartPointer))
         {
             return;
         }
