@@ -35,7 +35,7 @@ public sealed class BalanceBehaviour : RagdollBehaviour
     public float KnockOutDistance { get; set; } = 1f;
 
     /// <summary>Mass-weighted mean pin of all muscles below which the character falls.</summary>
-    public float LoseBalancePin { get; set; } = 0.45f;
+    public float LoseBalancePin { get; set; } = 0.6f;
 
     /// <summary>Pin lost per N·s of a contact's impulse on the struck muscle.</summary>
     public float CollisionUnpin { get; set; } = 0.02f;

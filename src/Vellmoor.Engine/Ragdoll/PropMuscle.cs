@@ -45,12 +45,15 @@ public sealed class PropMuscle : Component
         }
         currentProp = prop;
         prop.PropMuscle = this;
+        prop.Transform.SetParent(Transform, keepWorld: false);
+        // Switched off once under the hand, so its colliders pass to the hand's body rather than turning static; the
+        // body leaves its last pose on the transform, so the hold pose is set after.
         if (prop.SceneObject.GetComponent<Rigidbody>() is { } own)
         {
             own.Enabled = false;
         }
-        prop.Transform.SetParent(Transform, keepWorld: false);
         prop.Transform.SetLocalPositionAndRotation(prop.HoldPosition, prop.HoldRotation);
+        IgnoreOwnBody(prop, true);
         if (Muscle is { } muscle)
         {
             if (muscle.Rigidbody is { } hand)
@@ -73,6 +76,7 @@ public sealed class PropMuscle : Component
     private void Drop(RagdollProp prop)
     {
         prop.PropMuscle = null;
+        IgnoreOwnBody(prop, false);
         prop.Transform.SetParent((Transform?)null, keepWorld: true);
         if (prop.SceneObject.GetComponent<Rigidbody>() is { } own)
         {
@@ -93,6 +97,26 @@ public sealed class PropMuscle : Component
         catch (Exception exception)
         {
             Log.Exception(exception, $"drop of {prop}");
+        }
+    }
+
+    /// <summary>A held prop never strikes the body holding it.</summary>
+    private void IgnoreOwnBody(RagdollProp prop, bool ignore)
+    {
+        if (Muscle?.Rig is not { } rig || !SceneObject.IsLive)
+        {
+            return;
+        }
+        var physics = App.GetSystem<PhysicsWorld>();
+        foreach (var collider in prop.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            foreach (var m in rig.Muscles)
+            {
+                if (m.Collider is { } own)
+                {
+                    physics.IgnoreCollision(collider, own, ignore);
+                }
+            }
         }
     }
 

@@ -170,6 +170,8 @@ public sealed partial class RagdollRig
                     m.hinge = world.CreateConstraint<HingeAngle>(a.Body, b.Body);
                     m.hinge.Initialize(Axis(m.HingeAxis, qb), AngularLimit.FromDegree(
                         MathF.Min(m.HingeMinDegrees, m.HingeMaxDegrees), MathF.Max(m.HingeMinDegrees, m.HingeMaxDegrees)));
+                    // Limits a little firmer than the library's default: a knee kicked backward must stop near straight.
+                    m.hinge.LimitBias = 0.3f;
                     break;
                 case MuscleJointKind.Fixed:
                     m.fixedAngle = world.CreateConstraint<FixedAngle>(a.Body, b.Body);
@@ -179,6 +181,7 @@ public sealed partial class RagdollRig
                     var swing = Math.Clamp(m.SwingLimitDegrees, 1f, 175f);
                     m.cone = world.CreateConstraint<ConeLimit>(a.Body, b.Body);
                     m.cone.Initialize(Axis(m.ConeAxis, qb), Axis(m.TwistAxis, qb), AngularLimit.FromDegree(0f, swing));
+                    m.cone.Bias = 0.3f;
                     m.twist = world.CreateConstraint<TwistAngle>(a.Body, b.Body);
                     m.twist.Initialize(Axis(m.TwistAxis, qb), Axis(m.TwistAxis, qb), AngularLimit.FromDegree(
                         MathF.Min(m.TwistMinDegrees, m.TwistMaxDegrees), MathF.Max(m.TwistMinDegrees, m.TwistMaxDegrees)));
