@@ -23,11 +23,14 @@ public sealed partial class NavMesh
     private readonly Portal[] links;
     private readonly int[] blockCount;
     private readonly string?[] areaNames;
+    private readonly int[] authoredPolygon;
 
-    internal NavMesh(List<Vector3[]> polygons, List<int> areas, string?[] names, float weldTolerance, float maxStepHeight)
+    internal NavMesh(List<Vector3[]> polygons, List<int> areas, string?[] names, float weldTolerance, float maxStepHeight,
+        int[] authored)
     {
         var n = polygons.Count;
         PolygonCount = n;
+        authoredPolygon = authored;
         areaNames = (string?[])names.Clone();
         polygonFirstVertex = new int[n + 1];
         var total = 0;
@@ -153,6 +156,9 @@ public sealed partial class NavMesh
     public int GetAreaMask(string name) => NavMeshAreas.MaskOf(GetAreaFromName(name));
 
     public int GetPolygonArea(int polygon) => polygonArea[polygon];
+
+    /// <summary>The index <see cref="NavMeshBuilder.AddPolygon"/> returned for the authored polygon this one was cut from.</summary>
+    public int GetAuthoredPolygon(int polygon) => authoredPolygon[polygon];
 
     /// <summary>A polygon's vertices, counter-clockwise seen from above (x right, z up the page).</summary>
     public ReadOnlySpan<Vector3> GetPolygonVertices(int polygon) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Navigation;
 
@@ -99,6 +100,73 @@ public sealed class NavMeshBuilderTests
         {
             Log.RemoveSink(sink);
         }
+    }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(8f)]
+    [InlineData(100f)]
+    public void CutIntoPieces_TheMeshCoversTheSameGround(float pieceSize)
+    {
+        var authored = TestNavMeshes.StreetGrid();
+        var builder = TestNavMeshes.BuildStreetGrid(new NavMeshBuilder(), 3);
+        builder.MaxPieceSize = pieceSize;
+        // A slanted polygon too, so cuts cross edges that are not on the grid.
+        var slanted = builder.AddPolygon([new(120f, 0f, 0f), new(150f, 0f, 5f), new(140f, 0.5f, 30f), new(118f, 0.2f, 22f)], NavMeshAreas.Walkable);
+        var cut = builder.Build();
+
+        var areaBySource = new double[builder.PolygonCount];
+        for (var p = 0; p < cut.PolygonCount; p++)
+        {
+            var v = cut.GetPolygonVertices(p);
+            var extent = Vector3.Max(v.ToArray().Aggregate(Vector3.Max) - v.ToArray().Aggregate(Vector3.Min), Vector3.Zero);
+            Assert.True(extent.X <= pieceSize + 1e-3f || pieceSize >= 100f, $"piece {p} is {extent.X} m across");
+            areaBySource[cut.GetAuthoredPolygon(p)] += Area(v);
+        }
+        for (var a = 0; a < authored.PolygonCount; a++)
+        {
+            Assert.Equal(Area(authored.GetPolygonVertices(a)), areaBySource[a], 2);
+        }
+        Assert.Equal(Area([new(120f, 0f, 0f), new(150f, 0f, 5f), new(140f, 0.5f, 30f), new(118f, 0.2f, 22f)]), areaBySource[slanted], 2);
+
+        // Same ground, same route: round the block's corners.
+        var path = new NavMeshPath();
+        Assert.True(cut.CalculatePath(TestNavMeshes.Sidewalk(1.5f, 20f), TestNavMeshes.Sidewalk(28.5f, 20f), 1 << NavMeshAreas.Sidewalk, path));
+        Assert.Equal(4, path.CornerCount);
+        NavMeshPathTests.AssertNear(new Vector3(3f, TestNavMeshes.Kerb, 27f), path.Corners[1]);
+        NavMeshPathTests.AssertNear(new Vector3(27f, TestNavMeshes.Kerb, 27f), path.Corners[2]);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(5f, true)]
+    public void CarOnARoadCutIntoPieces_BlocksOnlyTheGroundUnderIt(float pieceSize, bool laneStaysOpen)
+    {
+        using var app = TestScenes.EmptyApp();
+        var builder = TestNavMeshes.BuildStreetGrid(new NavMeshBuilder(), 3);
+        builder.MaxPieceSize = pieceSize;
+        var mesh = builder.Build();
+        app.GetSystem<NavigationSystem>().Mesh = mesh;
+        var roadOnly = 1 << NavMeshAreas.Road;
+        var beside = NavMeshObstacleTests.Polygon(mesh, new Vector3(37f, 0f, 15f));
+
+        // A car parked in the west lane of the road x 30..40.
+        NavMeshObstacleTests.Obstacle(NavMeshObstacleShape.Box, new Vector3(33f, 0.75f, 15f), new Vector3(1.8f, 1.5f, 4.5f));
+
+        Assert.Equal(laneStaysOpen, !mesh.IsBlocked(beside));
+        Assert.Equal(laneStaysOpen, mesh.SamplePosition(new Vector3(37f, 0f, 15f), 0.1f, roadOnly, out _));
+    }
+
+    private static double Area(ReadOnlySpan<Vector3> polygon)
+    {
+        var sum = 0.0;
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Length];
+            sum += (double)a.X * b.Z - (double)b.X * a.Z;
+        }
+        return Math.Abs(sum) * 0.5;
     }
 
     [Fact]
