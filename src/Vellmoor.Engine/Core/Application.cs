@@ -20,6 +20,10 @@ public sealed partial class Application : IDisposable
     private readonly IClock clock;
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private readonly List<EngineSystem> systems = [];
+
+    // The phases walk this copy, so a system made during a phase (the first renderer enabled by a system's
+    // callback creates the render world) joins from the next phase instead of breaking the walk.
+    private EngineSystem[] systemArray = [];
     private readonly CallbackList updateList = new();
     private readonly CallbackList lateUpdateList = new();
     private readonly CallbackList fixedUpdateList = new();
@@ -96,6 +100,7 @@ public sealed partial class Application : IDisposable
         var system = new T { App = this };
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemArray = systems.ToArray();
         return system;
     }
 
@@ -116,6 +121,7 @@ public sealed partial class Application : IDisposable
         system.App = this;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemArray = systems.ToArray();
     }
 
     /// <summary>Requests a scene load; it happens at the end of this frame (at once when nothing is loaded yet).</summary>
@@ -163,7 +169,7 @@ public sealed partial class Application : IDisposable
 
     private void UnloadScene(Scene scene)
     {
-        foreach (var system in systems)
+        foreach (var system in systemArray)
         {
             system.SceneUnloading(scene);
         }
@@ -209,7 +215,7 @@ public sealed partial class Application : IDisposable
             }
         }
 
-        foreach (var system in systems)
+        foreach (var system in systemArray)
         {
             system.FrameStart();
         }
@@ -229,20 +235,20 @@ public sealed partial class Application : IDisposable
         RunPendingStarts();
         updateList.Run(this, static c => c.Update());
         Routines.AfterFrameStep();
-        foreach (var system in systems)
+        foreach (var system in systemArray)
         {
             system.LateFrame(Time.FrameDeltaTime);
         }
         lateUpdateList.Run(this, static c => c.LateUpdate());
 
-        foreach (var system in systems)
+        foreach (var system in systemArray)
         {
             system.BeforeRender();
         }
         Platform?.Render(this);
 
         ProcessDestroys();
-        foreach (var system in systems)
+        foreach (var system in systemArray)
         {
             system.EndOfFrame();
         }
@@ -271,11 +277,11 @@ public sealed partial class Application : IDisposable
         RunPendingStarts();
         fixedUpdateList.Run(this, static c => c.FixedUpdate());
         var step = Time.FixedDeltaTime;
-        foreach (var system in systems)
+        foreach (var system in systemArray)
         {
             system.BeforePhysicsStep(step);
         }
-        foreach (var system in systems)
+        foreach (var system in systemArray)
         {
             system.PhysicsStep(step);
         }

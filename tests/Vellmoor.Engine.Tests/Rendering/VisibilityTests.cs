@@ -122,4 +122,36 @@ public class VisibilityTests
         Assert.Equal([("/tmp/never.png", false)], results);
         Assert.Equal(0, capture.PendingCount);
     }
+
+    private sealed class LateSpawner : EngineSystem
+    {
+        public MeshRenderer? Spawned { get; private set; }
+
+        protected internal override void BeforeRender()
+        {
+            if (Spawned is null)
+            {
+                // The first renderer and camera of the game, made inside a system phase.
+                new SceneObject("Camera").AddComponent<Camera>();
+                var box = new SceneObject("Box");
+                box.Transform.Position = new Vector3(0f, 0f, 10f);
+                Spawned = box.AddComponent<MeshRenderer>();
+                Spawned.Mesh = ProceduralMeshes.Box(Vector3.One);
+                Spawned.Material = new Material("Grey", Color.Gray);
+            }
+        }
+    }
+
+    [Fact]
+    public void FirstRenderer_EnabledInsideASystemPhase_JoinsFromTheNextFrame()
+    {
+        using var app = TestScenes.EmptyApp();
+        var spawner = new LateSpawner();
+        app.AddSystem(spawner);
+
+        app.RunFrames(3);
+
+        Assert.NotNull(spawner.Spawned);
+        Assert.True(spawner.Spawned.IsVisible);
+    }
 }
