@@ -27,6 +27,8 @@ public sealed class DeviceUiInput(Application app) : IUiInput
 
     private RawInput Input => app.Input;
 
+    public bool PointerActive => !Input.CursorLocked;
+
     public Vector2 PointerPosition => new(Input.MousePosition.X, app.ScreenHeight - Input.MousePosition.Y);
 
     public bool PointerHeld => Input.MouseButtonHeld(MouseButton.Left);

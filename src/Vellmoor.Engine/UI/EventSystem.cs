@@ -82,6 +82,10 @@ public sealed class EventSystem : Component
         {
             return false;
         }
+        if (!Input.PointerActive)
+        {
+            return false;
+        }
         var point = Input.PointerPosition;
         if (overUiFrame != Time.FrameCount || overUiPoint != point)
         {
@@ -166,14 +170,17 @@ public sealed class EventSystem : Component
         pointer.ScrollDelta = ui.Scroll;
         pointer.Used = false;
 
-        var hit = system!.RaycastTopmost(position)?.SceneObject;
+        // With the cursor locked for mouse-look the pointer hovers and presses nothing; a press already under
+        // way still gets its release.
+        var active = ui.PointerActive;
+        var hit = active ? system!.RaycastTopmost(position)?.SceneObject : null;
         overUiFrame = Time.FrameCount;
         overUiPoint = position;
         overUi = hit is not null;
         pointer.Hovered = hit;
         UpdateHover(hit);
 
-        if (ui.PointerPressedThisFrame)
+        if (active && ui.PointerPressedThisFrame)
         {
             ClearPress();
             pointer.PressPosition = position;
@@ -244,7 +251,7 @@ public sealed class EventSystem : Component
             }
         }
 
-        if (pointer.ScrollDelta != 0f && hit is not null && hit.IsAlive)
+        if (active && pointer.ScrollDelta != 0f && hit is not null && hit.IsAlive)
         {
             var scroll = FindHandler<IScrollHandler>(hit);
             if (scroll is IScrollHandler s)

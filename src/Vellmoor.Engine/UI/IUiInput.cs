@@ -8,6 +8,9 @@ namespace Vellmoor.Engine.UI;
 /// </summary>
 public interface IUiInput
 {
+    /// <summary>False while the pointer means nothing to the interface (the cursor is locked for mouse-look).</summary>
+    bool PointerActive => true;
+
     Vector2 PointerPosition { get; }
 
     bool PointerHeld { get; }

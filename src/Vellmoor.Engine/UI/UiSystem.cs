@@ -65,28 +65,40 @@ public sealed class UiSystem : EngineSystem
         }
         if (sorted.Count > 1)
         {
-            var order = SceneOrder();
-            sorted.Sort((a, b) =>
+            sorted.Sort(static (a, b) =>
             {
                 var bySort = a.SortOrder.CompareTo(b.SortOrder);
-                return bySort != 0 ? bySort : order.GetValueOrDefault(a.SceneObject).CompareTo(order.GetValueOrDefault(b.SceneObject));
+                return bySort != 0 ? bySort : CompareSceneOrder(a.Transform, b.Transform);
             });
         }
         return sorted;
     }
 
-    private Dictionary<SceneObject, int> SceneOrder()
+    /// <summary>Depth-first scene order of two objects, from their sibling indices (no walk over the scene).</summary>
+    private static int CompareSceneOrder(Transform a, Transform b)
     {
-        var order = new Dictionary<SceneObject, int>();
-        var index = 0;
-        if (App.ActiveScene is { } scene)
+        var pathA = SiblingPath(a);
+        var pathB = SiblingPath(b);
+        for (var i = 0; i < Math.Min(pathA.Count, pathB.Count); i++)
         {
-            foreach (var obj in scene.AllObjects())
+            var c = pathA[i].CompareTo(pathB[i]);
+            if (c != 0)
             {
-                order[obj] = index++;
+                return c;
             }
         }
-        return order;
+        return pathA.Count.CompareTo(pathB.Count);
+    }
+
+    private static List<int> SiblingPath(Transform t)
+    {
+        var path = new List<int>();
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            path.Add(at.SiblingIndex);
+        }
+        path.Reverse();
+        return path;
     }
 
     protected internal override void FrameStart() => UpdateLayout();

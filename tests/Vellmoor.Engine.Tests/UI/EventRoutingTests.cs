@@ -39,6 +39,39 @@ public sealed class EventRoutingTests
         Assert.True(ui.Events.IsPointerOverUI());
     }
 
+    [Fact]
+    public void CanvasesOfEqualSortOrder_StackInSceneOrder_SoTheLaterOneIsHitFirst()
+    {
+        var clicks = new List<string>();
+        Canvas? first = null;
+        using var ui = new UiFixture(f =>
+        {
+            first = UiFactory.CreateCanvas("First", 3, new Vector2(1280f, 720f));
+            f.AddButton("A", Centre, new Vector2(100f, 100f), first.Transform).OnClick.AddListener(() => clicks.Add("First"));
+            var second = UiFactory.CreateCanvas("Second", 3, new Vector2(1280f, 720f));
+            f.AddButton("B", Centre, new Vector2(100f, 100f), second.Transform).OnClick.AddListener(() => clicks.Add("Second"));
+        });
+        ui.Click(Centre);
+        first!.Transform.SetAsLastSibling();
+        ui.Click(Centre);
+        Assert.Equal(["Second", "First"], clicks);
+    }
+
+    [Fact]
+    public void LockedCursor_NeitherHoversNorClicks_AndIsNotOverUI()
+    {
+        var clicks = 0;
+        using var ui = new UiFixture(f => f.AddButton("A", Centre, new Vector2(100f, 100f)).OnClick.AddListener(() => clicks++));
+        ui.App.Input.CursorLocked = true;
+        ui.Click(Centre);
+        Assert.Equal(0, clicks);
+        Assert.False(ui.Events.IsPointerOverUI());
+        ui.App.Input.CursorLocked = false;
+        ui.Click(Centre);
+        Assert.Equal(1, clicks);
+        Assert.True(ui.Events.IsPointerOverUI());
+    }
+
     public enum Blocker
     {
         InactiveObject,
