@@ -117,7 +117,9 @@ internal static class LitShaderSource
                 float ndl = max(dot(n, -sunDirection), 0.0);
                 float sky = n.y * 0.5 + 0.5;
                 vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
-                colour = base.rgb * (ambient + sunColor * ndl * shadowAt(n));
+                // Surfaces turned away from the sun get no sunlight to shadow: skip the nine shadow lookups.
+                float shadow = ndl > 0.0 ? shadowAt(n) : 1.0;
+                colour = base.rgb * (ambient + sunColor * ndl * shadow);
             }
             colour += emission;
             float distance = length(fragWorld - cameraPosition);
