@@ -5,7 +5,9 @@ namespace Vellmoor.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh with a shared material at its object's transform. <see cref="IsVisible"/> says whether any enabled
-/// camera saw it in the last rendered frame (see <see cref="VisibilitySystem"/>); it starts false.
+/// camera saw it in the last rendered frame (see <see cref="VisibilitySystem"/>); it starts false. Without a
+/// material it draws nothing but still takes part in visibility: a bounds stand-in for an object whose looks are
+/// drawn elsewhere (through an instanced batch).
 /// </summary>
 public sealed class MeshRenderer : Component
 {

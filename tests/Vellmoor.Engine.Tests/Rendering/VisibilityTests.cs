@@ -109,6 +109,18 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void RendererWithoutMaterial_StillCountsForVisibility()
+    {
+        using var f = new Fixture(new Vector3(0f, 0f, 10f));
+        f.Renderer.Material = null;
+
+        f.App.RunFrames(2);
+
+        Assert.True(f.Renderer.IsVisible);
+        Assert.Equal(["visible"], f.Probe.Events);
+    }
+
+    [Fact]
     public void UnfulfilledScreenCapture_IsDroppedAtTheEndOfTheFrameAndReported()
     {
         using var app = TestScenes.EmptyApp();
