@@ -85,8 +85,9 @@ public sealed class RaylibPlatform : IPlatform
         var height = ScreenHeight;
         RL.BeginDrawing();
         var world = app.GetSystem<RenderWorld>();
-        if (world.Cameras.Count == 0)
+        if (!world.Cameras.Any(c => c.TargetTexture is null))
         {
+            // Nothing clears the window this frame (no camera, or all draw into textures).
             RL.ClearBackground(Raylib_cs.Color.Black);
         }
         Renderer.DrawCameras(app, width, height);

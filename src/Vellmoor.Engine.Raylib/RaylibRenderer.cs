@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vellmoor.Engine.Core;
@@ -106,7 +105,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var scaled = scale < 0.999f;
         var worldWidth = scaled ? Math.Max(1, (int)MathF.Round(screenWidth * scale)) : screenWidth;
         var worldHeight = scaled ? Math.Max(1, (int)MathF.Round(screenHeight * scale)) : screenHeight;
-        RenderTexture2D? screen = (effects.IsIdentity && !scaled) || !post.IsValid ? null : post.Target(worldWidth, worldHeight);
+        var anyOnScreen = false;
+        foreach (var camera in cameras)
+        {
+            anyOnScreen |= camera.TargetTexture is null;
+        }
+        // The off-screen pass only when a camera draws to the window; otherwise it would present an empty target.
+        RenderTexture2D? screen = !anyOnScreen || (effects.IsIdentity && !scaled) || !post.IsValid
+            ? null
+            : post.Target(worldWidth, worldHeight);
         foreach (var camera in cameras)
         {
             if (camera.TakeRenderTurn())
