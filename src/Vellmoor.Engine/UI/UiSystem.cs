@@ -14,6 +14,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Selectable> selectables = [];
     private readonly List<Canvas> sorted = [];
+    private readonly List<UiRaycastHit> scratchHits = [];
     private ITextMeasurer textMeasurer = ApproximateTextMeasurer.Instance;
 
     public override int Order => -50;
@@ -141,11 +142,12 @@ public sealed class UiSystem : EngineSystem
             fitter?.Apply(axis);
             group?.Arrange(axis);
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.ActiveSelf)
+            if (children[i].SceneObject.ActiveSelf)
             {
-                LayoutTree(child.SceneObject);
+                LayoutTree(children[i].SceneObject);
             }
         }
         var scroll = obj.GetComponent<ScrollRect>();
@@ -186,7 +188,8 @@ public sealed class UiSystem : EngineSystem
     public Graphic? RaycastTopmost(Vector2 screenPoint)
     {
         var order = CanvasesInDrawOrder();
-        var perCanvas = new List<UiRaycastHit>();
+        var perCanvas = scratchHits;
+        perCanvas.Clear();
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var canvas = order[i];
@@ -247,13 +250,19 @@ public sealed class UiSystem : EngineSystem
             var screenRect = ScreenBounds(localRect, toScreen);
             clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
         }
-        if (clip is null || clip.Value.Contains(point))
+        if (clip is { } limit && !limit.Contains(point))
+        {
+            // Everything below is clipped to this rectangle too: nothing further down can be hit.
+            depth++;
+            return;
+        }
         {
             var inverted = false;
             var inside = false;
-            foreach (var component in obj.Components)
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Graphic { RaycastTarget: true, Enabled: true } graphic)
+                if (components[i] is Graphic { RaycastTarget: true, Enabled: true } graphic)
                 {
                     if (!inverted)
                     {
@@ -268,8 +277,10 @@ public sealed class UiSystem : EngineSystem
             }
         }
         depth++;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.ActiveSelf && child.SceneObject.IsAlive)
             {
                 RaycastTree(canvas, child.SceneObject, size, rect.Pivot, toScreen, false, point, clip, hits, ref depth);
@@ -334,9 +345,10 @@ public sealed class UiSystem : EngineSystem
         var localRect = new Rect(-rect.Pivot.X * size.X, -rect.Pivot.Y * size.Y, size.X, size.Y);
         // Scrolled-out list entries cost a draw each (and a batch break each) if they are not skipped here.
         var visible = clip is not { } area || area.Overlaps(ScreenBounds(localRect, toScreen));
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (visible && component is Graphic { Enabled: true } graphic)
+            if (visible && components[i] is Graphic { Enabled: true } graphic)
             {
                 var colour = graphic.Color * graphic.Tint;
                 colour = colour with { A = colour.A * alpha };
@@ -357,8 +369,10 @@ public sealed class UiSystem : EngineSystem
                 return;
             }
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.ActiveSelf && child.SceneObject.IsAlive)
             {
                 DrawTree(canvas, child.SceneObject, size, rect.Pivot, toScreen, false, alpha, clip, items);

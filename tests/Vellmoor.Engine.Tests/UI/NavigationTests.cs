@@ -160,6 +160,35 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void AxisAndButtonNamesOnlyTheInputMapDefines_DriveNavigationAndSubmit()
+    {
+        var clicks = new List<string>();
+        using var ui = Cross(out var buttons);
+        buttons["Right"].OnClick.AddListener(() => clicks.Add("Right"));
+        var input = ui.App.GetSystem<InputSystem>();
+        input.Map = new InputMap([
+            new InputAxisDefinition
+            {
+                Name = "Menu Horizontal", Type = InputAxisType.Button, Positive = InputBinding.Of(Key.E),
+                Negative = InputBinding.Of(Key.Q), Gravity = 0f, Sensitivity = 0f,
+            },
+            new InputAxisDefinition { Name = "Menu Confirm", Positive = InputBinding.Of(Key.F) },
+        ]);
+        ui.Events.HorizontalAxis = "Menu Horizontal";
+        ui.Events.SubmitButton = "Menu Confirm";
+        ui.Events.SetSelected(buttons["Centre"].SceneObject);
+
+        ui.Tap(Key.E);
+        Assert.Equal(buttons["Right"].SceneObject, ui.Events.Selected);
+        ui.Tap(Key.Enter);
+        Assert.Empty(clicks);
+        ui.Tap(Key.F);
+        Assert.Equal(["Right"], clicks);
+        ui.Tap(Key.Q);
+        Assert.Equal(buttons["Centre"].SceneObject, ui.Events.Selected);
+    }
+
+    [Fact]
     public void Slider_UsesLeftAndRight_ButLetsUpAndDownMoveTheSelection()
     {
         Slider? slider = null;
