@@ -308,10 +308,11 @@ public sealed class HumanoidClips
         pose.Rotations[(int)Hips] = Mathx.Euler(0f, -15f, 0f);
         pose.Set(Chest, 6f, 10f);
         pose.Set(Head, -4f, 8f);
-        pose.Set(LeftUpperArm, -55f, -15f, -20f);
-        pose.Set(LeftLowerArm, -110f);
-        pose.Set(RightUpperArm, -45f, 15f, 25f);
-        pose.Set(RightLowerArm, -120f);
+        // Elbows tucked in front of the ribs and forearms angled in, so the fists guard the chin.
+        pose.Set(LeftUpperArm, -50f, 28f, 6f);
+        pose.Set(LeftLowerArm, -118f);
+        pose.Set(RightUpperArm, -42f, -28f, -6f);
+        pose.Set(RightLowerArm, -124f);
     }
 
     private AnimationClip PunchClip(string name, bool right) => KeyPoseClip.Build(name, Skeleton, 0.55f, false,
@@ -323,7 +324,7 @@ public sealed class HumanoidClips
             pose.Set(Chest, 8f, right ? -25f : 28f);
             if (right)
             {
-                pose.Set(RightUpperArm, -88f, 10f, 8f);
+                pose.Set(RightUpperArm, -88f, -6f, 0f);
                 pose.Set(RightLowerArm, -5f);
             }
             else
