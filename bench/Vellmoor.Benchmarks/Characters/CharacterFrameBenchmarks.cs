@@ -82,7 +82,7 @@ public class CharacterFrameBenchmarks
                 var (template, kind) = templates[i % templates.Count];
                 var at = new Vector3(i % 15 * 3f, 0f, i / 15 * 3f);
                 var character = app.Instantiate(template, at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f));
-                var animator = character.GetComponent<Animator>()!;
+                var animator = character.GetComponentInChildren<Animator>()!;
                 animator.ApplyRootMotion = true;
                 // Mostly walkers, some runners and a few standing still, as on a street.
                 animator.SetFloat("Forward", (i % 5) switch { 0 => 0f, 1 => 1f, _ => 0.5f });

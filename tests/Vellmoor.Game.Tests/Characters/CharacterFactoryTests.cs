@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Ragdoll;
 using Vellmoor.Engine.Rendering;
+using Vellmoor.Game.Player;
 using Vellmoor.Game.World.Characters;
 using Xunit.Abstractions;
 
@@ -50,12 +52,33 @@ public sealed class CharacterFactoryTests(ITestOutputHelper output)
             Assert.InRange(mesh.VertexCount, 3, Mesh.MaxVertices - 1);
             Assert.NotNull(mesh.Colors);
         }
-        var animator = template.GetComponent<Animator>()!;
+        var animator = model.SceneObject.GetComponent<Animator>()!;
         Assert.Same(characterModel.Bones, animator.Bones);
         Assert.NotNull(animator.Controller);
         var points = template.GetComponent<CharacterAttachmentPoints>();
         Assert.Equal(kind == CharacterKind.Player, points is not null);
         output.WriteLine($"{built}: {built.BoneMeshes.Sum(m => m?.VertexCount ?? 0)} vertices, {built.BoneMeshes.Sum(m => m?.TriangleCount ?? 0)} triangles");
+    }
+
+    [Theory]
+    [InlineData(CharacterKind.Pedestrian, CharacterTypes.Pedestrian)]
+    [InlineData(CharacterKind.Zombie, CharacterTypes.Zombie)]
+    [InlineData(CharacterKind.Player, CharacterTypes.Player)]
+    public void PhysicalTemplate_GetsTheRagdollBesideTheModelAndTheMoverOnIt(CharacterKind kind, CharacterTypes type)
+    {
+        var template = Shipped.Value.CreateTemplate(kind, 0, physical: true);
+
+        Assert.Equal(kind.ToString(), template.Tag);
+        var model = template.Transform.Find(CharacterFactory.ModelName)!.SceneObject;
+        var character = model.GetComponent<CharacterBase>();
+        Assert.NotNull(character);
+        Assert.Equal(type, character.characterType);
+        Assert.Same(model.GetComponent<Animator>(), character.animator);
+        Assert.Same(model.GetComponent<CharacterModel>(), character.skinnedMeshRenderer);
+        var rig = template.Transform.Find(RagdollBuilder.RigName)!.SceneObject.GetComponent<RagdollRig>();
+        Assert.NotNull(rig);
+        Assert.Same(rig, character.ragdollRig);
+        Assert.Same(model.Transform.FindDeep(nameof(HumanoidBone.Head)), rig.GetBone(HumanoidBone.Head));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Ragdoll;
 using Vellmoor.Game.World.Characters;
 
 namespace Vellmoor.Game.Tests.Characters;
@@ -19,15 +20,27 @@ public sealed class CharacterScenesTests
         return app;
     }
 
-    [Fact]
-    public void TumbleScene_CrateKnocksOverTheCharactersInItsPath()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TumbleScene_CrateKnocksOverTheCharactersInItsPath_AndWithoutItAllStand(bool crate)
     {
-        using var app = Run(new CharacterTumbleScene(), 240);
-        var crowd = app.ActiveScene!.FindObjectsOfType<ToppleOnImpact>();
-        var fallen = crowd.Count(c => Vector3.Transform(Vector3.UnitY, c.Transform.Rotation).Y < 0.5f);
-        Assert.True(fallen >= 5, $"only {fallen} of {crowd.Count} characters lie down");
-        // Those out of the crate's path still stand.
-        Assert.Contains(crowd, c => !c.Toppled && Vector3.Transform(Vector3.UnitY, c.Transform.Rotation).Y > 0.99f);
+        using var app = Run(new CharacterTumbleScene(withCrate: crate), 150);
+        var crowd = app.ActiveScene!.FindObjectsOfType<RagdollRig>();
+        Assert.Equal(15, crowd.Count);
+        static float HipsHeight(RagdollRig rig) => rig.GetMuscle(HumanoidBone.Hips)!.Position.Y;
+        var heights = string.Join(", ", crowd.Select(r => HipsHeight(r).ToString("0.00")));
+        var fallen = crowd.Count(r => HipsHeight(r) < 0.5f);
+        var standing = crowd.Count(r => HipsHeight(r) > 0.8f);
+        if (crate)
+        {
+            Assert.True(fallen >= 3, $"only {fallen} of {crowd.Count} characters lie down; hips at {heights}");
+            Assert.True(standing >= 5, $"the crate felled those out of its path too; hips at {heights}");
+        }
+        else
+        {
+            Assert.True(standing == crowd.Count, $"characters fell on their own; hips at {heights}");
+        }
     }
 
     private static readonly Lazy<CharacterFactory> Factory = new(() => new CharacterFactory(CharacterCatalogue.Load(CharacterCatalogue.DefaultPath)));
@@ -52,7 +65,7 @@ public sealed class CharacterScenesTests
         using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
         app.LoadScene(scene);
         var character = scene.Character!;
-        var animator = character.GetComponent<Animator>()!;
+        var animator = character.GetComponentInChildren<Animator>()!;
         animator.ApplyRootMotion = true;
         if (kind == CharacterKind.Player)
         {
@@ -67,15 +80,16 @@ public sealed class CharacterScenesTests
         {
             app.RunFrame();
         }
-        var start = character.Transform.Position;
+        var mover = animator.Transform;
+        var start = mover.Position;
         for (var i = 0; i < 120; i++)
         {
             app.RunFrame();
             footHeights.Add(leftFoot.Position.Y);
         }
-        var speed = (character.Transform.Position - start).Length() / 2f;
+        var speed = (mover.Position - start).Length() / 2f;
         Assert.InRange(speed, metresPerSecond * 0.9f, metresPerSecond * 1.1f);
-        Assert.True(Vector3.Dot(character.Transform.Position - start, Vector3.UnitZ) > 0f, "walked backwards");
+        Assert.True(Vector3.Dot(mover.Position - start, Vector3.UnitZ) > 0f, "walked backwards");
         // The foot lifts and comes down again: the bones really move.
         Assert.True(footHeights.Max() - footHeights.Min() > 0.04f, $"foot height spans only {footHeights.Max() - footHeights.Min():0.000} m");
         var batcher = app.GetSystem<CharacterPartBatcher>();

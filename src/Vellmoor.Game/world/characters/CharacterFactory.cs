@@ -3,14 +3,17 @@ using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.World.Characters;
 
 /// <summary>
-/// Builds character templates from the catalogue: a root object carrying the <see cref="Animator"/> (with the
-/// kind's controller and its bones wired), and under it the "Model" object with the bone hierarchy named after
-/// <see cref="HumanoidBone"/> and the <see cref="CharacterModel"/> that draws the body. The player's template also
-/// gets its attachment points. Bodies (meshes, clips, controllers) are made once per body and colour set and shared.
+/// Builds character templates from the catalogue: a root object tagged with the kind's name, and under it the
+/// character node "Model" carrying the <see cref="Animator"/> (with the kind's controller and its bones wired), the
+/// <see cref="CharacterModel"/> that draws the body, and the bone hierarchy named after <see cref="HumanoidBone"/>.
+/// The player's template also gets its attachment points. With <c>physical</c> the ragdoll rig goes beside the node
+/// and the node becomes the moving body (capsule, mover, health, character component). Bodies (meshes, clips,
+/// controllers) are made once per body and colour set and shared.
 /// </summary>
 public sealed class CharacterFactory
 {
@@ -72,10 +75,11 @@ public sealed class CharacterFactory
 
     /// <summary>A detached template of one character, ready for <c>Instantiate</c>.</summary>
     public SceneObject CreateTemplate(CharacterKind kind, int bodyIndex, int colourSetIndex = 0,
-        CharacterRenderMode renderMode = CharacterRenderMode.Instanced)
+        CharacterRenderMode renderMode = CharacterRenderMode.Instanced, bool physical = false)
     {
         var body = Body(kind, bodyIndex, colourSetIndex);
         var root = SceneObject.Template(kind.ToString());
+        root.Tag = kind.ToString();
         var model = SceneObject.Template(ModelName);
         model.Transform.SetParent(root.Transform, keepWorld: false);
         var bones = BuildBones(body.Skeleton, model.Transform, renderMode == CharacterRenderMode.PerBone ? body : null);
@@ -85,7 +89,7 @@ public sealed class CharacterFactory
         characterModel.Bones = bones;
         characterModel.Body = body;
 
-        var animator = root.AddComponent<Animator>();
+        var animator = model.AddComponent<Animator>();
         animator.Skeleton = body.Skeleton;
         animator.Controller = Rig(kind, body.BodyIndex).Controller;
         animator.Bones = bones;
@@ -94,7 +98,31 @@ public sealed class CharacterFactory
         {
             AddAttachmentPoints(root, bones, body.Proportions);
         }
+        if (physical)
+        {
+            AddRig<CharacterBase>(root, body);
+        }
         return root;
+    }
+
+    /// <summary>
+    /// Adds the ragdoll rig and the movement parts to a template from <see cref="CreateTemplate"/>, with
+    /// <typeparamref name="T"/> as the character component; returns it, or null when the template has no model.
+    /// </summary>
+    public static T? AddRig<T>(SceneObject template, CharacterBody body) where T : CharacterBase, new()
+    {
+        CharacterRigBuilder.AddRagdoll(template, body.Proportions);
+        var character = CharacterRigBuilder.AddMovement<T>(template, body.Proportions, body.Kind switch
+        {
+            CharacterKind.Zombie => CharacterTypes.Zombie,
+            CharacterKind.Player => CharacterTypes.Player,
+            _ => CharacterTypes.Pedestrian,
+        });
+        if (character is not null)
+        {
+            character.skinnedMeshRenderer = character.SceneObject.GetComponent<CharacterModel>();
+        }
+        return character;
     }
 
     private (HumanoidClips Clips, AnimatorController Controller) Rig(CharacterKind kind, int bodyIndex)

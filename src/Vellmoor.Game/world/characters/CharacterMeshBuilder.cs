@@ -196,7 +196,7 @@ public static class CharacterMeshBuilder
         {
             foreach (var side in new[] { -1f, 1f })
             {
-                parts.Add(Chest, PartShapes.Ellipsoid(new Vector3(0.11f, 0.1f, 0.09f) * g, 6, 4), new Vector3(side * 0.06f * g, 0.07f * s, chestFront - 0.005f), c.Top);
+                parts.Add(Chest, PartShapes.Ellipsoid(new Vector3(0.12f, 0.1f, 0.06f) * g, 6, 4), new Vector3(side * 0.058f * g, 0.065f * s, chestFront - 0.012f), c.Top);
             }
         }
         switch (outfit)

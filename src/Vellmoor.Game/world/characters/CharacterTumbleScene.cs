@@ -3,26 +3,32 @@ using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Rendering;
+using Vellmoor.Game.Player;
 using Color = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Game.World.Characters;
 
 /// <summary>
-/// A development scene: a heavy crate tumbles across the floor into a group of standing pedestrians and zombies,
-/// which are knocked over. Each character is one body with a capsule that tips over when struck.
+/// A development scene: a heavy crate tumbles across the floor into a group of standing pedestrians, zombies and
+/// player skins with active ragdolls and knocks them off their feet; it comes again every few seconds, once the
+/// crowd has got up.
 /// </summary>
 public sealed class CharacterTumbleScene : ISceneBuilder
 {
     public const string SceneName = "Character Tumble";
-    public const float CrateMassKg = 600f;
-    public const float CrateSize = 1.4f;
+    public const float CrateMassKg = 900f;
+    public const float CrateSize = 1.6f;
 
     private readonly CharacterCatalogue? catalogue;
 
-    public CharacterTumbleScene(CharacterCatalogue? catalogue = null)
+    public CharacterTumbleScene(CharacterCatalogue? catalogue = null, bool withCrate = true)
     {
         this.catalogue = catalogue;
+        WithCrate = withCrate;
     }
+
+    /// <summary>Without the crate the crowd just stands: the scene's control case.</summary>
+    public bool WithCrate { get; }
 
     public string Name => SceneName;
 
@@ -43,44 +49,30 @@ public sealed class CharacterTumbleScene : ISceneBuilder
             for (var file = 0; file < 5; file++)
             {
                 var (kind, bodyIndex) = columns[index % columns.Count];
-                var template = factory.CreateTemplate(kind, bodyIndex, (index / columns.Count + rank) % factory.ColourSetCount(kind, bodyIndex));
-                var at = new Vector3(rank * 1.1f + (file % 2) * 0.4f, 0f, (file - 2) * 0.9f + rank * 0.2f);
+                var template = factory.CreateTemplate(kind, bodyIndex, (index / columns.Count + rank) % factory.ColourSetCount(kind, bodyIndex), physical: true);
+                var at = new Vector3(rank * 1.1f + (file % 2) * 0.4f, 0f, (file - 2) * 0.8f + rank * 0.2f);
                 var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI * 0.5f + (file - 2) * 0.3f);
                 var character = app.Instantiate(template, at, facing);
-                var animator = character.GetComponent<Animator>()!;
-                var clips = factory.Body(kind, bodyIndex).Clips;
-                animator.Controller = StandingController(kind == CharacterKind.Zombie ? clips[HumanoidClips.ZombieIdle] : clips[HumanoidClips.Idle], clips);
-                animator.Rebind();
-                animator.Play(HumanoidClips.Idle, 0, index * 0.13f % 1f);
-                var height = factory.Body(kind, bodyIndex).Proportions.HipHeight * 1.8f;
-                var capsule = character.AddComponent<CapsuleCollider>();
-                capsule.Radius = 0.25f;
-                capsule.Height = height;
-                capsule.Center = new Vector3(0f, height * 0.5f, 0f);
-                var body = character.AddComponent<Rigidbody>();
-                body.Mass = 70f;
-                body.CenterOfMass = new Vector3(0f, height * 0.55f, 0f);
-                character.AddComponent<ToppleOnImpact>();
+                // Everyone here is close to the camera and about to be struck: the ragdolls run from the start.
+                character.AddComponent<RagdollOnStart>();
+                if (kind == CharacterKind.Player)
+                {
+                    // The player's controller starts seated for the menu; here the player stands with the crowd.
+                    character.GetComponentInChildren<Animator>()!.Play(HumanoidControllers.GroundedDirectional);
+                }
                 index++;
             }
         }
 
-        var crate = app.CreateObject("Crate");
-        crate.Transform.Position = new Vector3(-5f, CrateSize * 0.5f + 0.02f, 0.3f);
-        var crateRenderer = crate.AddComponent<MeshRenderer>();
-        crateRenderer.Mesh = ProceduralMeshes.Box(new Vector3(CrateSize), "Crate");
-        crateRenderer.Material = new Material("Crate", new Color(0.55f, 0.36f, 0.18f));
-        crate.AddComponent<BoxCollider>().Size = new Vector3(CrateSize);
-        var crateBody = crate.AddComponent<Rigidbody>();
-        crateBody.Mass = CrateMassKg;
-        crateBody.Velocity = new Vector3(9.5f, 0f, 0f);
-        // Spinning forward about -Z makes it tumble end over end along +X.
-        crateBody.AngularVelocity = new Vector3(0f, 0f, -6f);
+        if (WithCrate)
+        {
+            AddCrate(app);
+        }
 
         var cameraObject = app.CreateObject("Main Camera");
         cameraObject.Tag = RenderWorld.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(-1.5f, 2.6f, -6.2f);
-        cameraObject.Transform.LookAt(new Vector3(1.4f, 0.5f, 0f));
+        cameraObject.Transform.Position = new Vector3(0.5f, 3.2f, -7.5f);
+        cameraObject.Transform.LookAt(new Vector3(2.5f, 0.4f, 0.5f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClipPlane = 200f;
@@ -93,13 +85,24 @@ public sealed class CharacterTumbleScene : ISceneBuilder
         label.Offset = new Vector2(16f, -12f);
     }
 
-    /// <summary>Standing idle, with the hit reactions that a strike crosses into.</summary>
-    private static AnimatorController StandingController(AnimationClip idle, HumanoidClips clips)
+    private static void AddCrate(Application app)
     {
-        var controller = new AnimatorController();
-        var layer = controller.AddLayer("Base");
-        layer.Add(new AnimatorState(HumanoidClips.Idle, idle));
-        layer.Add(new AnimatorState(HumanoidClips.HitBack, clips[HumanoidClips.Fall]));
-        return controller;
+        // The crate strikes like a car: it passes the characters' movement capsules and meets their ragdolls.
+        var vehicleLayer = LayerMask.NameToLayer("RCC");
+        app.GetSystem<PhysicsWorld>().IgnoreLayerCollision(vehicleLayer, LayerMask.NameToLayer("CharacterController"));
+        var crate = app.CreateObject("Crate");
+        crate.Layer = vehicleLayer;
+        crate.Transform.Position = new Vector3(-3f, CrateSize * 0.5f + 0.02f, 0.3f);
+        var crateRenderer = crate.AddComponent<MeshRenderer>();
+        crateRenderer.Mesh = ProceduralMeshes.Box(new Vector3(CrateSize), "Crate");
+        crateRenderer.Material = new Material("Crate", new Color(0.55f, 0.36f, 0.18f));
+        crate.AddComponent<BoxCollider>().Size = new Vector3(CrateSize);
+        var crateBody = crate.AddComponent<Rigidbody>();
+        crateBody.Mass = CrateMassKg;
+        var launcher = crate.AddComponent<CrateLauncher>();
+        launcher.StartPosition = crate.Transform.Position;
+        launcher.LaunchVelocity = new Vector3(11f, 0f, 0f);
+        // Spinning forward about -Z makes it tumble end over end along +X.
+        launcher.LaunchSpin = new Vector3(0f, 0f, -6f);
     }
 }

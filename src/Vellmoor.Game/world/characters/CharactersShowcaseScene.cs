@@ -92,13 +92,13 @@ public sealed class CharactersShowcaseScene : ISceneBuilder
                     ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f - MathF.Atan2(velocity.X, velocity.Z))
                     : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
                 var character = app.Instantiate(template, new Vector3(x, 0f, z), facing, rowObject.Transform);
-                var animator = character.GetComponent<Animator>()!;
+                var animator = character.GetComponentInChildren<Animator>()!;
                 animator.Controller = SingleClipController(clipName, clip);
                 animator.Rebind();
                 animator.ApplyRootMotion = true;
                 // Start the copies of a row out of step, as a crowd would be.
                 animator.Play(clipName, 0, clip.Loop ? (column * 0.37f) % 1f : 0f);
-                var player = character.AddComponent<ShowcaseClipPlayer>();
+                var player = animator.SceneObject.AddComponent<ShowcaseClipPlayer>();
                 player.StateName = clipName;
                 player.ClipSeconds = clip.Length;
                 player.Loop = clip.Loop;
