@@ -821,7 +821,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var alpha = App.Time.InterpolationAlpha;
         foreach (var pb in movingBodies)
         {
-            if (pb.Owner is { Interpolate: true })
+            // A body not built yet (made since the last step) has no step poses to blend; it stays at its transform.
+            if (pb.Owner is { Interpolate: true } && !pb.ShapesDirty)
             {
                 var position = Vector3.Lerp(pb.PrevPosition, pb.CurrPosition, alpha);
                 var rotation = Quaternion.Slerp(pb.PrevRotation, pb.CurrRotation, alpha);

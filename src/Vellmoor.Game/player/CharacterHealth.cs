@@ -138,8 +138,9 @@ public sealed class CharacterHealth : Component
 
     private void OnFallMuscleCollision(MuscleCollision contact) => OnMuscleCollision(contact, subscribedFall);
 
-    /// <summary>Turns a hard first contact on a muscle into damage, told which behaviour reported it.</summary>
-    private void OnMuscleCollision(MuscleCollision contact, RagdollBehaviour? reporter)
+    /// <summary>The impact handler: turns a hard first contact on a muscle into damage, told which behaviour reported it
+    /// (reports of a disabled behaviour do not count).</summary>
+    public void OnMuscleCollision(MuscleCollision contact, RagdollBehaviour? reporter)
     {
         if (contact.IsStay || reporter is not { Enabled: true })
         {

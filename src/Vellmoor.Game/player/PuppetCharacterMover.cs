@@ -197,9 +197,12 @@ public sealed class PuppetCharacterMover : Component
         {
             c.Material = noInput ? HighFrictionMaterial : ZeroFrictionMaterial;
         }
-        if (noInput && body.Velocity.Length() < 0.5f)
+        // Stopping keeps the fall: zeroing the vertical speed too would leave a still character floating off a ledge
+        // (one step of gravity is well below the stopping speed).
+        var v = body.Velocity;
+        if (noInput && new Vector3(v.X, 0f, v.Z).Length() < 0.5f)
         {
-            body.Velocity = Vector3.Zero;
+            body.Velocity = new Vector3(0f, v.Y, 0f);
             return;
         }
         body.Velocity = new Vector3(horizontal.X / dt, verticalVelocity, horizontal.Z / dt);

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Physics;
+using Vellmoor.Engine.Ragdoll;
+using Vellmoor.Game.Core;
+using Vellmoor.Game.Player;
+using Vellmoor.Game.Tests.Core;
+
+namespace Vellmoor.Game.Tests.Player;
+
+[Collection("Game")]
+public sealed class PhysicsKillTriggerTests : IDisposable
+{
+    private readonly CoreFixture core = new();
+    private readonly List<string> posts = [];
+    private int playerDeaths;
+
+    public PhysicsKillTriggerTests()
+    {
+        GlobalHub.Connect(Messages.CarFellOffTheMap, () => posts.Add("car"));
+        GlobalHub.Connect(Messages.CharacterFellOffTheMap, () => posts.Add("fell"));
+        GlobalHub.Connect<CharacterBase>(Messages.CharacterDied, c => posts.Add($"died {c.Name}"));
+    }
+
+    public void Dispose()
+    {
+        CharacterServices.Init();
+        core.Dispose();
+    }
+
+    /// <summary>A kill volume under a hole in nothing: whatever is dropped above it falls in within a few frames.</summary>
+    private Vellmoor.Game.Hosting.GameHost Volume(Action<Scene> build)
+    {
+        var host = CoreFixture.Host(scene =>
+        {
+            var volume = new SceneObject("KillVolume");
+            volume.Transform.Position = new Vector3(0f, -20f, 0f);
+            var box = volume.AddComponent<BoxCollider>();
+            box.Size = new Vector3(50f, 4f, 50f);
+            box.IsTrigger = true;
+            volume.AddComponent<PhysicsKillTrigger>();
+            build(scene);
+        });
+        CharacterServices.PlayerDied = () => playerDeaths++;
+        CharacterServices.IsPlayerAlive = () => true;
+        return host;
+    }
+
+    private static Rigidbody Falling(string name, string tag, float y = -15f)
+    {
+        var body = new SceneObject(name) { Tag = tag };
+        body.Transform.Position = new Vector3(0f, y, 0f);
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        return body.AddComponent<Rigidbody>();
+    }
+
+    [Fact]
+    public void FallingCharacter_IsReportedDeadAndRemoved()
+    {
+        CharacterBase? c = null;
+        using var host = Volume(_ =>
+        {
+            c = CharacterScenes.Character(new Vector3(0f, -16f, 0f));
+            c.SetPuppetActive(false);
+            c.mover!.UseSimpleMovement = false;
+        });
+        var root = c!.Transform.Root.SceneObject;
+        host.RunFor(1.5f);
+        Assert.Equal(["fell", $"died {c.Name}"], posts);
+        Assert.False(root.IsAlive);
+        Assert.Equal(0, playerDeaths);
+    }
+
+    [Fact]
+    public void HeldPropFallingIn_Stays()
+    {
+        Rigidbody? bat = null;
+        using var host = Volume(_ =>
+        {
+            bat = Falling("Bat", "Untagged");
+            bat.SceneObject.AddComponent<RagdollProp>();
+        });
+        host.RunFor(1.5f);
+        Assert.True(bat!.SceneObject.IsAlive);
+        Assert.Empty(posts);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void CarFallingIn_IsDestroyed_AndEndsThePlayerOnlyWhenItIsThePlayers(bool players, int deaths)
+    {
+        Rigidbody? car = null;
+        using var host = Volume(_ => car = Falling("Car", "Car"));
+        CharacterServices.IsPlayerActiveVehicle = root => players && root == car!.SceneObject;
+        host.RunFor(1.5f);
+        Assert.Equal(["car"], posts);
+        Assert.Equal(deaths, playerDeaths);
+        Assert.False(car!.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void PlayerFallingIn_EndsTheirLife_AndIsNotDestroyed()
+    {
+        Rigidbody? player = null;
+        using var host = Volume(_ => player = Falling("Player", "Player"));
+        host.RunFor(1.5f);
+        Assert.True(playerDeaths >= 1);
+        Assert.True(player!.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void WithoutAGameController_ThePlayersFallIsLoggedOnce()
+    {
+        using var host = Volume(_ => Falling("Player", "Player"));
+        CharacterServices.PlayerDied = null;
+        CharacterServices.IsPlayerAlive = null;
+        host.RunFor(1.5f);
+        Assert.Single(core.LogSink.Entries, e => e.Message.Contains("PhysicsKillTrigger"));
+    }
+}

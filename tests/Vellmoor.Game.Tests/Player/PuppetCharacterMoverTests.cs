@@ -1,0 +1,126 @@
+using System.Numerics;
+using Vellmoor.Engine.Animation;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Game.Player;
+using Vellmoor.Game.Tests.Core;
+
+namespace Vellmoor.Game.Tests.Player;
+
+[Collection("Game")]
+public sealed class PuppetCharacterMoverTests : IDisposable
+{
+    private readonly CoreFixture core = new();
+
+    public void Dispose()
+    {
+        CharacterServices.Init();
+        core.Dispose();
+    }
+
+    private static (Vellmoor.Game.Hosting.GameHost Host, CharacterBase Character) Scene(bool puppet)
+    {
+        CharacterBase? c = null;
+        var host = CharacterScenes.Host(_ => c = CharacterScenes.Character(Vector3.Zero));
+        host.RunFrames(2);
+        c!.SetPuppetActive(puppet);
+        host.RunFrames(2);
+        return (host, c);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnseenCharacter_WalksAtOnePointFourMetresASecond_AlongItsForward(bool puppet)
+    {
+        var (host, c) = Scene(puppet);
+        using var _ = host;
+        c.MoveInput = new Vector3(0f, 0f, 1f);
+        var start = c.mover!.rb!.Position;
+        host.RunFor(2f);
+        var moved = c.mover.rb.Position - start;
+        Assert.InRange(moved.Z, 2.6f, 2.9f);
+        Assert.InRange(MathF.Abs(moved.X), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void SimpleAndFullMovement_SwitchTheBodyAndCapsule()
+    {
+        var (host, c) = Scene(puppet: false);
+        using var _ = host;
+        var mover = c.mover!;
+        Assert.True(mover.rb!.IsKinematic);
+        Assert.True(mover.capsule!.IsTrigger);
+        Assert.False(mover.rb.Interpolate);
+        mover.UseSimpleMovement = false;
+        Assert.False(mover.rb.IsKinematic);
+        Assert.False(mover.capsule.IsTrigger);
+        Assert.True(mover.rb.Interpolate);
+        Assert.True(mover.rb.FreezeRotation);
+    }
+
+    [Fact]
+    public void WithoutInput_TheBodyStopsOnceSlow_AndStandsOnHighFriction()
+    {
+        var (host, c) = Scene(puppet: true);
+        using var _ = host;
+        var mover = c.mover!;
+        c.MoveInput = new Vector3(0f, 0f, 1f);
+        host.RunFor(0.5f);
+        Assert.Same(PuppetCharacterMover.ZeroFrictionMaterial, mover.capsule!.Material);
+        c.MoveInput = Vector3.Zero;
+        mover.rb!.Velocity = new Vector3(0.4f, 0f, 0.2f);
+        host.RunFrames(2);
+        Assert.Equal(0f, new Vector3(mover.rb.Velocity.X, 0f, mover.rb.Velocity.Z).Length(), 3);
+        Assert.Same(PuppetCharacterMover.HighFrictionMaterial, mover.capsule.Material);
+    }
+
+    [Fact]
+    public void KnockedDownCharacter_NeitherTakesRootMotionNorTurns()
+    {
+        var (host, c) = Scene(puppet: true);
+        using var _ = host;
+        c.balanceBehaviour!.KnockOut();
+        var mover = c.mover!;
+        var facing = mover.rb!.Rotation;
+        c.MoveInput = new Vector3(1f, 0f, 0f);
+        mover.Move(new Vector3(0f, 0f, 0.5f), Mathx.AngleAxis(30f, Vector3.UnitY));
+        Assert.Equal(Vector3.Zero, mover.PendingDeltaPosition);
+        host.RunFrames(10);
+        Assert.True(Mathx.Angle(facing, mover.rb.Rotation) < 0.5f);
+    }
+
+    [Fact]
+    public void BalancedCharacter_TurnsTowardItsInput()
+    {
+        var (host, c) = Scene(puppet: false);
+        using var _ = host;
+        c.MoveInput = new Vector3(1f, 0f, 0f);
+        host.RunFor(1.5f);
+        Assert.True(c.Transform.Forward.X > 0.9f, $"facing {c.Transform.Forward}");
+    }
+
+    [Fact]
+    public void MovementAnimation_WritesForwardOnTheFirstFrame_ThenOnlyOnChange()
+    {
+        CharacterBase? c = null;
+        Animator? animator = null;
+        using var host = CharacterScenes.Host(_ =>
+        {
+            c = CharacterScenes.Character(Vector3.Zero);
+            animator = c.Transform.Find("Model")!.SceneObject.AddComponent<Animator>();
+            animator.Controller = new AnimatorController().Float("Forward");
+            animator.Controller.AddLayer("Base").Add(new AnimatorState("Idle", null));
+            animator.Skeleton = HumanoidSkeleton.Build(HumanoidProportions.Default);
+            var feed = animator.SceneObject.AddComponent<CharacterMovementAnimation>();
+            feed.animator = animator;
+            feed.puppetCharacterMover = c.mover;
+            animator.Speed = 5f;
+        });
+        host.RunFrames(1);
+        Assert.Equal(1f, animator!.Speed);
+        c!.MoveInput = new Vector3(0f, 0f, 1.5f);
+        host.RunFor(1f);
+        Assert.True(animator.GetFloat("Forward") > 1f);
+        Assert.Equal(animator.GetFloat("Forward"), animator.Speed, 3);
+    }
+}
