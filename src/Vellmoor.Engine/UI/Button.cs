@@ -1,3 +1,5 @@
+using Vellmoor.Engine.Core;
+
 namespace Vellmoor.Engine.UI;
 
 /// <summary>
@@ -13,7 +15,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
     private bool repeated;
     private bool holding;
 
-    public UiEvent OnClick { get; } = new();
+    public UiEvent OnClick { get; private set; } = new();
 
     public bool HoldToRepeat { get; set; }
 
@@ -81,5 +83,11 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
             OnClick.Invoke();
         }
         heldSeconds += Time.UnscaledDeltaTime;
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        OnClick = OnClick.Clone();
     }
 }

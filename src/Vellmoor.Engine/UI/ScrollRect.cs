@@ -39,7 +39,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public bool IsDragging => dragging;
 
-    public UiEvent<Vector2> OnValueChanged { get; } = new();
+    public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
 
     private RectTransform ViewRect => Viewport ?? SceneObject.GetOrAddComponent<RectTransform>();
 
@@ -286,5 +286,11 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         {
             Velocity = Vector2.Zero;
         }
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        OnValueChanged = OnValueChanged.Clone();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
 
@@ -15,7 +16,7 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler
     private float maxValue = 1f;
     private float value;
 
-    public UiEvent<float> OnValueChanged { get; } = new();
+    public UiEvent<float> OnValueChanged { get; private set; } = new();
 
     public RectTransform? FillRect { get; set; }
 
@@ -181,5 +182,11 @@ public sealed class Slider : Selectable, IBeginDragHandler, IDragHandler
     {
         base.OnEnable();
         UpdateVisuals();
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        OnValueChanged = OnValueChanged.Clone();
     }
 }

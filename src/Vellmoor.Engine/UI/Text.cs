@@ -49,16 +49,14 @@ public sealed class Text : Graphic
     /// <summary>The text laid out in a rectangle of <paramref name="box"/> (the drawer knows the size already).</summary>
     public TextLayout LayoutFor(Vector2 box)
     {
+        var key = (content, FontSize, Alignment, HorizontalOverflow, VerticalOverflow, RichText, LineSpacing, box, Measurer);
+        if (cached is null || key != cacheKey)
         {
-            var key = (content, FontSize, Alignment, HorizontalOverflow, VerticalOverflow, RichText, LineSpacing, box, Measurer);
-            if (cached is null || key != cacheKey)
-            {
-                cacheKey = key;
-                cached = Build(box, HorizontalOverflow == HorizontalWrapMode.Wrap ? box.X : float.PositiveInfinity,
-                    VerticalOverflow == VerticalWrapMode.Truncate);
-            }
-            return cached;
+            cacheKey = key;
+            cached = Build(box, HorizontalOverflow == HorizontalWrapMode.Wrap ? box.X : float.PositiveInfinity,
+                VerticalOverflow == VerticalWrapMode.Truncate);
         }
+        return cached;
     }
 
     /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>

@@ -1,3 +1,5 @@
+using Vellmoor.Engine.Core;
+
 namespace Vellmoor.Engine.UI;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     private ToggleGroup? group;
 
     /// <summary>Raised with the new state after a change (not by <see cref="SetIsOnWithoutNotify"/>).</summary>
-    public UiEvent<bool> OnValueChanged { get; } = new();
+    public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     /// <summary>The check mark, shown only while on.</summary>
     public Graphic? Graphic { get; set; }
@@ -111,5 +113,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     {
         base.OnDisable();
         group?.Unregister(this);
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        OnValueChanged = OnValueChanged.Clone();
     }
 }

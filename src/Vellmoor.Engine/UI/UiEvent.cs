@@ -27,6 +27,14 @@ public sealed class UiEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>A separate list with the same listeners, for a cloned control (clones never share a list).</summary>
+    public UiEvent Clone()
+    {
+        var copy = new UiEvent();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
+
     public void Invoke()
     {
         if (listeners.Count == 0)

@@ -22,6 +22,14 @@ public sealed class UiEvent<T>
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>A separate list with the same listeners, for a cloned control (clones never share a list).</summary>
+    public UiEvent<T> Clone()
+    {
+        var copy = new UiEvent<T>();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
+
     public void Invoke(T value)
     {
         if (listeners.Count == 0)

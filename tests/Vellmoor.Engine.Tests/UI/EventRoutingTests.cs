@@ -263,6 +263,29 @@ public sealed class EventRoutingTests
     }
 
     [Fact]
+    public void InstantiatedButtons_EachHaveTheirOwnListeners_StartingFromTheTemplatesOnes()
+    {
+        var clicks = new List<string>();
+        SceneObject? a = null;
+        SceneObject? b = null;
+        using var ui = new UiFixture(f =>
+        {
+            var template = SceneObject.Template("Entry");
+            template.AddComponent<RectTransform>().SizeDelta = new Vector2(100f, 100f);
+            template.AddComponent<Image>();
+            template.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("template wiring"));
+            a = f.App.Instantiate(template, parent: f.Root);
+            b = f.App.Instantiate(template, parent: f.Root);
+        });
+        a!.GetComponent<RectTransform>()!.Position = new Vector2(200f, 200f);
+        b!.GetComponent<RectTransform>()!.Position = new Vector2(600f, 200f);
+        a.GetComponent<Button>()!.OnClick.AddListener(() => clicks.Add("A"));
+        b.GetComponent<Button>()!.OnClick.AddListener(() => clicks.Add("B"));
+        ui.Click(new Vector2(600f, 200f));
+        Assert.Equal(["template wiring", "B"], clicks);
+    }
+
+    [Fact]
     public void Listeners_CanBeRemovedOneByOneOrAllAtOnce_AndAThrowingListenerDoesNotStopTheRest()
     {
         var calls = new List<string>();
