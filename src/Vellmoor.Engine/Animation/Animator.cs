@@ -239,22 +239,34 @@ public sealed partial class Animator : Component
         return new AnimatorStateInfo(state.ShortNameHash, state.Name, normalizedTime, state.Motion.Length(weights), state.Speed, loop);
     }
 
+    /// <summary>Finds a state by hash on a layer (−1 meaning layer 0); logs and answers false when either is missing.</summary>
+    private bool TryFindState(int stateHash, ref int layer, out AnimatorState state)
+    {
+        EnsureInitialised();
+        layer = layer < 0 ? 0 : layer;
+        state = null!;
+        if (layer >= layers.Length)
+        {
+            Log.Warning($"Animator on '{Name}' has no layer {layer}.");
+            return false;
+        }
+        var found = layers[layer].Layer.Find(stateHash);
+        if (found is null)
+        {
+            Log.Warning($"Animator on '{Name}' has no state #{stateHash} on layer {layer}.");
+            return false;
+        }
+        state = found;
+        return true;
+    }
+
     /// <summary>Switches a layer to a state at once (−1 for layer 0).</summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(StringToHash(stateName), layer, normalizedTime);
 
     public void Play(int stateHash, int layer = -1, float normalizedTime = 0f)
     {
-        EnsureInitialised();
-        layer = layer < 0 ? 0 : layer;
-        if (layer >= layers.Length)
+        if (!TryFindState(stateHash, ref layer, out var state))
         {
-            Log.Warning($"Animator on '{Name}' has no layer {layer}.");
-            return;
-        }
-        var state = layers[layer].Layer.Find(stateHash);
-        if (state is null)
-        {
-            Log.Warning($"Animator on '{Name}' has no state #{stateHash} on layer {layer}.");
             return;
         }
         var runtime = layers[layer];
@@ -276,17 +288,8 @@ public sealed partial class Animator : Component
 
     public void CrossFadeInFixedTime(int stateHash, float durationSeconds, int layer = -1, float fixedTimeOffset = 0f)
     {
-        EnsureInitialised();
-        layer = layer < 0 ? 0 : layer;
-        if (layer >= layers.Length)
+        if (!TryFindState(stateHash, ref layer, out var state))
         {
-            Log.Warning($"Animator on '{Name}' has no layer {layer}.");
-            return;
-        }
-        var state = layers[layer].Layer.Find(stateHash);
-        if (state is null)
-        {
-            Log.Warning($"Animator on '{Name}' has no state #{stateHash} on layer {layer}.");
             return;
         }
         var offset = 0f;
