@@ -334,8 +334,9 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(textureId);
+        // Begin first: switching the batch to triangles resets its texture, so the texture is set after it.
         Rlgl.Begin(Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (var i = 0; i < polygon.Count - 1; i++)
         {

@@ -363,8 +363,8 @@ public sealed class UiGalleryScene : ISceneBuilder
         var ringBack = ringRect.SceneObject.AddComponent<Image>();
         ringBack.Color = Track;
         ringBack.RingThickness = 10f;
-        var ring = UiFactory.CreatePanel("Countdown Fill", ringRect.Transform, Accent);
-        ring.RingThickness = 10f;
+        var ring = UiFactory.CreatePanel("Countdown Fill", ringRect.Transform, Color.White);
+        ring.Sprite = RingSprite();
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
@@ -373,8 +373,8 @@ public sealed class UiGalleryScene : ISceneBuilder
         Label("Countdown Caption", panel, "倒计时", 24f, 536f, 104f, 26f, 18f, TextSecondary, TextAnchor.MiddleCenter);
 
         var frame = Place("Preview Frame", panel, 152f, 428f, 324f, 134f).SceneObject.AddComponent<Image>();
-        frame.Color = Color.FromBytes(8, 10, 16);
-        frame.CornerRadius = 10f;
+        frame.Sprite = FrameSprite();
+        frame.Type = ImageType.Sliced;
         var raw = UiFactory.CreateStretched("Preview", frame.Transform, 4f, 4f, 4f, 4f).SceneObject.AddComponent<RawImage>();
         raw.Texture = preview;
         raw.RaycastTarget = false;
@@ -397,6 +397,47 @@ public sealed class UiGalleryScene : ISceneBuilder
                 }
             });
         }
+    }
+
+    /// <summary>A dark frame with an amber rim for nine-slicing: 12-pixel borders keep the rim even at any size.</summary>
+    private static Sprite FrameSprite()
+    {
+        const int size = 32;
+        var texture = new Texture2D("Gallery Frame", size, size) { Repeat = false };
+        var centre = new Vector2((size - 1) * 0.5f);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                // Distance inside a rounded square of corner radius 10.
+                var d = Vector2.Abs(new Vector2(x, y) - centre) - new Vector2(centre.X - 10f);
+                var outside = Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - 10f;
+                var edge = Math.Clamp(0.5f - outside, 0f, 1f);
+                var rim = outside > -2.5f ? Accent : Color.FromBytes(8, 10, 16);
+                texture.SetPixel(x, y, rim.WithAlpha(edge));
+            }
+        }
+        texture.Apply();
+        return Sprite.Whole(texture, new Vector4(12f));
+    }
+
+    /// <summary>An amber ring drawn into a texture, so the countdown shows a sprite filled radially.</summary>
+    private static Sprite RingSprite()
+    {
+        const int size = 96;
+        var texture = new Texture2D("Gallery Ring", size, size) { Repeat = false };
+        var centre = new Vector2((size - 1) * 0.5f);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var r = Vector2.Distance(new Vector2(x, y), centre);
+                var alpha = Math.Clamp(Math.Min(size * 0.5f - r, r - (size * 0.5f - 10f)) + 0.5f, 0f, 1f);
+                texture.SetPixel(x, y, Accent.WithAlpha(alpha));
+            }
+        }
+        texture.Apply();
+        return Sprite.Whole(texture);
     }
 
     private static Transform BuildPopup(GalleryController controller)
