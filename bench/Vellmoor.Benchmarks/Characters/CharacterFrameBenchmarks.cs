@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Rendering;
 using Vellmoor.Game.World.Characters;
 
 namespace Vellmoor.Benchmarks.Characters;
@@ -9,7 +10,8 @@ namespace Vellmoor.Benchmarks.Characters;
 /// <summary>
 /// One whole frame of 150 characters in simple movement: kinematic, no ragdoll, no drawing. Each frame runs the
 /// animators (blend trees of walk and run with root motion), writes the bone transforms, and fills the instanced
-/// part batches with every bone's world matrix — everything a frame costs on the CPU before the renderer draws.
+/// part batches with every bone's world matrix after a visibility test per character — everything a frame costs on
+/// the CPU before the renderer draws.
 /// </summary>
 [SimpleJob(warmupCount: 5, iterationCount: 20)]
 [MemoryDiagnoser]
@@ -77,6 +79,11 @@ public class CharacterFrameBenchmarks
                     }
                 }
             }
+            // A camera over the crowd, so the per-character visibility test runs as in the game.
+            var camera = new SceneObject("Camera");
+            camera.Transform.Position = new Vector3(21f, 12f, -15f);
+            camera.Transform.LookAt(new Vector3(21f, 0f, 15f));
+            camera.AddComponent<Camera>();
             for (var i = 0; i < count; i++)
             {
                 var (template, kind) = templates[i % templates.Count];

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Ragdoll;
+using Vellmoor.Engine.Rendering;
 using Vellmoor.Game.World.Characters;
 
 namespace Vellmoor.Game.Tests.Characters;
@@ -115,5 +116,54 @@ public sealed class CharacterScenesTests
         scene.Character.SetActive(false);
         app.RunFrame();
         Assert.Equal(0, batcher.InstanceCount);
+    }
+
+    [Theory]
+    [InlineData(CharacterRenderMode.Instanced)]
+    [InlineData(CharacterRenderMode.PerBone)]
+    public void CharacterInFrontOfTheCamera_IsSeen_AndItsCulledAnimatorAnimates_WhileOneBehindIsNot(CharacterRenderMode mode)
+    {
+        SceneObject? front = null;
+        SceneObject? behind = null;
+        using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
+        app.LoadScene(new TestScene(scene =>
+        {
+            var camera = new SceneObject("Camera");
+            camera.Transform.Position = new Vector3(0f, 1.6f, -6f);
+            camera.AddComponent<Camera>();
+            var template = Factory.Value.CreateTemplate(CharacterKind.Pedestrian, 1, 0, mode);
+            front = scene.Application.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            behind = scene.Application.Instantiate(template, new Vector3(0f, 0f, -20f), Quaternion.Identity);
+        }));
+        var animators = new[] { front!, behind! }.Select(c => c.GetComponentInChildren<Animator>()!).ToArray();
+        foreach (var a in animators)
+        {
+            a.CullingMode = AnimatorCullingMode.CullCompletely;
+            a.SetFloat("Forward", 0.5f);
+        }
+        var feet = new[] { front!, behind! }.Select(c => c.GetComponentInChildren<CharacterModel>()!.Bone(HumanoidBone.LeftFoot)!).ToArray();
+        for (var i = 0; i < 5; i++)
+        {
+            app.RunFrame();
+        }
+        var before = feet.Select(f => f.LocalToWorldMatrix).ToArray();
+        for (var i = 0; i < 20; i++)
+        {
+            app.RunFrame();
+        }
+
+        Assert.True(front!.GetComponentInChildren<CharacterModel>()!.IsVisible);
+        Assert.False(behind!.GetComponentInChildren<CharacterModel>()!.IsVisible);
+        Assert.True(animators[0].IsVisible);
+        Assert.False(animators[1].IsVisible);
+        Assert.NotEqual(before[0], feet[0].LocalToWorldMatrix);
+        Assert.Equal(before[1], feet[1].LocalToWorldMatrix);
+    }
+
+    private sealed class TestScene(Action<Scene> build) : ISceneBuilder
+    {
+        public string Name => "Test";
+
+        public void Build(Scene scene) => build(scene);
     }
 }

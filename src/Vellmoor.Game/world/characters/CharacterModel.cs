@@ -14,6 +14,7 @@ public sealed class CharacterModel : Component
 
     private CharacterBody? body;
     private CharacterPartBatcher? batcher;
+    private Animator? animator;
 
     /// <summary>One transform per <see cref="HumanoidBone"/>, in skeleton order.</summary>
     public Transform?[] Bones { get; set; } = [];
@@ -37,18 +38,26 @@ public sealed class CharacterModel : Component
         }
     }
 
+    /// <summary>Whether an enabled camera saw the character in the last drawn frame; starts false.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The animator on the same object, which is told when the character is seen.</summary>
+    public Animator? Animator => animator;
+
     public Transform? Bone(HumanoidBone bone) => (int)bone < Bones.Length ? Bones[(int)bone] : null;
 
     protected override void OnEnable()
     {
-        if (RenderMode == CharacterRenderMode.Instanced)
-        {
-            batcher = App.GetSystem<CharacterPartBatcher>();
-            batcher.Register(this);
-        }
+        animator = SceneObject.GetComponent<Animator>();
+        batcher = App.GetSystem<CharacterPartBatcher>();
+        batcher.Register(this);
     }
 
-    protected override void OnDisable() => batcher?.Unregister(this);
+    protected override void OnDisable()
+    {
+        batcher?.Unregister(this);
+        IsVisible = false;
+    }
 
     /// <summary>Points the per-bone part renderers (made by the factory) at the current body's meshes.</summary>
     private void ApplyPerBoneMeshes()

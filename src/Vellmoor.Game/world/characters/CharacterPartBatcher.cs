@@ -1,5 +1,7 @@
 using Vellmoor.Engine.Animation;
+using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Game.World.Characters;
@@ -7,7 +9,9 @@ namespace Vellmoor.Game.World.Characters;
 /// <summary>
 /// Draws every instanced character: one <see cref="InstancedRenderer"/> per body and bone, filled just before
 /// drawing with the world matrix of that bone on every character wearing that body. Characters that are inactive
-/// or disabled drop out of the next frame on their own. Main thread only.
+/// or disabled drop out of the next frame on their own. It also decides, for every character however drawn,
+/// whether a camera sees it, and tells the character's animator: no mesh renderer sits on the animator's object
+/// to do that, and an animator culled when unseen would otherwise never animate. Main thread only.
 /// </summary>
 public sealed class CharacterPartBatcher : EngineSystem
 {
@@ -16,7 +20,12 @@ public sealed class CharacterPartBatcher : EngineSystem
     private readonly List<CharacterModel> models = [];
     private readonly Dictionary<CharacterBody, InstancedRenderer?[]> batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<InstancedRenderer> renderers = [];
+    private readonly List<Frustum> frustums = [];
+    private readonly List<Camera> frustumCameras = [];
     private SceneObject? root;
+
+    /// <summary>Size of the box around a character's hips that stands for its body when testing visibility.</summary>
+    public static readonly Vector3 VisibilityBoxSize = new(2f, 2.4f, 2f);
 
     /// <summary>Before the visibility pass, which reads the batches' bounds.</summary>
     public override int Order => 800;
@@ -36,7 +45,10 @@ public sealed class CharacterPartBatcher : EngineSystem
         {
             models.Add(model);
         }
-        Prepare(model.Body);
+        if (model.RenderMode == CharacterRenderMode.Instanced)
+        {
+            Prepare(model.Body);
+        }
     }
 
     /// <summary>
@@ -61,10 +73,16 @@ public sealed class CharacterPartBatcher : EngineSystem
         {
             r.Matrices.Clear();
         }
+        CollectFrustums();
         var instances = 0;
         foreach (var model in models)
         {
             if (model.Body is not { } body || !model.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            UpdateVisibility(model);
+            if (model.RenderMode != CharacterRenderMode.Instanced)
             {
                 continue;
             }
@@ -92,6 +110,41 @@ public sealed class CharacterPartBatcher : EngineSystem
     }
 
     protected override void BeforeRender() => Refresh();
+
+    private void CollectFrustums()
+    {
+        frustums.Clear();
+        frustumCameras.Clear();
+        if (App.FindSystem<RenderWorld>() is not { } world)
+        {
+            return;
+        }
+        foreach (var camera in world.Cameras)
+        {
+            if (!camera.RenderOnDemand)
+            {
+                frustums.Add(camera.CalculateFrustum());
+                frustumCameras.Add(camera);
+            }
+        }
+    }
+
+    private void UpdateVisibility(CharacterModel model)
+    {
+        var hips = model.Bone(HumanoidBone.Hips) ?? model.Transform;
+        var box = new Bounds(hips.Position, VisibilityBoxSize * model.Transform.LossyScale.Y);
+        var layer = model.SceneObject.Layer;
+        var seen = false;
+        for (var i = 0; i < frustums.Count && !seen; i++)
+        {
+            seen = frustumCameras[i].Sees(layer) && frustums[i].Intersects(box);
+        }
+        model.IsVisible = seen;
+        if (model.Animator is { } animator)
+        {
+            animator.IsVisible = seen;
+        }
+    }
 
     protected override void SceneUnloading(Scene scene)
     {
