@@ -4,7 +4,7 @@ namespace Vellmoor.Engine.Ragdoll;
 /// How a rig dies (<see cref="RagdollRig.Kill"/>): the muscles fade to <see cref="DeadMuscleWeight"/> over
 /// <see cref="Duration"/> seconds of game time, with <see cref="DeadMuscleDamper"/> as their damper (relative angular
 /// velocity lost per second). A dead rig whose every body moves slower than <see cref="MaxFreezeSqrVelocity"/> (m²/s²;
-/// 0 = once its bodies have fallen asleep) is frozen when <see cref="FreezePermanently"/> is set: taken out of the
+/// 0 = slower than 5 cm/s) for half a second is frozen when <see cref="FreezePermanently"/> is set: taken out of the
 /// simulation for good, the model left in its last pose. Without it the dead body stays physical and sleeps.
 /// </summary>
 public readonly record struct KillSettings(

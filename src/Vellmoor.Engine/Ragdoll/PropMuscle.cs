@@ -5,7 +5,7 @@ using Vellmoor.Engine.Physics;
 namespace Vellmoor.Engine.Ragdoll;
 
 /// <summary>
-/// The hand that holds props, on the right hand's muscle. Setting <see cref="CurrentProp"/> drops the previous prop
+/// The hand that holds props: a grip point on a muscle's object (the right forearm), or on the muscle itself. Setting <see cref="CurrentProp"/> drops the previous prop
 /// where it is (its own body, if any, takes over again) and puts the new one into the hand: parented to the hand's
 /// object at its hold offset, its own body switched off, its mass added to the hand's.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class PropMuscle : Component
     private RagdollProp? currentProp;
     private float handMass = -1f;
 
-    public Muscle? Muscle => GetComponent<Muscle>();
+    public Muscle? Muscle => GetComponentInParent<Muscle>(includeInactive: true);
 
     public RagdollProp? CurrentProp
     {

@@ -6,8 +6,8 @@ using Vellmoor.Engine.Physics;
 namespace Vellmoor.Engine.Ragdoll;
 
 /// <summary>
-/// Builds the standard humanoid ragdoll: twelve bodies (hips, chest, head, upper and lower arms, the right hand that
-/// holds props, upper and lower legs) on the "Ragdoll" layer, about 70 kg in all for the default proportions, jointed
+/// Builds the standard humanoid ragdoll: eleven bodies (hips, chest, head, upper and lower arms with the hands, upper
+/// and lower legs; props are held at a grip on the right forearm) on the "Ragdoll" layer, about 70 kg in all for the default proportions, jointed
 /// with human limits: ball sockets for hips, spine, neck and shoulders, hinges for knees and elbows. Works on templates
 /// as well as live objects; the bodies are laid out in the bind pose in the rig object's frame.
 /// </summary>
@@ -48,7 +48,8 @@ public static class RagdollBuilder
             var body = obj.AddComponent<Rigidbody>();
             body.Mass = mass * massScale;
             body.Drag = 0.05f;
-            body.AngularDrag = 0.5f;
+            // Capsule limbs lying on the street would otherwise roll to and fro for many seconds.
+            body.AngularDrag = 2f;
             var muscle = obj.AddComponent<Muscle>();
             muscle.Group = group;
             muscle.Configure(body, collider, rig.GetBone(bone), parent);
@@ -93,18 +94,17 @@ public static class RagdollBuilder
                 o => Capsule(o, 0.05f, p.UpperArmLength, -1f));
             // The swing cone leans forward and out, where arms reach, so a raised arm stays inside it.
             Ball(upperArm, -Vector3.UnitY, new Vector3(0.35f * side, -0.5f, 0.45f), 120f, -80f, 80f, 160f);
-            var lowerArmLength = left ? p.LowerArmLength + p.HandLength * 0.7f : p.LowerArmLength;
-            var lowerArm = Add(left ? HumanoidBone.LeftLowerArm : HumanoidBone.RightLowerArm, upperArm, MuscleGroup.Arm,
-                left ? 1.8f : 1.4f, o => Capsule(o, 0.042f, lowerArmLength, -1f));
+            var lowerArm = Add(left ? HumanoidBone.LeftLowerArm : HumanoidBone.RightLowerArm, upperArm, MuscleGroup.Arm, 1.8f,
+                o => Capsule(o, 0.042f, p.LowerArmLength + p.HandLength * 0.7f, -1f));
             Hinge(lowerArm, Vector3.UnitX, -150f, 0f, 100f);
             if (!left)
             {
-                var hand = Add(HumanoidBone.RightHand, lowerArm, MuscleGroup.Hand, 0.4f,
-                    o => Capsule(o, 0.04f, p.HandLength, -1f));
-                hand.JointKind = MuscleJointKind.Fixed;
-                hand.Strength = 40f;
-                hand.SceneObject.AddComponent<PropMuscle>();
-                rig.SetPropMuscle(hand.SceneObject.GetComponent<PropMuscle>()!);
+                // The hand rides on the forearm's body: one body fewer, and a held prop joins the forearm's shape.
+                var grip = rigObject.Scene is null ? SceneObject.Template("RightHandGrip") : new SceneObject("RightHandGrip");
+                grip.Layer = rigObject.Layer;
+                grip.Transform.SetParent(lowerArm.Transform, keepWorld: false);
+                grip.Transform.LocalPosition = new Vector3(0f, -p.LowerArmLength, 0f);
+                rig.SetPropMuscle(grip.AddComponent<PropMuscle>());
             }
         }
         foreach (var left in new[] { true, false })

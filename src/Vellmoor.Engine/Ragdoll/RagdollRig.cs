@@ -132,16 +132,17 @@ public sealed partial class RagdollRig : Component
     public float MaxBodySpin { get; set; } = 40f;
 
     /// <summary>Pins reach the target in about this many seconds; below two steps they stiffen into jitter.</summary>
-    public float PinTimeSeconds { get; set; } = 0.06f;
+    public float PinTimeSeconds { get; set; } = 0.04f;
 
     /// <summary>The most a pin may accelerate a body, in m/s² at full pin weight.</summary>
-    public float MaxPinAcceleration { get; set; } = 120f;
+    public float MaxPinAcceleration { get; set; } = 250f;
 
     // Kill state.
     private KillSettings killSettings;
     private float killStartTime;
     private float deadFactor;
     private float damperBeforeKill;
+    private float stillSeconds;
 
     /// <summary>Muscle weight actually applied: the set weight faded toward the dead weight while dying.</summary>
     public float EffectiveMuscleWeight => LifeState == RagdollLifeState.Alive
@@ -420,7 +421,8 @@ public sealed partial class RagdollRig : Component
                 LifeState = RagdollLifeState.Dead;
             }
         }
-        if (LifeState == RagdollLifeState.Dead && killSettings.FreezePermanently && mode == RagdollMode.Active && IsAtRest())
+        stillSeconds = LifeState == RagdollLifeState.Dead && IsAtRest() ? stillSeconds + App.Time.FixedDeltaTime : 0f;
+        if (LifeState == RagdollLifeState.Dead && killSettings.FreezePermanently && mode == RagdollMode.Active && stillSeconds >= 0.5f)
         {
             LifeState = RagdollLifeState.Frozen;
             MapToBones(1f);
@@ -430,14 +432,15 @@ public sealed partial class RagdollRig : Component
 
     private bool IsAtRest()
     {
-        var limit = killSettings.MaxFreezeSqrVelocity;
+        // Without a limit of its own a body counts as still below 5 cm/s (sleeping bodies always do).
+        var limit = killSettings.MaxFreezeSqrVelocity > 0f ? killSettings.MaxFreezeSqrVelocity : 0.0025f;
         foreach (var m in muscles)
         {
             if (m is not { IsAlive: true, body: { } rb } || !rb.IsActiveAndEnabled)
             {
                 continue;
             }
-            if (limit <= 0f ? !rb.IsSleeping : rb.Velocity.LengthSquared() >= limit)
+            if (!rb.IsSleeping && rb.Velocity.LengthSquared() >= limit)
             {
                 return false;
             }

@@ -89,7 +89,8 @@ public sealed class IkAndPropTests
         Assert.Same(hand, prop.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Assert.Equal(handMass + 1.2f, hand.Mass, 3);
         Assert.False(bat.Enabled);
-        Assert.True(Vector3.Distance(bat.Transform.Position, hand.Position) < 0.05f, $"bat at {bat.Transform.Position} under {bat.Transform.Parent?.Name} local {bat.Transform.LocalPosition}, hand at {hand.Position} / {hand.Transform.Position}");
+        Assert.True(Vector3.Distance(bat.Transform.Position, holder.Transform.Position) < 1e-3f, $"bat at {bat.Transform.Position}");
+        Assert.True(Vector3.Distance(holder.Transform.Position, c.Rig.GetBone(HumanoidBone.RightHand)!.Position) < 0.05f, "the grip is at the hand");
         holder.CurrentProp = null;
         app.RunFrames(5);
         Assert.Null(prop.PropMuscle);

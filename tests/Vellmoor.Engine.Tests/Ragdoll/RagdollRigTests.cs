@@ -121,14 +121,17 @@ public sealed class RagdollRigTests
         var (app, c) = Standing();
         using var _ = app;
         c.Rig.AngularLimits = limits;
-        c.Rig.MuscleWeight = 0f;
-        c.Balance.KnockOut();
-        var shin = c.Rig.GetMuscle(HumanoidBone.LeftLowerLeg)!.Rigidbody!;
+        // The rest of the body stays pinned upright; only the shin hangs loose from its knee.
+        c.Balance.RegainPinSpeed = 0f;
+        var shinMuscle = c.Rig.GetMuscle(HumanoidBone.LeftLowerLeg)!;
+        shinMuscle.PinWeightMultiplier = 0f;
+        shinMuscle.MuscleWeightMultiplier = 0f;
+        var shin = shinMuscle.Rigidbody!;
         var worst = 0f;
         for (var i = 0; i < 30; i++)
         {
             // Kick the shin forward, bending the knee the wrong way.
-            shin.AddForceAtPosition(new Vector3(0f, 0f, 6f), shin.Position + new Vector3(0f, -0.4f, 0f), ForceMode.Impulse);
+            shin.AddForceAtPosition(new Vector3(0f, 0f, 2f), shin.Position + new Vector3(0f, -0.4f, 0f), ForceMode.Impulse);
             app.RunFrame();
             worst = MathF.Min(worst, KneeAngle(c));
         }

@@ -7,12 +7,15 @@ using Vellmoor.Game.Core;
 using Vellmoor.Game.Hosting;
 using Vellmoor.Game.Player;
 using Vellmoor.Game.Tests.Core;
+using Vellmoor.Game.World.Characters;
 
 namespace Vellmoor.Game.Tests.Player;
 
 /// <summary>A character put together the way templates are: root, character node with bare bones, rig beside it.</summary>
 internal static class CharacterScenes
 {
+    private static readonly Lazy<HumanoidClips> Clips = new(() => new HumanoidClips(HumanoidProportions.Default));
+
     public static SceneObject Ground()
     {
         var ground = new SceneObject("Street") { Layer = LayerMask.NameToLayer("Ground") };
@@ -22,7 +25,8 @@ internal static class CharacterScenes
     }
 
     /// <summary>A character root at <paramref name="position"/>; with <paramref name="ragdoll"/> it carries the rig.</summary>
-    public static CharacterBase Character(Vector3 position, bool ragdoll = true, string tag = "Pedestrian", float maxHealth = 100f)
+    public static CharacterBase Character(Vector3 position, bool ragdoll = true, string tag = "Pedestrian", float maxHealth = 100f,
+        bool animated = false)
     {
         var root = new SceneObject("Pedestrian") { Tag = tag };
         root.Transform.Position = position;
@@ -31,6 +35,14 @@ internal static class CharacterScenes
         var model = new SceneObject("Model");
         model.Transform.SetParent(node.Transform, keepWorld: false);
         RagdollBuilder.BuildBones(model.Transform, HumanoidProportions.Default);
+        if (animated)
+        {
+            var clips = Clips.Value;
+            var animator = model.AddComponent<Animator>();
+            animator.Skeleton = clips.Skeleton;
+            animator.Controller = HumanoidControllers.Pedestrian(clips);
+            animator.Bones = clips.Skeleton.Names.Select(n => model.Transform.FindDeep(n)).ToArray();
+        }
         if (ragdoll)
         {
             CharacterRigBuilder.AddRagdoll(root, HumanoidProportions.Default);

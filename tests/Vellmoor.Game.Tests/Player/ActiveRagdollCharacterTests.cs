@@ -1,0 +1,76 @@
+using System.Numerics;
+using Vellmoor.Engine.Animation;
+using Vellmoor.Engine.Physics;
+using Vellmoor.Engine.Ragdoll;
+using Vellmoor.Game.Player;
+using Vellmoor.Game.Tests.Core;
+
+namespace Vellmoor.Game.Tests.Player;
+
+/// <summary>A whole animated pedestrian with its ragdoll active: walking, being run over, getting up with the clips.</summary>
+[Collection("Game")]
+public sealed class ActiveRagdollCharacterTests : IDisposable
+{
+    private readonly CoreFixture core = new();
+
+    public void Dispose()
+    {
+        CharacterServices.Init();
+        core.Dispose();
+    }
+
+    [Fact]
+    public void WalkingPedestrian_KeepsItsBalance_AndItsBodyFollowsTheAnimation()
+    {
+        CharacterBase? c = null;
+        using var host = CharacterScenes.Host(_ => c = CharacterScenes.Character(Vector3.Zero, animated: true));
+        host.RunFrames(2);
+        c!.SetPuppetActive(true);
+        c.animator!.IsVisible = true;
+        c.MoveInput = new Vector3(0f, 0f, 0.5f);
+        var worst = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            host.RunFrames(1);
+            if (i > 60)
+            {
+                worst = MathF.Max(worst, c.ragdollRig!.Muscles.Max(m => m.PositionOffset));
+            }
+        }
+        Assert.True(c.HasBalance);
+        Assert.Equal(BalanceState.Balanced, c.balanceBehaviour!.State);
+        Assert.True(c.Transform.Position.Z > 1.5f, $"walked to {c.Transform.Position}");
+        Assert.True(worst < 0.2f, $"a body trailed its bone by {worst:F2} m");
+        var hips = c.ragdollRig!.Muscles[0];
+        Assert.True(Vector3.Distance(hips.Position, c.ragdollRig.GetBone(HumanoidBone.Hips)!.Position) < 0.1f);
+    }
+
+    [Fact]
+    public void PedestrianRunOver_FallsTakesDamage_AndGetsUpWithTheClips()
+    {
+        CharacterBase? c = null;
+        Rigidbody? car = null;
+        using var host = CharacterScenes.Host(_ =>
+        {
+            c = CharacterScenes.Character(Vector3.Zero, animated: true);
+            var carObject = new Vellmoor.Engine.Core.SceneObject("Car") { Tag = "Car" };
+            carObject.Transform.Position = new Vector3(0f, 0.8f, -5f);
+            carObject.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 4f);
+            car = carObject.AddComponent<Rigidbody>();
+            car.Mass = 1200f;
+        });
+        host.RunFrames(2);
+        c!.SetPuppetActive(true);
+        var health = c.characterHealth!;
+        health.minimumCollisionImpulseMagnitudeToConsider = 20f;
+        health.impulseToDamageFactor = 0.2f;
+        car!.Velocity = new Vector3(0f, 0f, 10f);
+        host.RunUntil(() => !c.HasBalance, 2f, () => $"balance {c.balanceBehaviour!.State}");
+        host.RunFor(1f);
+        Assert.True(health.currentHealth < 100f, "the impact hurt");
+        Assert.Equal(DamageSource.Collision, c.RecentDamageSources[0].damageSource);
+        host.RunUntil(() => c.HasBalance, 12f, () => $"balance {c.balanceBehaviour!.State}, hips {c.ragdollRig!.Muscles[0].Position}");
+        Assert.True(c.ragdollRig!.Muscles[0].Position.Y > 0.8f, "standing again");
+        Assert.True(c.ragdollRig.Muscles.All(m => m.PositionOffset < 0.2f));
+    }
+}
