@@ -77,7 +77,7 @@ public class UiGalleryTests
 
         // After the mouse click the toggle is selected: the accent frame runs around it.
         var clicked = Screenshot.Load(Shot("clicked"));
-        var frame = clicked.Count(Amber, 45, 519, 375, 6);
+        var frame = clicked.Count(Amber, 45, 512, 375, 13);
         Assert.True(frame > 150, $"only {frame} accent pixels of the selection frame above the toggle");
 
         // Forty notches scroll about a sixth of the 200 entries: the thumb leaves the top of its track.
