@@ -84,7 +84,7 @@ public sealed class CharactersShowcaseScene : ISceneBuilder
                 var colourSets = factory.ColourSetCount(kind, bodyIndex);
                 var template = factory.CreateTemplate(kind, bodyIndex, row % colourSets);
                 var clip = factory.Body(kind, bodyIndex, row % colourSets).Clips[clipName];
-                var walks = clip.AverageVelocity.LengthSquared() > 1e-4f;
+                var walks = clip.Loop && clip.AverageVelocity.LengthSquared() > 1e-4f;
                 var x = (column - (columns.Count - 1) * 0.5f) * ColumnSpacing;
                 // Walkers turn so that their travel runs along the row (+X); the rest face the camera's start.
                 var velocity = clip.AverageVelocity;

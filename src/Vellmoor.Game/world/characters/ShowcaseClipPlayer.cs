@@ -1,16 +1,20 @@
+using System.Numerics;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
 
 namespace Vellmoor.Game.World.Characters;
 
 /// <summary>
-/// Keeps one showcase character playing its clip: a one-shot clip starts over after a short pause, and a walker
-/// that has left its lane re-enters at the other end, so a row of walkers circulates like a conveyor.
+/// Keeps one showcase character playing its clip: a one-shot clip starts over after a short pause from where the
+/// character first stood (so a clip that moves it, like standing up from a bench, does not creep away), and a
+/// walker that has left its lane re-enters at the other end, so a row of walkers circulates like a conveyor.
 /// </summary>
 public sealed class ShowcaseClipPlayer : Component
 {
     private Animator? animator;
     private float sinceStart;
+    private Vector3 startPosition;
+    private Quaternion startRotation = Quaternion.Identity;
 
     public string StateName { get; set; } = string.Empty;
 
@@ -26,7 +30,12 @@ public sealed class ShowcaseClipPlayer : Component
 
     public float LaneLength { get; set; }
 
-    protected override void Start() => animator = SceneObject.GetComponent<Animator>();
+    protected override void Start()
+    {
+        animator = SceneObject.GetComponent<Animator>();
+        startPosition = Transform.Position;
+        startRotation = Transform.Rotation;
+    }
 
     protected override void LateUpdate()
     {
@@ -38,6 +47,7 @@ public sealed class ShowcaseClipPlayer : Component
         if (!Loop && sinceStart >= ClipSeconds + PauseSeconds)
         {
             sinceStart = 0f;
+            Transform.SetPositionAndRotation(startPosition, startRotation);
             animator.Play(StateName, 0, 0f);
         }
         if (LaneLength > 0f)
