@@ -49,9 +49,10 @@ public sealed class CityLayoutTests
     }
 
     [Fact]
-    public void MissingLayoutFile_FallsBackToTheBuiltInCity()
+    public void MissingLayoutFile_FallsBackToTheBuiltInCity_WhichIsTheShippedOne()
     {
-        var layout = CityLayout.Load(Path.Combine(Path.GetTempPath(), "no-such-city-layout.json"));
-        Assert.Equal(new CityLayout().StreetsX, layout.StreetsX);
+        var fallback = CityLayout.Load(Path.Combine(Path.GetTempPath(), "no-such-city-layout.json"));
+        var shipped = CityLayout.Load(CityScene.DefaultLayoutPath);
+        Assert.Equal(CityDataBuilder.Build(shipped).ComputeHash(), CityDataBuilder.Build(fallback).ComputeHash());
     }
 }

@@ -7,6 +7,7 @@ namespace Vellmoor.Game.World.City;
 /// <summary>
 /// The small description the city is generated from: where the streets run, which are two lanes each way, which
 /// blocks belong to which district, and the seed. The generator fills in everything else the same way every run.
+/// The built-in values are the shipped city (content/city.json), so a missing file still gives the same town.
 /// </summary>
 public sealed record CityLayout
 {
@@ -36,13 +37,22 @@ public sealed record CityLayout
     /// <summary>Depth of the promenade between the southernmost sidewalk and the quay edge, metres.</summary>
     public float WaterfrontDepth { get; init; } = 14f;
 
-    public DistrictRange[] Districts { get; init; } = [];
+    /// <summary>Districts by block ranges; the last range naming a block wins. Blocks named by none are residential.</summary>
+    public DistrictRange[] Districts { get; init; } =
+    [
+        new() { Kind = DistrictKind.Downtown, From = [2, 2], To = [4, 4] },
+        new() { Kind = DistrictKind.Industrial, From = [6, 0], To = [6, 6] },
+        new() { Kind = DistrictKind.Industrial, From = [5, 0], To = [5, 1] },
+        new() { Kind = DistrictKind.Park, From = [3, 4], To = [3, 4] },
+        new() { Kind = DistrictKind.Park, From = [1, 2], To = [1, 2] },
+        new() { Kind = DistrictKind.Plaza, From = [3, 3], To = [3, 3] },
+    ];
 
     /// <summary>Block (x, z) whose west side holds the shop.</summary>
     public int[] ShopBlock { get; init; } = [4, 3];
 
     /// <summary>Blocks given over to a parking lot with spots for parked cars.</summary>
-    public int[][] ParkingBlocks { get; init; } = [];
+    public int[][] ParkingBlocks { get; init; } = [[2, 1], [5, 4], [1, 5]];
 
     public int BlockCountX => Math.Max(0, StreetsX.Length - 1);
 
