@@ -43,6 +43,40 @@ public sealed partial class CityDataBuilder
                     break;
             }
         }
+        StackContainers();
+    }
+
+    private static readonly Vector3[] ContainerColours =
+    [
+        new(0.70f, 0.22f, 0.18f), new(0.18f, 0.36f, 0.62f), new(0.22f, 0.50f, 0.30f), new(0.85f, 0.52f, 0.16f), new(0.55f, 0.55f, 0.55f),
+    ];
+
+    /// <summary>Industrial yards get a row of shipping containers along one side; the rest stays open ground.</summary>
+    private void StackContainers()
+    {
+        for (var i = 0; i < yards.Count; i++)
+        {
+            var (rect, kind) = yards[i];
+            if (kind != DistrictKind.Industrial || rect.Width < 18f || rect.Depth < 18f)
+            {
+                continue;
+            }
+            const float length = 12.2f;
+            const float width = 2.45f;
+            var count = (int)((rect.Width - 2f) / (length + 0.6f));
+            for (var k = 0; k < count; k++)
+            {
+                var x = rect.MinX + 1f + k * (length + 0.6f);
+                for (var row = 0; row < 2; row++)
+                {
+                    var z = rect.MinZ + 1f + row * (width + 0.4f);
+                    var stacked = random.Chance(0.4f) ? 2 : 1;
+                    var colour = ContainerColours[random.Range(0, ContainerColours.Length)];
+                    data.Buildings.Add(new BuildingData(new GroundRect(x, z, x + length, z + width), kerb, stacked * 2.6f, RoofKind.Flat, 5, colour, DistrictKind.Industrial));
+                }
+            }
+            yards[i] = (rect with { MinZ = rect.MinZ + 7.5f }, kind);
+        }
     }
 
     private void Subdivide(GroundRect rect, BlockData block, float maxSize, int depth)

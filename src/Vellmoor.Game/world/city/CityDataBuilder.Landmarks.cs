@@ -80,7 +80,7 @@ public sealed partial class CityDataBuilder
         for (var i = 0; i < CityLandmarks.ShopSignSegmentCount; i++)
         {
             var z = cz + (i - (CityLandmarks.ShopSignSegmentCount - 1) * 0.5f) * 1.1f;
-            Add(new LandmarkData($"{sign}/{CityLandmarks.ShopSignSegmentPrefix}{i}", OnLot(x0 - 0.2f, z) + new Vector3(0, 4.6f, 0), -90f));
+            Add(new LandmarkData($"{sign}/{CityLandmarks.ShopSignSegmentPrefix}{i}", OnLot(x0 - 0.45f, z) + new Vector3(0, 4.6f, 0), -90f));
         }
 
         // Three bays north of the shop, cars facing the street; the volumes float clear of the ground.
