@@ -3,6 +3,7 @@ using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Navigation;
 using Vellmoor.Game.Hosting;
 using Vellmoor.Game.World.Areas;
 
@@ -161,6 +162,82 @@ public sealed class AreaToolsTests
         finally
         {
             Log.RemoveSink(sink);
+        }
+    }
+
+    private static NavMeshProbe ProbeScene(out GameHost host)
+    {
+        NavMeshProbe? probe = null;
+        host = new GameHost(new LambdaScene(scene =>
+        {
+            var builder = new NavMeshBuilder();
+            builder.AddRectangle(0, 0, 10, 10, 0f, NavMeshAreas.Sidewalk);
+            builder.AddRectangle(10, 0, 20, 10, 0f, NavMeshAreas.Road);
+            scene.Application.GetSystem<NavigationSystem>().Mesh = builder.Build();
+            var obj = new SceneObject("Probe");
+            obj.Transform.Position = new Vector3(15, 0, 5);
+            probe = obj.AddComponent<NavMeshProbe>();
+            probe.maxSampleDistance = 6f;
+        }));
+        return probe!;
+    }
+
+    [Theory]
+    [InlineData("Sidewalk", 10f, NavMeshAreas.Sidewalk)]
+    [InlineData("Road", 15f, NavMeshAreas.Road)]
+    public void Probe_SamplesOnlyItsNamedArea(string area, float expectedX, int expectedArea)
+    {
+        var probe = ProbeScene(out var host);
+        using (host)
+        {
+            probe.layerName = area;
+            probe.targetPosition = new Vector3(2, 0, 2);
+            probe.Probe();
+            Assert.NotNull(probe.SampleHit);
+            Assert.Equal(expectedArea, probe.SampleHit!.Value.Area);
+            Assert.Equal(expectedX, probe.SampleHit.Value.Position.X, 2);
+        }
+    }
+
+    [Fact]
+    public void Probe_WithAnUnknownArea_SamplesNothingAndSaysSo()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        var probe = ProbeScene(out var host);
+        try
+        {
+            probe.layerName = "Lava";
+            probe.Probe();
+            Assert.Null(probe.SampleHit);
+            Assert.Contains(sink.Entries, e => e.Message.Contains("'Lava'", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            host.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Probe_PlansAgainOnlyWhenTheTargetMoves_AndShowsCornersHalfAMetreUp()
+    {
+        var probe = ProbeScene(out var host);
+        using (host)
+        {
+            probe.targetPosition = new Vector3(2, 0, 2);
+            probe.Probe();
+            probe.Probe();
+            Assert.Equal(1, probe.PlanCount);
+            probe.targetPosition += new Vector3(1e-6f, 0, 0);
+            probe.Probe();
+            Assert.Equal(1, probe.PlanCount);
+            probe.targetPosition = new Vector3(3, 0, 8);
+            probe.Probe();
+            Assert.Equal(2, probe.PlanCount);
+            Assert.Equal(NavMeshPathStatus.Complete, probe.path.Status);
+            var corners = probe.DisplayCorners();
+            Assert.Equal(new Vector3(3, 0.5f, 8), corners[^1]);
         }
     }
 }

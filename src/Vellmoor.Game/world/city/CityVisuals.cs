@@ -102,6 +102,10 @@ internal sealed partial class CityVisuals
         settings.FogColor = settings.SkyHorizonColor;
         settings.FogEnabled = true;
         settings.FogDensity = FogDensityFor(farClip);
+        // The city's own choice for this machine class: a 1024-texel map over 80 m keeps street shadows crisp while
+        // the shadow pass stays a small part of the frame. Quality presets may change both later.
+        settings.ShadowResolution = 1024;
+        settings.ShadowDistanceMetres = 80f;
     }
 
     /// <summary>Fog that leaves a tenth of a surface's colour at the far clip, so nothing pops in or out of view.</summary>
