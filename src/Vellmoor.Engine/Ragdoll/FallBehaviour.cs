@@ -7,10 +7,13 @@ namespace Vellmoor.Engine.Ragdoll;
 /// Watches a knocked-over (or dead) ragdoll while it is in the air: it is <see cref="IsFalling"/> while the hips drop
 /// faster than <see cref="FallSpeed"/> with no ground within <see cref="GroundDistance"/>; meanwhile the muscles soften
 /// to <see cref="FallMuscleWeightMultiplier"/> so the body lands loose, and they firm up again on landing
-/// (<see cref="Landed"/>, with the hips' speed in m/s). A balanced character is never falling.
+/// (<see cref="Landed"/>, with the fall's top speed in m/s). A balanced character is never falling.
 /// </summary>
 public sealed class FallBehaviour : RagdollBehaviour
 {
+    private float fastest;
+
+    /// <summary>Raised when a fall ends, with the fastest speed of the hips during it in m/s.</summary>
     public event Action<float>? Landed;
 
     public bool IsFalling { get; private set; }
@@ -40,6 +43,10 @@ public sealed class FallBehaviour : RagdollBehaviour
             var layers = GroundLayers.Without(hips.SceneObject.Layer);
             falling = !App.GetSystem<PhysicsWorld>().Raycast(hips.Position, -Vector3.UnitY, GroundDistance, layers);
         }
+        if (falling)
+        {
+            fastest = MathF.Max(fastest, hips.Rigidbody?.Velocity.Length() ?? 0f);
+        }
         if (falling == IsFalling)
         {
             return;
@@ -51,7 +58,9 @@ public sealed class FallBehaviour : RagdollBehaviour
         }
         if (!falling)
         {
-            Landed?.Invoke(hips.Rigidbody?.Velocity.Length() ?? 0f);
+            var speed = fastest;
+            fastest = 0f;
+            Landed?.Invoke(speed);
         }
     }
 

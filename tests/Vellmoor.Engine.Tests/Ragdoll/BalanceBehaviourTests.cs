@@ -135,4 +135,27 @@ public sealed class BalanceBehaviourTests
         Assert.Equal(BalanceState.Balanced, c.Balance.State);
         Assert.Equal(1, getUps);
     }
+
+    [Fact]
+    public void FallFromAHeight_SoftensTheMusclesInTheAir_AndReportsTheLanding()
+    {
+        RagdollCharacter? c = null;
+        using var app = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(new Vector3(0f, 8f, 0f)));
+        app.RunFrames(2);
+        var fall = c!.Rig.Fall!;
+        var landings = new List<float>();
+        fall.Landed += landings.Add;
+        c.Balance.KnockOut();
+        var softened = false;
+        for (var i = 0; i < 150; i++)
+        {
+            app.RunFrame();
+            softened |= fall.IsFalling && c.Rig.Muscles.All(m => m.MuscleWeightMultiplier == fall.FallMuscleWeightMultiplier);
+        }
+        Assert.True(softened, "muscles soften while falling");
+        Assert.NotEmpty(landings);
+        Assert.True(landings[0] > 5f, $"landed at {landings[0]:F1} m/s");
+        Assert.False(fall.IsFalling);
+        Assert.All(c.Rig.Muscles, m => Assert.Equal(1f, m.MuscleWeightMultiplier));
+    }
 }
