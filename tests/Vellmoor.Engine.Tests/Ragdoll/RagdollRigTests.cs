@@ -172,4 +172,32 @@ public sealed class RagdollRigTests
         app.RunFrame();
         Assert.True(c.WorstJointGap() <= c.Rig.MaxJointStretch + 0.01f, $"gap {c.WorstJointGap():F3}");
     }
+
+    [Fact]
+    public void RigBuiltOnATemplate_ClonesIntoIndependentCharactersThatStand()
+    {
+        using var app = RagdollCharacter.Street();
+        var template = SceneObject.Template("Pedestrian");
+        var node = SceneObject.Template("Character");
+        node.Transform.SetParent(template.Transform, keepWorld: false);
+        RagdollBuilder.BuildBones(node.Transform, HumanoidProportions.Default);
+        var rigObject = SceneObject.Template(RagdollBuilder.RigName);
+        rigObject.Transform.SetParent(template.Transform, keepWorld: false);
+        RagdollBuilder.Build(rigObject, HumanoidProportions.Default, node.Transform);
+        var a = app.Instantiate(template, new Vector3(-2f, 0f, 0f)).GetComponentInChildren<RagdollRig>()!;
+        var b = app.Instantiate(template, new Vector3(2f, 0f, 0f)).GetComponentInChildren<RagdollRig>()!;
+        app.RunFrames(60);
+        foreach (var (rig, x) in new[] { (a, -2f), (b, 2f) })
+        {
+            Assert.All(rig.Muscles, m => Assert.Same(rig, m.Rig));
+            Assert.All(rig.Muscles, m => Assert.True(m.Target!.IsChildOf(rig.TargetRoot!)));
+            Assert.Equal(BalanceState.Balanced, rig.Balance!.State);
+            Assert.True(Vector3.Distance(rig.Muscles[0].Position, new Vector3(x, 1f, 0f)) < 0.03f, $"hips at {rig.Muscles[0].Position}");
+        }
+        Assert.NotSame(a.Muscles[0], b.Muscles[0]);
+        Assert.NotSame(a.PropMuscle, b.PropMuscle);
+        a.Balance!.KnockOut();
+        app.RunFrames(5);
+        Assert.Equal(BalanceState.Balanced, b.Balance!.State);
+    }
 }
