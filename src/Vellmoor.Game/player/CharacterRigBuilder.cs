@@ -42,7 +42,19 @@ public static class CharacterRigBuilder
         var rigObject = root.Scene is null ? SceneObject.Template(RagdollBuilder.RigName) : new SceneObject(RagdollBuilder.RigName);
         rigObject.Transform.SetParent(root.Transform, keepWorld: false);
         rigObject.Transform.SetLocalPositionAndRotation(node.Transform.LocalPosition, node.Transform.LocalRotation);
-        return RagdollBuilder.Build(rigObject, proportions, node.Transform);
+        var rig = RagdollBuilder.Build(rigObject, proportions, node.Transform);
+        var ground = LayerMask.NameToLayer("Ground");
+        if (rig.Balance is { } balance)
+        {
+            // Stepping, landing and lying on the street never knock anyone over; everything else may.
+            balance.CollisionLayers = LayerMask.All.Without(ground);
+            balance.GroundLayers = LayerMask.GetMask("Ground", "Default");
+        }
+        if (rig.Fall is { } fall)
+        {
+            fall.GroundLayers = LayerMask.GetMask("Ground", "Default");
+        }
+        return rig;
     }
 
     /// <summary>
