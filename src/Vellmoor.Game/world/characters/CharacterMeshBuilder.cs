@@ -159,7 +159,7 @@ public static class CharacterMeshBuilder
         }
         else
         {
-            parts.Add(Spine, PartShapes.TaperedBox(waist * g, under * g, -0.06f * s, bellyTop), Vector3.Zero, outfit == OutfitKind.Skirt ? c.Top : c.Top);
+            parts.Add(Spine, PartShapes.TaperedBox(waist * g, under * g, -0.06f * s, bellyTop), Vector3.Zero, c.Top);
         }
         var front = under.Y * 0.5f * g;
         switch (outfit)
@@ -192,13 +192,6 @@ public static class CharacterMeshBuilder
         var chestTop = p.ShoulderHeight + 0.04f * s;
         parts.Add(Chest, PartShapes.TaperedBox(chestBottom * g, shoulders * g, -0.02f * s, chestTop), Vector3.Zero, c.Top);
         var chestFront = (chestBottom.Y + shoulders.Y) * 0.25f * g;
-        if (st.Female)
-        {
-            foreach (var side in new[] { -1f, 1f })
-            {
-                parts.Add(Chest, PartShapes.Ellipsoid(new Vector3(0.12f, 0.1f, 0.06f) * g, 6, 4), new Vector3(side * 0.058f * g, 0.065f * s, chestFront - 0.012f), c.Top);
-            }
-        }
         switch (outfit)
         {
             case OutfitKind.Suit:
@@ -238,7 +231,6 @@ public static class CharacterMeshBuilder
     private static void Head(Parts parts, Style st)
     {
         var c = st.C;
-        var s = st.S;
         var hs = st.P.HeadHeight / 0.24f;
         var head = new Vector3(st.Female ? 0.18f : 0.19f, 0.24f, 0.215f) * hs;
         var centre = new Vector3(0f, 0.11f * hs, 0f);
@@ -274,7 +266,6 @@ public static class CharacterMeshBuilder
                     new Vector3(0f, 0.054f * hs, 0.092f * hs), c.Hair);
                 break;
         }
-        _ = s;
     }
 
     private static void Hair(Parts parts, Style st, Vector3 head, Vector3 centre, float hs)
@@ -342,7 +333,7 @@ public static class CharacterMeshBuilder
         var side = left ? -1f : 1f;
         var sleeveGone = st.Has(left ? ClothingDamage.MissingLeftSleeve : ClothingDamage.MissingRightSleeve);
         var longSleeve = !st.ShortSleeves && !sleeveGone;
-        var sleeve = st.Body.Outfit == OutfitKind.Skirt ? c.Top : c.Top;
+        var sleeve = c.Top;
         var ua = p.UpperArmLength;
         var la = p.LowerArmLength;
 
