@@ -113,6 +113,7 @@ public sealed partial class RagdollRig
 
     private void EnsureConstraints(World world)
     {
+        var built = false;
         foreach (var m in muscles)
         {
             if (m.body?.body is not { } b)
@@ -133,6 +134,7 @@ public sealed partial class RagdollRig
                 continue;
             }
             RemoveConstraints(m);
+            built = true;
             try
             {
                 BuildJoint(world, m, a, b);
@@ -143,7 +145,10 @@ public sealed partial class RagdollRig
                 RemoveConstraints(m);
             }
         }
-        ApplyLimitSwitch();
+        if (built)
+        {
+            ApplyLimitSwitch();
+        }
     }
 
     /// <summary>
