@@ -2,7 +2,7 @@ namespace Vellmoor.EndToEnd.Tests;
 
 /// <summary>
 /// The interface gallery driven like a player would: keyboard navigation and submit, mouse clicks, the wheel
-/// over the list, cancel to open the quit pop-up, a click outside it, and the quit button. Window pixels in the
+/// over the list, cancel to open the quit pop-up, its cancel button, a click outside it, and its quit button. Window pixels in the
 /// script and the checks are for the default 1280×720 window, where the gallery's 1600×900 layout is scaled 0.8.
 /// </summary>
 public class UiGalleryTests
@@ -19,29 +19,35 @@ public class UiGalleryTests
         using var folder = new TempFolder();
         string Shot(string name) => folder.File(name + ".png");
         var script = folder.File("gallery.txt");
+        // Entries that depend on each other are at least 0.4 s apart: a frame advances real time by at most a
+        // third of a second, so each lands in a frame of its own however slow the machine is.
         File.WriteAllText(script, string.Join('\n',
             $"1.0 screenshot {Shot("start")}",
             // Keyboard: the first press selects the first control, then down and right move, Enter clicks.
-            "1.2 tap Down",
-            "1.5 tap Down",
-            "1.8 tap Right",
-            "2.1 tap Enter",
+            "1.4 tap Down",
+            "1.8 tap Down",
+            "2.2 tap Right",
+            "2.6 tap Enter",
             // Mouse: the slow-motion toggle in the left panel.
-            "2.4 mouse 232 541",
-            "2.5 click left",
-            $"2.8 screenshot {Shot("clicked")}",
+            "3.0 mouse 232 541",
+            "3.1 click left",
+            $"3.5 screenshot {Shot("clicked")}",
             // The wheel over the mission list.
-            "3.0 mouse 640 400",
-            "3.1 scroll -40",
-            $"3.5 screenshot {Shot("scrolled")}",
-            // Cancel opens the pop-up; a click on its cancel button closes it; cancel again, then quit.
-            "3.7 tap Escape",
-            $"4.1 screenshot {Shot("popup")}",
-            "4.3 mouse 528 426",
-            "4.4 click left",
-            "4.7 tap Escape",
-            "5.0 mouse 752 426",
-            "5.1 click left",
+            "3.9 mouse 640 400",
+            "4.0 scroll -40",
+            $"4.4 screenshot {Shot("scrolled")}",
+            // Cancel opens the pop-up; a click on its cancel button closes it.
+            "4.8 tap Escape",
+            $"5.2 screenshot {Shot("popup")}",
+            "5.6 mouse 528 426",
+            "5.7 click left",
+            "6.2 tap Escape",
+            // A click on the dimmed screen outside the dialog closes it too (a full-screen invisible button).
+            "6.6 mouse 100 650",
+            "6.7 click left",
+            "7.1 tap Escape",
+            "7.5 mouse 752 426",
+            "7.6 click left",
             "30 quit",
             ""));
 
@@ -54,7 +60,7 @@ public class UiGalleryTests
         Assert.Contains("Gallery selection: 设置", log);
         Assert.Contains("Gallery click: 商店 Shop", log);
         Assert.Contains("Gallery click: 慢动作 关", log);
-        Assert.Contains("Gallery pop-up closed", log);
+        Assert.Equal(2, log.Split("Gallery pop-up closed").Length - 1);
         Assert.Contains("Gallery click: 确定退出", log);
         Assert.DoesNotContain("[error]", log);
 
