@@ -158,6 +158,9 @@ public sealed class CharacterScenesTests
         Assert.False(animators[1].IsVisible);
         Assert.NotEqual(before[0], feet[0].LocalToWorldMatrix);
         Assert.Equal(before[1], feet[1].LocalToWorldMatrix);
+        // Only the seen character's parts are handed to the instanced batches.
+        var expectedInstances = mode == CharacterRenderMode.Instanced ? HumanoidSkeleton.BoneCount : 0;
+        Assert.Equal(expectedInstances, app.GetSystem<CharacterPartBatcher>().InstanceCount);
     }
 
     private sealed class TestScene(Action<Scene> build) : ISceneBuilder

@@ -82,7 +82,9 @@ public sealed class CharacterPartBatcher : EngineSystem
                 continue;
             }
             UpdateVisibility(model);
-            if (model.RenderMode != CharacterRenderMode.Instanced)
+            // One batch spans every character of a body across the city, so the renderer cannot cull it; leave out
+            // the characters no camera sees. With no camera at all (headless runs) every character is kept.
+            if (model.RenderMode != CharacterRenderMode.Instanced || (frustums.Count > 0 && !model.IsVisible))
             {
                 continue;
             }
