@@ -1,3 +1,4 @@
+using Vellmoor.Engine.Navigation;
 using System.Numerics;
 
 namespace Vellmoor.Game.World.City;
@@ -43,6 +44,7 @@ public sealed partial class CityDataBuilder
                     break;
             }
         }
+        TrafficLights();
         foreach (var (rect, kind) in yards)
         {
             if (kind == DistrictKind.Residential)
@@ -110,6 +112,32 @@ public sealed partial class CityDataBuilder
                 AddProp(PropKind.Hydrant, h.X, h.Y, faceRoad);
                 var sign = At(length - 4f, sw - 0.4f);
                 AddProp(PropKind.Sign, sign.X, sign.Y, faceRoad);
+            }
+        }
+    }
+
+    /// <summary>Signals on the four corners of every junction a two-lane street passes, facing the traffic they stop.</summary>
+    private void TrafficLights()
+    {
+        foreach (var j in data.Junctions)
+        {
+            if (data.StreetsX[j.StreetX].LanesPerDirection < 2 && data.StreetsZ[j.StreetZ].LanesPerDirection < 2)
+            {
+                continue;
+            }
+            for (var sx = -1; sx <= 1; sx += 2)
+            {
+                for (var sz = -1; sz <= 1; sz += 2)
+                {
+                    var x = j.Position.X + sx * (j.HalfX + 0.6f);
+                    var z = j.Position.Z + sz * (j.HalfZ + 0.6f);
+                    // Only corners that are sidewalk: at the map's edge a corner may face the rim instead.
+                    if (AreaAt(x, z) == NavMeshAreas.Sidewalk)
+                    {
+                        // The light on the right-hand corner before the junction faces the cars coming towards it.
+                        AddProp(PropKind.TrafficLight, x, z, sx * sz > 0 ? (sz > 0 ? 180f : 0f) : (sx > 0 ? -90f : 90f));
+                    }
+                }
             }
         }
     }

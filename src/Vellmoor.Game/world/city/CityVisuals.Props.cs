@@ -71,8 +71,10 @@ internal sealed partial class CityVisuals
                 b.Append(Post, Place(new(0.32f, 0.9f, 0.32f), new(0, 0.45f, 0), p, yaw), new Color(0.20f, 0.20f, 0.22f));
                 break;
             case PropKind.TrafficLight:
-                b.Append(Pole, Place(new(1.2f, 4f, 1.2f), new(0, 2f, 0), p, yaw), Metal);
-                b.Append(Unit, Place(new(0.35f, 1f, 0.3f), new(0, 4.2f, 0), p, yaw), new Color(0.15f, 0.15f, 0.15f));
+                b.Append(Pole, Place(new(1.2f, 3.6f, 1.2f), new(0, 1.8f, 0), p, yaw), Metal);
+                b.Append(Unit, Place(new(0.34f, 0.95f, 0.28f), new(0, 3.9f, 0), p, yaw), new Color(0.12f, 0.12f, 0.12f));
+                b.Append(Unit, Place(new(0.2f, 0.2f, 0.05f), new(0, 4.22f, 0.15f), p, yaw), new Color(0.9f, 0.15f, 0.1f));
+                b.Append(Unit, Place(new(0.2f, 0.2f, 0.05f), new(0, 3.62f, 0.15f), p, yaw), new Color(0.2f, 0.85f, 0.3f));
                 break;
         }
     }
