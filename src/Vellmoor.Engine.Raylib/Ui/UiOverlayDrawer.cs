@@ -22,6 +22,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
     private readonly List<UiDrawItem> items = [];
     private readonly List<(Canvas Canvas, Matrix3x2 ToScreen, float Depth)> worldCanvases = [];
     private readonly List<Vector2> polygon = [];
+    private readonly List<Canvas> overlayCanvases = [];
     private readonly UiTextureCache textures = new();
     private readonly UiFonts fonts;
     private int screenHeight;
@@ -52,7 +53,8 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
         }
         screenHeight = platform.ScreenHeight;
         worldCanvases.Clear();
-        var overlays = new List<Canvas>();
+        var overlays = overlayCanvases;
+        overlays.Clear();
         foreach (var canvas in ui.CanvasesInDrawOrder())
         {
             if (canvas.RenderMode == RenderMode.ScreenSpaceOverlay)

@@ -12,6 +12,8 @@ public sealed class Text : Graphic
 {
     private string content = string.Empty;
     private TextLayout? cached;
+    private TextLayout? preferredLayout;
+    private (string Content, float Size, bool Rich, float Spacing, float Wrap, ITextMeasurer Measurer) preferredKey;
     private (string Content, float Size, TextAnchor Align, HorizontalWrapMode H, VerticalWrapMode V, bool Rich,
         float Spacing, Vector2 Box, ITextMeasurer Measurer) cacheKey;
 
@@ -60,13 +62,26 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Width of the text on one line per paragraph (no wrapping).</summary>
-    public float PreferredWidth => Build(Vector2.Zero, float.PositiveInfinity, false).Width;
+    public float PreferredWidth => Preferred(float.PositiveInfinity).Width;
 
     /// <summary>Height of the text wrapped to the current width.</summary>
     public float PreferredHeight => GetPreferredHeight(RectTransform.Size.X);
 
     public float GetPreferredHeight(float width) =>
-        Build(new Vector2(width, 0f), HorizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity, false).Height;
+        Preferred(HorizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity).Height;
+
+    /// <summary>Layout groups ask for preferred sizes twice a frame; the answer only changes with the text.</summary>
+    private TextLayout Preferred(float wrapWidth)
+    {
+        var key = (content, FontSize, RichText, LineSpacing, wrapWidth, Measurer);
+        if (preferredLayout is not null && key == preferredKey)
+        {
+            return preferredLayout;
+        }
+        preferredKey = key;
+        preferredLayout = Build(new Vector2(float.IsFinite(wrapWidth) ? wrapWidth : 0f, 0f), wrapWidth, false);
+        return preferredLayout;
+    }
 
     private TextLayout Build(Vector2 box, float wrapWidth, bool truncate)
     {
