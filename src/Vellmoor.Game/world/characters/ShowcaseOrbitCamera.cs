@@ -18,7 +18,7 @@ public sealed class ShowcaseOrbitCamera : Component
     /// <summary>The row objects, in the order of <see cref="Stops"/>'s rows (hidden while in front of the focus).</summary>
     public List<SceneObject> Rows { get; } = [];
 
-    /// <summary>How many rows show from the focus row back; farther rows would only be specks in the fog.</summary>
+    /// <summary>How many rows show from the focus row back; farther rows would only be dots in the fog.</summary>
     public int RowsShown { get; set; } = 6;
 
     /// <summary>Row index of each stop.</summary>
