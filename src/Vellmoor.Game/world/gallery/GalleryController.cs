@@ -144,6 +144,12 @@ internal sealed class GalleryController : Component
 
     protected override void Update()
     {
+        if (Scaler is not null)
+        {
+            // Fit the whole layout on any window: match the width on narrower screens, the height on wider ones.
+            var aspect = (float)App.ScreenWidth / Math.Max(1, App.ScreenHeight);
+            Scaler.MatchWidthOrHeight = aspect < BaseResolution.X / BaseResolution.Y ? 0f : 1f;
+        }
         if (Status is not null)
         {
             var selected = Events?.Selected;
