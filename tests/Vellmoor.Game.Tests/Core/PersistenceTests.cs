@@ -176,6 +176,28 @@ public sealed class PersistenceTests : IDisposable
         Assert.Equal(stored == "" ? 0 : 1, PlayerPersistentData.OwnedPropTypes.Count);
     }
 
+    /// <summary>
+    /// Saved games from earlier builds are read back under these exact strings; one changed letter and the player
+    /// silently loses that value.
+    /// </summary>
+    [Theory]
+    [InlineData(StoreKeys.InterfaceSizeHasBeenSetAutomatically, "InterfaceSizeHasBeenSetAutomatically")]
+    [InlineData(StoreKeys.PlayerSkin, "playerSkin")]
+    [InlineData(StoreKeys.PlayerMaterial, "playerMaterial")]
+    [InlineData(StoreKeys.HatSkin, "hatSkin")]
+    [InlineData(StoreKeys.HairSkin, "hairSkin")]
+    [InlineData(StoreKeys.FacialHairSkin, "facialHairSkin")]
+    [InlineData(StoreKeys.MaskSkin, "maskSkin")]
+    [InlineData(StoreKeys.BackSkin, "backSkin")]
+    [InlineData(StoreKeys.CarSkin, "carSkin")]
+    [InlineData(StoreKeys.CarMaterial, "carMaterial")]
+    [InlineData(StoreKeys.UserMissionData, "user-mission-data")]
+    [InlineData(StoreKeys.HasRequestedStoreReview, "HasRequestedStoreReview")]
+    public void KeysKeptForOtherFeatures_AreTheStringsEarlierSavesUse(string key, string saved)
+    {
+        Assert.Equal(saved, key);
+    }
+
     [Theory]
     [InlineData(0, null, true)]
     [InlineData(500, null, false)]

@@ -85,6 +85,49 @@ public sealed class UtilitiesTests : IDisposable
         Assert.Equal(fromGame, Draw(new Sequence(6), 12));
     }
 
+    /// <summary>
+    /// Every pass is a fresh 0..length−1 put through one forward swap pass, position i swapping with a draw from
+    /// i to length − 1 (the last position draws too), then the two ends swapped when the pass would open with the
+    /// index the previous one closed on. Replaying that with a second random source of the same seed must give
+    /// the same draws and the same printed order, pass after pass.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 11)]
+    [InlineData(3, 4)]
+    [InlineData(5, 42)]
+    public void Sequence_ShufflesForwardFromItsRandomSource_AndSwapsTheEndsOnlyToAvoidARepeat(int length, int seed)
+    {
+        var sequence = new Sequence(length, new EngineRandom(seed));
+        var replay = new EngineRandom(seed);
+        var last = -1;
+        var swappedPasses = 0;
+        for (var pass = 0; pass < 40; pass++)
+        {
+            var order = Enumerable.Range(0, length).ToArray();
+            for (var i = 0; i < length; i++)
+            {
+                var j = replay.Range(i, length);
+                (order[i], order[j]) = (order[j], order[i]);
+            }
+            if (order[0] == last)
+            {
+                (order[0], order[^1]) = (order[^1], order[0]);
+                swappedPasses++;
+            }
+            last = order[^1];
+
+            var drawn = new int[length];
+            drawn[0] = sequence.GetNext();
+            Assert.Equal(string.Concat(order.Select(i => $" {i}")), sequence.ToString());
+            for (var i = 1; i < length; i++)
+            {
+                drawn[i] = sequence.GetNext();
+            }
+            Assert.Equal(order, drawn);
+        }
+        Assert.True(swappedPasses > 0, "no pass needed the end swap; the case does not exercise it");
+    }
+
     [Fact]
     public void Sequence_RefusesAnEmptyBag()
     {
