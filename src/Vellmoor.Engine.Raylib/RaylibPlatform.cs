@@ -54,6 +54,12 @@ public sealed class RaylibPlatform : IPlatform
 
     public RaylibFontService Fonts { get; }
 
+    /// <summary>
+    /// The interface's merged atlas (CJK plus a Latin face) once the interface drawer is installed; screen labels
+    /// use it so Latin letters and digits show too (the CJK font alone has none). The drawer owns and disposes it.
+    /// </summary>
+    public Ui.UiFonts? LabelFonts { get; set; }
+
     public RaylibRenderer Renderer { get; }
 
     /// <summary>Adds a 2D drawer that runs after the cameras every frame, in ascending order.</summary>
@@ -132,14 +138,28 @@ public sealed class RaylibPlatform : IPlatform
             {
                 continue;
             }
-            var size = Fonts.Measure(label.Text, label.FontSize);
+            var size = LabelFonts is { } merged
+                ? new Vector2(merged.Measure(label.Text, label.FontSize), label.FontSize)
+                : Fonts.Measure(label.Text, label.FontSize);
             var origin = label.BoxOrigin(width, height, size);
             var topLeft = new Vector2(origin.X, height - origin.Y - size.Y);
             if (label.Shadow)
             {
-                Fonts.Draw(label.Text, topLeft + new Vector2(2f, 2f), label.FontSize, new Rendering.Color(0f, 0f, 0f, 0.6f * label.Color.A));
+                DrawLabelText(label.Text, topLeft + new Vector2(2f, 2f), label.FontSize, new Rendering.Color(0f, 0f, 0f, 0.6f * label.Color.A));
             }
-            Fonts.Draw(label.Text, topLeft, label.FontSize, label.Color);
+            DrawLabelText(label.Text, topLeft, label.FontSize, label.Color);
+        }
+    }
+
+    private void DrawLabelText(string text, Vector2 topLeft, float size, Rendering.Color color)
+    {
+        if (LabelFonts is { } merged)
+        {
+            merged.Draw(text, topLeft, size, color);
+        }
+        else
+        {
+            Fonts.Draw(text, topLeft, size, color);
         }
     }
 

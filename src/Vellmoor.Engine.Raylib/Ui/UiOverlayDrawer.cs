@@ -40,6 +40,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
         var fonts = new UiFonts(platform.Fonts, contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"));
         var drawer = new UiOverlayDrawer(fonts);
         app.GetSystem<UiSystem>().TextMeasurer = new RaylibTextMeasurer(fonts);
+        platform.LabelFonts = fonts;
         platform.AddOverlay(drawer);
         return drawer;
     }

@@ -12,7 +12,7 @@ namespace Vellmoor.Game.World;
 /// </summary>
 public sealed class FirstScene : ISceneBuilder
 {
-    public const string Greeting = "欢迎来到维尔摩尔";
+    public const string Greeting = "欢迎来到维尔摩尔 · Vellmoor";
 
     /// <summary>Box colours, bright and far apart in hue so a screenshot can find each of them.</summary>
     public static readonly Color[] BoxColors =
