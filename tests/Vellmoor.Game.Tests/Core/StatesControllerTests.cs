@@ -56,6 +56,34 @@ public sealed class StatesControllerTests : IDisposable
     }
 
     [Fact]
+    public void TutorialThenPlay_MovesThroughTheMenuWithoutReenteringTheTutorialHud_AndPushesNothing()
+    {
+        journal.Clear();
+
+        controller.EnterFtue();
+        Assert.Equal(("FtueState", "FtueUiState"), Pair);
+
+        // The tutorial ends: back to the menu game state while its HUD stays up, then play starts.
+        controller.GoToStates(StateNames.MainMenuState, StateNames.FtueUiState, false);
+        controller.ExitHudControlState();
+        controller.ExitMainMenuUIState();
+        Assert.Equal(("MainMenuState", "OnFootUiState"), Pair);
+        controller.ExitMainMenu();
+
+        Assert.Equal(("OnFootState", "OnFootUiState"), Pair);
+        Assert.Equal(
+        [
+            "MainMenuState.Exit", "FtueState.Enter", "MainMenuUiState.Exit", "FtueUiState.Enter",
+            "FtueState.Exit", "MainMenuState.Enter",
+            "FtueUiState.Exit", "OnFootUiState.Enter",
+            "MainMenuState.Exit", "OnFootState.Enter",
+        ], journal.Where(e => !e.Contains(".TransitioningTo(", StringComparison.Ordinal)));
+        Assert.Empty(controller.GameStateStack);
+        Assert.Empty(controller.UiStateStack);
+        Assert.False(fixture.LogSink.Contains(LogLevel.Error, StateManager.NullStateError));
+    }
+
+    [Fact]
     public void ShopFromMainMenu_ThenBack_ReturnsToTheMenuPair()
     {
         controller.GoToShopScreen();
