@@ -46,7 +46,8 @@ public static class CityLandmarks
     /// <summary>Where the player's car is first placed.</summary>
     public const string CarSpawnPoint = "CarSpawnPoint";
 
-    // The three bays of the car-purchase spawn point, tried in this order: box volumes clear of the ground.
+    // The three bays of the car-purchase spawn point, tried in this order: box volumes clear of the ground, each a
+    // disabled BoxCollider whose centre and size the purchase code measures (no body, so no overlap test finds it).
     public const string CarSpawnPointCollider1 = "CarSpawnPointCollider1";
     public const string CarSpawnPointCollider2 = "CarSpawnPointCollider2";
     public const string CarSpawnPointCollider3 = "CarSpawnPointCollider3";
