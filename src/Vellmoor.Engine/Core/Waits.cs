@@ -10,16 +10,16 @@ public sealed class WaitForPhysicsStep
     }
 }
 
-/// <summary>Yield to resume after N seconds of game time. Safe to cache and yield again: the deadline is kept per routine.</summary>
+/// <summary>Yield to resume after N seconds of game time. Safe to cache, share and yield again: the length is fixed and the deadline is kept per routine.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; set; } = seconds;
+    public float Seconds { get; } = seconds;
 }
 
 /// <summary>Yield to resume after N seconds of real (unscaled) time. Safe to cache.</summary>
 public sealed class WaitForRealSeconds(float seconds)
 {
-    public float Seconds { get; set; } = seconds;
+    public float Seconds { get; } = seconds;
 }
 
 /// <summary>Yield to resume in the first frame step in which the condition holds.</summary>
