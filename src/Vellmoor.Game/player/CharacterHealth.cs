@@ -136,7 +136,16 @@ public sealed class CharacterHealth : Component
 
     private void OnBalanceMuscleCollision(MuscleCollision contact) => OnMuscleCollision(contact, subscribedBalance);
 
-    private void OnFallMuscleCollision(MuscleCollision contact) => OnMuscleCollision(contact, subscribedFall);
+    private void OnFallMuscleCollision(MuscleCollision contact)
+    {
+        // Both behaviours watch the same rig and report every contact on it; while the balance behaviour is enabled it
+        // has already counted this one.
+        if (subscribedBalance is { IsAlive: true, Enabled: true } balance && balance.Rig == subscribedFall?.Rig)
+        {
+            return;
+        }
+        OnMuscleCollision(contact, subscribedFall);
+    }
 
     /// <summary>The impact handler: turns a hard first contact on a muscle into damage, told which behaviour reported it
     /// (reports of a disabled behaviour do not count).</summary>

@@ -73,4 +73,49 @@ public sealed class ActiveRagdollCharacterTests : IDisposable
         Assert.True(c.ragdollRig!.Muscles[0].Position.Y > 0.8f, "standing again");
         Assert.True(c.ragdollRig.Muscles.All(m => m.PositionOffset < 0.2f));
     }
+    [Theory]
+    [InlineData("Car", true, DamageSource.PlayerCarCollision)]
+    [InlineData("Car", false, DamageSource.Collision)]
+    [InlineData("Player", false, DamageSource.CollisionWithPlayer)]
+    [InlineData("Untagged", false, DamageSource.Collision)]
+    public void BodyDrivenIntoAPedestrian_HurtsOncePerFirstContact_BlamedOnTheRootOfWhatHit(string tag, bool drivenByPlayer,
+        DamageSource expected)
+    {
+        CharacterBase? c = null;
+        Vellmoor.Engine.Core.SceneObject? striker = null;
+        Rigidbody? body = null;
+        using var host = CharacterScenes.Host(_ =>
+        {
+            c = CharacterScenes.Character(Vector3.Zero, animated: true);
+            striker = new Vellmoor.Engine.Core.SceneObject("Striker") { Tag = tag };
+            striker.Transform.Position = new Vector3(0f, 0.8f, -4f);
+            body = striker.AddComponent<Rigidbody>();
+            body.Mass = 1200f;
+            var bumper = new Vellmoor.Engine.Core.SceneObject("Bumper");
+            bumper.Transform.SetParent(striker.Transform, keepWorld: false);
+            bumper.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 4f);
+        });
+        host.RunFrames(2);
+        CharacterServices.IsDrivenByPlayer = root => drivenByPlayer && root == striker;
+        c!.SetPuppetActive(true);
+        var health = c.characterHealth!;
+        health.minimumCollisionImpulseMagnitudeToConsider = 5f;
+        health.impulseToDamageFactor = 0.01f;
+        var firstContacts = new List<float>();
+        c.balanceBehaviour!.AfterMuscleCollision += contact =>
+        {
+            if (!contact.IsStay && contact.Impulse.Length() >= health.minimumCollisionImpulseMagnitudeToConsider)
+            {
+                firstContacts.Add(contact.Impulse.Length() * health.impulseToDamageFactor);
+            }
+        };
+        var hits = new List<(float Damage, DamageSource Source)>();
+        health.CharacterTookDamage += (damage, source) => hits.Add((damage, source));
+        body!.Velocity = new Vector3(0f, 0f, 8f);
+        host.RunFor(1.5f);
+        Assert.NotEmpty(hits);
+        Assert.Equal(firstContacts, hits.Select(h => h.Damage));
+        Assert.Contains(hits, h => h.Source == expected);
+        Assert.All(hits, h => Assert.True(h.Source == expected || h.Source == DamageSource.Collision, $"blamed on {h.Source}"));
+    }
 }
