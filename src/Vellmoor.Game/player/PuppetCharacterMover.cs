@@ -163,12 +163,14 @@ public sealed class PuppetCharacterMover : Component
         {
             fixedDeltaPosition = Vector3.Zero;
         }
-        var rotation = Turn(Transform.LocalRotation, Transform.Forward, Transform.Up, dt);
+        // Root motion, the walking direction and the input are world-space; a character whose root is placed turned
+        // must not walk and turn in its root's frame, so both are applied in the world.
+        var rotation = Turn(Transform.Rotation, Transform.Forward, Transform.Up, dt);
         if (rotation is { } turned)
         {
-            Transform.LocalRotation = turned;
+            Transform.Rotation = turned;
         }
-        Transform.LocalPosition += fixedDeltaPosition;
+        Transform.Position += fixedDeltaPosition;
         fixedDeltaPosition = Vector3.Zero;
     }
 

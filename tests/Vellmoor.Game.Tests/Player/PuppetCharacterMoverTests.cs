@@ -42,6 +42,37 @@ public sealed class PuppetCharacterMoverTests : IDisposable
         Assert.InRange(MathF.Abs(moved.X), 0f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-135f)]
+    public void SimpleCharacter_InATurnedRoot_TurnsAndWalksInTheWorld(float rootYaw)
+    {
+        CharacterBase? c = null;
+        using var host = CharacterScenes.Host(_ =>
+        {
+            c = CharacterScenes.Character(Vector3.Zero);
+            c.Transform.Root.Rotation = Mathx.AngleAxis(rootYaw, Vector3.UnitY);
+        });
+        host.RunFrames(2);
+        c!.SetPuppetActive(false);
+        var mover = c.mover!;
+        var right = Vector3.Cross(Vector3.UnitY, c.Transform.Forward);
+        c.MoveInput = right;
+        for (var i = 0; i < 120; i++)
+        {
+            // A little root-motion turn every frame, as a walking animation gives.
+            mover.Move(Vector3.Zero, Mathx.AngleAxis(0.3f, Vector3.UnitY));
+            host.RunFrames(1);
+        }
+        Assert.True(Vector3.Dot(c.Transform.Forward, right) > 0.99f, $"faces {c.Transform.Forward}, input {right}");
+        var start = c.Transform.Position;
+        host.RunFor(1f);
+        var moved = c.Transform.Position - start;
+        Assert.InRange(Vector3.Dot(moved, right), 1.3f, 1.5f);
+        Assert.True(Vector3.Cross(moved, right).Length() < 0.1f, $"moved {moved}, input {right}");
+    }
+
     [Fact]
     public void SimpleAndFullMovement_SwitchTheBodyAndCapsule()
     {
