@@ -1,4 +1,5 @@
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Pooling;
 using Vellmoor.Engine.Ragdoll;
@@ -23,7 +24,7 @@ public sealed class PhysicsKillTrigger : Component
         if (IsVehicle(root))
         {
             GlobalHub.Post(Messages.CarFellOffTheMap);
-            if (PlayerIsAlive() && CharacterServices.IsPlayerActiveVehicle?.Invoke(root) == true)
+            if (PlayerIsAlive() && IsPlayerActiveVehicle(root))
             {
                 PlayerDied();
             }
@@ -42,6 +43,10 @@ public sealed class PhysicsKillTrigger : Component
             if (root.GetComponentInChildren<CharacterBase>(includeInactive: true) is { } character)
             {
                 GlobalHub.Post<CharacterBase>(Messages.CharacterDied, character);
+            }
+            else
+            {
+                Log.Warning($"PhysicsKillTrigger: '{root.Name}' fell off the map without a character component; no death is reported for it.");
             }
             root.SetActive(false);
         }
@@ -63,6 +68,16 @@ public sealed class PhysicsKillTrigger : Component
             return check(root);
         }
         return root.CompareTag("Car");
+    }
+
+    private static bool IsPlayerActiveVehicle(SceneObject root)
+    {
+        if (CharacterServices.IsPlayerActiveVehicle is { } check)
+        {
+            return check(root);
+        }
+        CharacterServices.WarnMissing("PhysicsKillTrigger: nothing tells which car is the player's; a car falling off the map does not end the player's life.");
+        return false;
     }
 
     private static bool PlayerIsAlive()

@@ -72,6 +72,17 @@ public sealed class PhysicsKillTriggerTests : IDisposable
     }
 
     [Fact]
+    public void BodyTaggedAsACharacterWithoutOne_IsRemovedAndLogged()
+    {
+        Rigidbody? body = null;
+        using var host = Volume(_ => body = Falling("Mannequin", "Zombie"));
+        host.RunFor(1.5f);
+        Assert.Equal(["fell"], posts);
+        Assert.False(body!.SceneObject.IsAlive);
+        Assert.Single(core.LogSink.Entries, e => e.Message.Contains("'Mannequin' fell off the map"));
+    }
+
+    [Fact]
     public void HeldPropFallingIn_Stays()
     {
         Rigidbody? bat = null;
@@ -107,6 +118,25 @@ public sealed class PhysicsKillTriggerTests : IDisposable
         host.RunFor(1.5f);
         Assert.True(playerDeaths >= 1);
         Assert.True(player!.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void WithoutAnythingNamingThePlayersCar_AFallingCarIsDestroyedAndThatIsLoggedOnce()
+    {
+        Rigidbody? first = null;
+        Rigidbody? second = null;
+        using var host = Volume(_ =>
+        {
+            first = Falling("Car", "Car");
+            second = Falling("Car", "Car", y: -14f);
+            second.Transform.Position += new Vector3(3f, 0f, 0f);
+        });
+        host.RunFor(1.5f);
+        Assert.Equal(["car", "car"], posts);
+        Assert.Equal(0, playerDeaths);
+        Assert.False(first!.SceneObject.IsAlive);
+        Assert.False(second!.SceneObject.IsAlive);
+        Assert.Single(core.LogSink.Entries, e => e.Message.Contains("which car is the player's"));
     }
 
     [Fact]
