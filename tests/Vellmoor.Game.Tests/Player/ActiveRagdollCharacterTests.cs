@@ -102,9 +102,14 @@ public sealed class ActiveRagdollCharacterTests : IDisposable
         health.minimumCollisionImpulseMagnitudeToConsider = 5f;
         health.impulseToDamageFactor = 0.01f;
         var firstContacts = new List<float>();
+        var continuing = 0;
         c.balanceBehaviour!.AfterMuscleCollision += contact =>
         {
-            if (!contact.IsStay && contact.Impulse.Length() >= health.minimumCollisionImpulseMagnitudeToConsider)
+            if (contact.IsStay && contact.OtherCollider.Transform.Root.SceneObject == striker)
+            {
+                continuing++;
+            }
+            else if (!contact.IsStay && contact.Impulse.Length() >= health.minimumCollisionImpulseMagnitudeToConsider)
             {
                 firstContacts.Add(contact.Impulse.Length() * health.impulseToDamageFactor);
             }
@@ -114,6 +119,7 @@ public sealed class ActiveRagdollCharacterTests : IDisposable
         body!.Velocity = new Vector3(0f, 0f, 8f);
         host.RunFor(1.5f);
         Assert.NotEmpty(hits);
+        Assert.True(continuing > 0, "the striker kept pushing, and none of that counts");
         Assert.Equal(firstContacts, hits.Select(h => h.Damage));
         Assert.Contains(hits, h => h.Source == expected);
         Assert.All(hits, h => Assert.True(h.Source == expected || h.Source == DamageSource.Collision, $"blamed on {h.Source}"));
