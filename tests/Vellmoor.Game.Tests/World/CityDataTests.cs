@@ -64,7 +64,9 @@ public sealed class CityDataTests(CityFixture city) : IClassFixture<CityFixture>
     public void EverySidewalkPolygon_IsReachableOnFoot_AndEveryRoadByCar()
     {
         var mesh = CityNavigation.BuildNavMesh(Data);
-        Assert.Equal(Data.NavPolygons.Count, mesh.PolygonCount);
+        // Long polygons are cut into pieces; none of the authored ones may be rejected.
+        var kept = Enumerable.Range(0, mesh.PolygonCount).Select(mesh.GetAuthoredPolygon).Distinct().Count();
+        Assert.Equal(Data.NavPolygons.Count, kept);
         var onFoot = NavMeshAreas.MaskOf(NavMeshAreas.Sidewalk) | NavMeshAreas.MaskOf(NavMeshAreas.Walkable);
         var byCar = NavMeshAreas.MaskOf(NavMeshAreas.Road) | NavMeshAreas.MaskOf(NavMeshAreas.Walkable);
         AssertConnected(mesh, onFoot, NavMeshAreas.Sidewalk);

@@ -7,7 +7,9 @@ public static class CityNavigation
 {
     public static NavMesh BuildNavMesh(CityData data)
     {
-        var builder = new NavMeshBuilder();
+        // Obstacles close whole polygons, so long sidewalks and roads are cut into 10 m pieces: a car left in the
+        // street then blocks the few metres it stands on, not the whole side of the block.
+        var builder = new NavMeshBuilder { MaxPieceSize = 10f };
         foreach (var polygon in data.NavPolygons)
         {
             builder.AddPolygon(polygon.Vertices, polygon.Area);

@@ -4,6 +4,7 @@ using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Navigation;
 using Vellmoor.Engine.Physics;
+using Vellmoor.Engine.Rendering;
 using Vellmoor.Game.World.Areas;
 using Vellmoor.Game.World.Traffic;
 
@@ -51,8 +52,23 @@ public sealed class CityScene : ISceneBuilder
         if (Options.BuildMeshes)
         {
             CityVisuals.Build(scene, city, root.Transform, Options);
+            AddLocationLabel(city, root.Transform);
         }
         Built?.Invoke(scene, root);
+    }
+
+    private static void AddLocationLabel(CityData city, Transform root)
+    {
+        var labelObject = new SceneObject("LocationLabel", root);
+        var label = labelObject.AddComponent<ScreenLabel>();
+        label.Text = CityLocationLabel.CityName;
+        label.FontSize = 26f;
+        label.Anchor = new Vector2(0f, 1f);
+        label.Pivot = new Vector2(0f, 1f);
+        label.Offset = new Vector2(24f, -20f);
+        var location = labelObject.AddComponent<CityLocationLabel>();
+        location.Blocks = city.Blocks;
+        location.Label = label;
     }
 
     private static void BuildTraffic(CityData city, Transform root)
