@@ -18,10 +18,7 @@ public sealed partial class Application
             {
                 foreach (var c in obj.components)
                 {
-                    if (!batchQueue.Contains(c))
-                    {
-                        batchQueue.Add(c);
-                    }
+                    QueueForBatch(c);
                 }
             }
             return;
@@ -39,10 +36,7 @@ public sealed partial class Application
     {
         if (batchDepth > 0)
         {
-            if (!batchQueue.Contains(c))
-            {
-                batchQueue.Add(c);
-            }
+            QueueForBatch(c);
             return;
         }
         if (!c.IsAlive || c.IsDestroyPending && !c.running)
@@ -69,6 +63,15 @@ public sealed partial class Application
         else if (!shouldRun && c.running)
         {
             Disable(c);
+        }
+    }
+
+    private void QueueForBatch(Component c)
+    {
+        // A set beside the list keeps a scene build of thousands of components linear.
+        if (batchQueued.Add(c))
+        {
+            batchQueue.Add(c);
         }
     }
 
@@ -129,6 +132,7 @@ public sealed partial class Application
         // created before any component that reads them.
         var batch = batchQueue.ToArray();
         batchQueue.Clear();
+        batchQueued.Clear();
         Array.Sort(batch, CallbackList.Comparer);
         foreach (var c in batch)
         {
@@ -381,6 +385,4 @@ public sealed partial class Application
             current = previous;
         }
     }
-
-    internal static void LogMissing(string what) => Log.Warning(what);
 }

@@ -29,6 +29,7 @@ public sealed partial class Application : IDisposable
     private readonly CallbackList fixedUpdateList = new();
     private readonly List<Component> pendingStarts = [];
     private readonly List<Component> batchQueue = [];
+    private readonly HashSet<Component> batchQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly List<(EngineObject Target, float DueGameTime)> delayedDestroys = [];
     private ISceneBuilder? pendingSceneLoad;

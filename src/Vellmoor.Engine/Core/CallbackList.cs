@@ -15,7 +15,6 @@ internal sealed class CallbackList
 
     public void Add(Component component)
     {
-        var key = (Application.OrderOf(component.GetType()), component.InstanceId);
         var index = items.BinarySearch(component, Comparer);
         if (index < 0)
         {
@@ -23,7 +22,6 @@ internal sealed class CallbackList
         }
         items.Insert(index, component);
         changed = true;
-        _ = key;
     }
 
     public void Remove(Component component)
@@ -52,6 +50,7 @@ internal sealed class CallbackList
             snapshotCount = items.Count;
             changed = false;
         }
+        // Adds and removes during the pass only touch the item list; the snapshot is refreshed at the next pass.
         var count = snapshotCount;
         var local = snapshot;
         for (var i = 0; i < count; i++)
@@ -68,12 +67,6 @@ internal sealed class CallbackList
             catch (Exception exception)
             {
                 Logging.Log.Exception(exception, $"Frame callback of {c}");
-            }
-            if (changed)
-            {
-                // The list changed under us; keep walking the old snapshot but copy fresh next time.
-                local = (Component[])local.Clone();
-                snapshot = new Component[Math.Max(16, items.Count * 2)];
             }
         }
     }

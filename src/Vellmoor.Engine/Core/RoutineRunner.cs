@@ -251,9 +251,6 @@ public sealed class RoutineRunner
         routines.RemoveAll(r => r.IsDone);
     }
 
-    /// <summary>The owner stopped running: its routines end.</summary>
-    internal static void StopFor(Component owner) => owner.StopAllRoutines();
-
     internal void Clear()
     {
         foreach (var r in routines)
