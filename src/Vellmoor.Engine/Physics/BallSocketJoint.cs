@@ -79,9 +79,8 @@ public sealed class BallSocketJoint : Joint
 
     private protected override (float Linear, float Angular) ReadImpulses()
     {
-        var linear = socket is { IsValid: true } ? socket.Impulse.ToNumerics().Length() : 0f;
         var angular = (cone is { IsValid: true } ? MathF.Abs(cone.Impulse) : 0f) + (twist is { IsValid: true } ? MathF.Abs(twist.Impulse) : 0f);
-        return (linear, angular);
+        return (ImpulseOf(socket), angular);
     }
 
     private protected override void ClearConstraintReferences()

@@ -17,13 +17,7 @@ public sealed class FixedJoint : Joint
 
     private protected override void RemoveConstraints(World world)
     {
-        if (weld is not null)
-        {
-            foreach (var constraint in weld.Constraints)
-            {
-                RemoveIfValid(world, constraint);
-            }
-        }
+        RemoveAllValid(world, weld);
         weld = null;
     }
 
@@ -33,9 +27,8 @@ public sealed class FixedJoint : Joint
         {
             return (0f, 0f);
         }
-        var linear = weld.BallSocket is { IsValid: true } socket ? socket.Impulse.ToNumerics().Length() : 0f;
         var angular = weld.FixedAngle is { IsValid: true } angle ? angle.Impulse.ToNumerics().Length() : 0f;
-        return (linear, angular);
+        return (ImpulseOf(weld.BallSocket), angular);
     }
 
     private protected override void ClearConstraintReferences()

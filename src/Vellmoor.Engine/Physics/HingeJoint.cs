@@ -107,13 +107,7 @@ public sealed class HingeJoint : Joint
 
     private protected override void RemoveConstraints(World world)
     {
-        if (hinge is not null)
-        {
-            foreach (var constraint in hinge.Constraints)
-            {
-                RemoveIfValid(world, constraint);
-            }
-        }
+        RemoveAllValid(world, hinge);
         hinge = null;
     }
 
@@ -123,9 +117,8 @@ public sealed class HingeJoint : Joint
         {
             return (0f, 0f);
         }
-        var linear = hinge.BallSocket is { IsValid: true } socket ? socket.Impulse.ToNumerics().Length() : 0f;
         var angular = hinge.HingeAngle is { IsValid: true } angle ? angle.Impulse.ToNumerics().Length() : 0f;
-        return (linear, angular);
+        return (ImpulseOf(hinge.BallSocket), angular);
     }
 
     private protected override void ClearConstraintReferences()

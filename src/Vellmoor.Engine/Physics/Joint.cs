@@ -246,4 +246,21 @@ public abstract class Joint : Core.Component
             world.Remove(constraint);
         }
     }
+
+    /// <summary>Removes every constraint the physics library assembled for a compound joint (weld, hinge).</summary>
+    private protected static void RemoveAllValid(World world, Jitter2.Dynamics.Constraints.Joint? joint)
+    {
+        if (joint is null)
+        {
+            return;
+        }
+        foreach (var constraint in joint.Constraints)
+        {
+            RemoveIfValid(world, constraint);
+        }
+    }
+
+    /// <summary>The linear impulse a point-to-point constraint carried; 0 once it is gone.</summary>
+    private protected static float ImpulseOf(BallSocket? socket) =>
+        socket is { IsValid: true } ? socket.Impulse.ToNumerics().Length() : 0f;
 }
