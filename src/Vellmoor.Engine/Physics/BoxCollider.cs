@@ -12,11 +12,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            size = value;
-            Changed();
-        }
+        set => SetShaping(ref size, value);
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, bool owned, out Quaternion axisRotation)

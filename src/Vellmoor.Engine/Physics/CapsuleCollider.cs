@@ -16,32 +16,20 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            Changed();
-        }
+        set => SetShaping(ref radius, value);
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            height = value;
-            Changed();
-        }
+        set => SetShaping(ref height, value);
     }
 
     /// <summary>The local axis of the capsule: 0 = X, 1 = Y, 2 = Z; other values read as Y.</summary>
     public int Direction
     {
         get => direction;
-        set
-        {
-            direction = value is >= 0 and <= 2 ? value : 1;
-            Changed();
-        }
+        set => SetShaping(ref direction, value is >= 0 and <= 2 ? value : 1);
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, bool owned, out Quaternion axisRotation)
@@ -71,7 +59,7 @@ public sealed class CapsuleCollider : Collider
         if (length < 1e-4f)
         {
             axisRotation = Quaternion.Identity;
-            return owned ? new ColliderSphereShape(this, r) : new SphereShape(r);
+            return SphereOf(r, owned);
         }
         return owned ? new ColliderCapsuleShape(this, r, length) : new CapsuleShape(r, length);
     }

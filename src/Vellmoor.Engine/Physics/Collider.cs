@@ -47,11 +47,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            Changed();
-        }
+        set => SetShaping(ref center, value);
     }
 
     /// <summary>The surface material; null uses <see cref="PhysicsMaterial.Default"/>. Read every step.</summary>
@@ -90,6 +86,17 @@ public abstract class Collider : Component
 
     /// <summary>Rebuilds the physics shape before the next step or query; subclasses call it when a size changes.</summary>
     protected void Changed() => world?.MarkDirty(this);
+
+    /// <summary>Stores a setting that shapes the volume and has the shape rebuilt.</summary>
+    private protected void SetShaping<T>(ref T field, T value)
+    {
+        field = value;
+        Changed();
+    }
+
+    /// <summary>A sphere of <paramref name="radius"/>, carrying this collider when <paramref name="owned"/>.</summary>
+    private protected RigidBodyShape SphereOf(float radius, bool owned) =>
+        owned ? new ColliderSphereShape(this, radius) : new SphereShape(radius);
 
     /// <summary>A copy of a live collider starts outside the world with no shapes of its own.</summary>
     protected internal override void OnCloned(CloneMap map)

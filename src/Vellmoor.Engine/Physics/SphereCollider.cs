@@ -12,17 +12,13 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            Changed();
-        }
+        set => SetShaping(ref radius, value);
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, bool owned, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
         var r = MathF.Max(0.001f, MathF.Abs(radius) * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z)));
-        return owned ? new ColliderSphereShape(this, r) : new SphereShape(r);
+        return SphereOf(r, owned);
     }
 }
