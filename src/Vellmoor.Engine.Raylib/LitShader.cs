@@ -64,37 +64,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool IsValid => Shader.Id != 0;
 
-    public void Set(int location, Vector3 value)
-    {
-        if (location >= 0)
-        {
-            RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
-        }
-    }
+    public void Set(int location, Vector3 value) => SetValue(location, value, ShaderUniformDataType.Vec3);
 
-    public void Set(int location, Vector2 value)
-    {
-        if (location >= 0)
-        {
-            RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec2);
-        }
-    }
+    public void Set(int location, Vector2 value) => SetValue(location, value, ShaderUniformDataType.Vec2);
 
-    public void Set(int location, float value)
-    {
-        if (location >= 0)
-        {
-            RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
-        }
-    }
+    public void Set(int location, float value) => SetValue(location, value, ShaderUniformDataType.Float);
 
-    public void Set(int location, int value)
-    {
-        if (location >= 0)
-        {
-            RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Int);
-        }
-    }
+    public void Set(int location, int value) => SetValue(location, value, ShaderUniformDataType.Int);
 
     public void Set(int location, Matrix4x4 raylibMatrix)
     {
@@ -109,5 +85,14 @@ internal sealed unsafe class LitShader : IDisposable
         // The material's maps were allocated by raylib; unloading the material would also unload the shader.
         RL.MemFree(Material.Maps);
         RL.UnloadShader(Shader);
+    }
+
+    /// <summary>A uniform the compiler dropped as unused has no location; setting it is skipped.</summary>
+    private void SetValue<T>(int location, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (location >= 0)
+        {
+            RL.SetShaderValue(Shader, location, value, type);
+        }
     }
 }

@@ -6,15 +6,15 @@ namespace Vellmoor.Engine.Raylib;
 /// </summary>
 internal static class LitShaderSource
 {
-    public const string Vertex = """
-        #version 330
+    /// <summary>
+    /// What both world vertex shaders declare and hand on to <see cref="Fragment"/>; each main only says where the
+    /// vertex and its normal are in the world.
+    /// </summary>
+    private const string VertexCommon = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec2 uvScale;
         uniform mat4 lightViewProj;
         out vec3 fragWorld;
@@ -22,14 +22,26 @@ internal static class LitShaderSource
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLight;
+        void passToFragment(vec4 world, vec3 normal)
+        {
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord * uvScale;
+            fragNormal = normalize(normal);
+            fragColor = vertexColor;
+            fragLight = lightViewProj * world;
+        }
+        """;
+
+    public const string Vertex = $$"""
+        #version 330
+        {{VertexCommon}}
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragUv = vertexTexCoord * uvScale;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            fragLight = lightViewProj * world;
+            passToFragment(world, mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -40,29 +52,15 @@ internal static class LitShaderSource
     /// the instance setup is stored in the mesh's vertex array: a different location in the shadow pass would leave
     /// the normals or colours of the same mesh reading per-instance data in the lit pass.
     /// </summary>
-    public const string InstancedVertex = """
+    public const string InstancedVertex = $$"""
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        {{VertexCommon}}
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec2 uvScale;
-        uniform mat4 lightViewProj;
-        out vec3 fragWorld;
-        out vec2 fragUv;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragUv = vertexTexCoord * uvScale;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            fragColor = vertexColor;
-            fragLight = lightViewProj * world;
+            passToFragment(world, mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
