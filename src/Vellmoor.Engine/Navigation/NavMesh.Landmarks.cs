@@ -145,10 +145,10 @@ public sealed partial class NavMesh
         Array.Fill(dijkstraDistance, float.PositiveInfinity, 0, PolygonCount);
         heapCount = 0;
         dijkstraDistance[source] = 0f;
-        PushLazy(0f, source);
+        Push(0f, source);
         while (heapCount > 0)
         {
-            var (distance, poly) = PopLazy();
+            var (distance, poly) = Pop();
             if (distance > dijkstraDistance[poly])
             {
                 continue;
@@ -169,7 +169,7 @@ public sealed partial class NavMesh
                 if (d < dijkstraDistance[next])
                 {
                     dijkstraDistance[next] = d;
-                    PushLazy(d, next);
+                    Push(d, next);
                 }
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Vellmoor.Engine.Navigation;
@@ -13,7 +14,7 @@ public sealed partial class NavMesh
 
     private readonly SearchNode[] nodes;
     private int searchGeneration;
-    private (float Total, int Polygon)[] heap = new (float, int)[256];
+    private ulong[] heap = new ulong[256];
     private int heapCount;
     private Vector3[] portalLeft = new Vector3[64];
     private Vector3[] portalRight = new Vector3[64];
@@ -119,6 +120,10 @@ public sealed partial class NavMesh
     /// the search then explores what it can reach. Returns whether the goal was reached; otherwise
     /// <paramref name="reached"/> is the explored polygon nearest the goal point.
     /// </summary>
+    /// <remarks>
+    /// This loop is most of a city-wide query, so it reads the mesh through unchecked references: every index it
+    /// follows comes from the mesh's own links, which the constructor built in range.
+    /// </remarks>
     private bool Search(int start, Vector3 startPoint, int goal, Vector3 goalPoint, int areaMask, ReadOnlySpan<float> costs,
         float minCost, out int reached)
     {
@@ -135,7 +140,11 @@ public sealed partial class NavMesh
         // Fetched first: building a table runs its own searches on the shared heap.
         var landmarks = goal >= 0 ? GetLandmarks(areaMask, costs)?.Distances : null;
         heapCount = 0;
-        ref var first = ref nodes[start];
+        ref var nodeBase = ref MemoryMarshal.GetArrayDataReference(nodes);
+        ref var linkBase = ref MemoryMarshal.GetArrayDataReference(links);
+        ref var firstLinkBase = ref MemoryMarshal.GetArrayDataReference(polygonFirstLink);
+        ref var areaBase = ref MemoryMarshal.GetArrayDataReference(polygonArea);
+        ref var first = ref Unsafe.Add(ref nodeBase, start);
         first.Stamp = generation;
         first.State = Open;
         first.Cost = 0f;
@@ -143,9 +152,10 @@ public sealed partial class NavMesh
         first.ParentLink = -1;
         first.Position = startPoint;
         first.Total = Vector3.Distance(startPoint, goalPoint) * minCost;
-        Insert(start, first.Total);
+        Push(first.Total, start);
         reached = start;
         var goalCost = goal >= 0 ? costs[polygonArea[goal]] : minCost;
+        var minCostSquared = minCost * minCost;
         Span<float> toGoal = stackalloc float[LandmarkCount];
         if (landmarks is not null)
         {
@@ -153,26 +163,31 @@ public sealed partial class NavMesh
         }
         while (heapCount > 0)
         {
-            var poly = PopMinimum();
-            ref var node = ref nodes[poly];
+            var (popped, poly) = Pop();
+            ref var node = ref Unsafe.Add(ref nodeBase, poly);
+            if (node.State == Closed || popped != node.Total)
+            {
+                // A way in that a cheaper one has since replaced.
+                continue;
+            }
             node.State = Closed;
             if (poly == goal)
             {
                 return true;
             }
             var position = node.Position;
-            var costHere = costs[polygonArea[poly]];
+            var costHere = costs[Unsafe.Add(ref areaBase, poly)];
             var baseCost = node.Cost;
-            var linkEnd = polygonFirstLink[poly + 1];
-            for (var l = polygonFirstLink[poly]; l < linkEnd; l++)
+            var linkEnd = Unsafe.Add(ref firstLinkBase, poly + 1);
+            for (var l = Unsafe.Add(ref firstLinkBase, poly); l < linkEnd; l++)
             {
-                ref readonly var link = ref links[l];
-                var next = link.Target;
+                ref readonly var link = ref Unsafe.Add(ref linkBase, l);
                 if ((areaMask & link.TargetAreaBit) == 0)
                 {
                     continue;
                 }
-                ref var target = ref nodes[next];
+                var next = link.Target;
+                ref var target = ref Unsafe.Add(ref nodeBase, next);
                 var seen = target.Stamp == generation;
                 if (target.Blocked != 0 || (seen && target.State == Closed))
                 {
@@ -190,8 +205,18 @@ public sealed partial class NavMesh
                 }
                 else
                 {
-                    var straightSquared = Vector3.DistanceSquared(entry, goalPoint) * (minCost * minCost);
-                    var viaLandmarks = landmarks is null ? 0f : LandmarkEstimate(landmarks, next, toGoal);
+                    // The landmark bound depends on the polygon alone, so a polygon reached again reuses it.
+                    float viaLandmarks;
+                    if (seen)
+                    {
+                        viaLandmarks = target.LandmarkEstimate;
+                    }
+                    else
+                    {
+                        viaLandmarks = landmarks is null ? 0f : LandmarkEstimate(landmarks, next, toGoal);
+                        target.LandmarkEstimate = viaLandmarks;
+                    }
+                    var straightSquared = Vector3.DistanceSquared(entry, goalPoint) * minCostSquared;
                     estimate = viaLandmarks * viaLandmarks >= straightSquared ? viaLandmarks : MathF.Sqrt(straightSquared);
                 }
                 var candidate = cost + estimate;
@@ -200,22 +225,18 @@ public sealed partial class NavMesh
                     // Entry points depend on the way in, so the total, not the cost so far, decides which way is better.
                     continue;
                 }
-                target.Stamp = generation;
+                if (!seen)
+                {
+                    target.Stamp = generation;
+                    target.State = Open;
+                }
                 target.Cost = cost;
                 target.Parent = poly;
                 target.ParentLink = l;
                 target.Position = entry;
                 target.Total = candidate;
-                if (seen)
-                {
-                    // Open polygons are in the heap exactly once; a better way in moves the entry up.
-                    SiftUp(target.HeapIndex, candidate, next);
-                }
-                else
-                {
-                    target.State = Open;
-                    Insert(next, candidate);
-                }
+                // A better way into an open polygon pushes it again; the old entry is skipped when it surfaces.
+                Push(candidate, next);
             }
         }
         reached = NearestExplored(goalPoint, generation, start);
@@ -475,114 +496,68 @@ public sealed partial class NavMesh
 
     private static bool Same(Vector3 a, Vector3 b) => NavGeometry.DistanceSquared2(a, b) < 1e-8f;
 
-    private void Insert(int polygon, float total)
+    /// <summary>
+    /// Heap entries pack the total's bits over the polygon index: totals are never negative, so one unsigned
+    /// comparison orders by lower total first and lower polygon index on ties, and equal queries expand alike. The
+    /// heap may hold a polygon several times; callers skip entries that no longer match the polygon's state.
+    /// </summary>
+    private void Push(float total, int polygon)
     {
-        if (heapCount == heap.Length)
+        if (heapCount + 1 >= heap.Length)
         {
             Array.Resize(ref heap, heap.Length * 2);
         }
-        SiftUp(heapCount++, total, polygon);
-    }
-
-    /// <summary>Moves the search's heap entry at <paramref name="index"/>, now keyed <paramref name="total"/>, towards the top.</summary>
-    private void SiftUp(int index, float total, int polygon)
-    {
-        while (index > 0)
-        {
-            var parent = (index - 1) >> 1;
-            if (!Before(total, polygon, heap[parent]))
-            {
-                break;
-            }
-            heap[index] = heap[parent];
-            nodes[heap[index].Polygon].HeapIndex = index;
-            index = parent;
-        }
-        heap[index] = (total, polygon);
-        nodes[polygon].HeapIndex = index;
-    }
-
-    private int PopMinimum()
-    {
-        var top = heap[0].Polygon;
-        var last = heap[--heapCount];
-        var i = 0;
-        while (true)
-        {
-            var child = 2 * i + 1;
-            if (child >= heapCount)
-            {
-                break;
-            }
-            if (child + 1 < heapCount && Before(heap[child + 1].Total, heap[child + 1].Polygon, heap[child]))
-            {
-                child++;
-            }
-            if (!Before(heap[child].Total, heap[child].Polygon, last))
-            {
-                break;
-            }
-            heap[i] = heap[child];
-            nodes[heap[i].Polygon].HeapIndex = i;
-            i = child;
-        }
-        if (heapCount > 0)
-        {
-            heap[i] = last;
-            nodes[last.Polygon].HeapIndex = i;
-        }
-        return top;
-    }
-
-    /// <summary>A plain heap that may hold a polygon several times; stale entries are skipped by the caller.</summary>
-    private void PushLazy(float total, int polygon)
-    {
-        if (heapCount == heap.Length)
-        {
-            Array.Resize(ref heap, heap.Length * 2);
-        }
+        var key = ((ulong)BitConverter.SingleToUInt32Bits(total) << 32) | (uint)polygon;
+        ref var h = ref MemoryMarshal.GetArrayDataReference(heap);
         var i = heapCount++;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (!Before(total, polygon, heap[parent]))
+            var above = Unsafe.Add(ref h, parent);
+            if (above <= key)
             {
                 break;
             }
-            heap[i] = heap[parent];
+            Unsafe.Add(ref h, i) = above;
             i = parent;
         }
-        heap[i] = (total, polygon);
+        Unsafe.Add(ref h, i) = key;
     }
 
-    private (float Total, int Polygon) PopLazy()
+    private (float Total, int Polygon) Pop()
     {
-        var top = heap[0];
-        var last = heap[--heapCount];
+        ref var h = ref MemoryMarshal.GetArrayDataReference(heap);
+        var top = h;
+        var count = --heapCount;
+        var last = Unsafe.Add(ref h, count);
+        // A sentinel past the end lets every node compare two children.
+        Unsafe.Add(ref h, count) = ulong.MaxValue;
         var i = 0;
         while (true)
         {
             var child = 2 * i + 1;
-            if (child >= heapCount)
+            if (child >= count)
             {
                 break;
             }
-            if (child + 1 < heapCount && Before(heap[child + 1].Total, heap[child + 1].Polygon, heap[child]))
+            var smaller = Unsafe.Add(ref h, child);
+            var other = Unsafe.Add(ref h, child + 1);
+            if (other < smaller)
             {
+                smaller = other;
                 child++;
             }
-            if (!Before(heap[child].Total, heap[child].Polygon, last))
+            if (smaller >= last)
             {
                 break;
             }
-            heap[i] = heap[child];
+            Unsafe.Add(ref h, i) = smaller;
             i = child;
         }
-        heap[i] = last;
-        return top;
+        if (count > 0)
+        {
+            Unsafe.Add(ref h, i) = last;
+        }
+        return (BitConverter.UInt32BitsToSingle((uint)(top >> 32)), (int)(uint)top);
     }
-
-    /// <summary>Heap order: lower estimate first, lower polygon index on ties, so equal queries expand alike.</summary>
-    private static bool Before(float total, int polygon, (float Total, int Polygon) other) =>
-        total < other.Total || (total == other.Total && polygon < other.Polygon);
 }

@@ -217,7 +217,7 @@ public sealed partial class NavMesh
         public int Parent;
         public int ParentLink;
         public int Stamp;
-        public int HeapIndex;
+        public float LandmarkEstimate;
         public byte State;
         public byte Blocked;
     }
