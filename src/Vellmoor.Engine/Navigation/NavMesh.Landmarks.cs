@@ -4,6 +4,7 @@ namespace Vellmoor.Engine.Navigation;
 
 public sealed partial class NavMesh
 {
+    /// <summary>Eight, so a polygon's row of distances fills one 256-bit vector.</summary>
     private const int LandmarkCount = 8;
     private const int MaxLandmarkTables = 8;
 

@@ -156,11 +156,8 @@ public sealed partial class NavMesh
         reached = start;
         var goalCost = goal >= 0 ? costs[polygonArea[goal]] : minCost;
         var minCostSquared = minCost * minCost;
-        Span<float> toGoal = stackalloc float[LandmarkCount];
-        if (landmarks is not null)
-        {
-            landmarks.AsSpan(goal * LandmarkCount, LandmarkCount).CopyTo(toGoal);
-        }
+        // No stackalloc here: it would keep the runtime from tuning this loop on what it sees it do.
+        var toGoal = landmarks is null ? default : Vector256.Create(landmarks.AsSpan(goal * LandmarkCount, LandmarkCount));
         while (heapCount > 0)
         {
             var (popped, poly) = Pop();
@@ -243,12 +240,13 @@ public sealed partial class NavMesh
         return false;
     }
 
-    private static float LandmarkEstimate(float[] landmarks, int polygon, ReadOnlySpan<float> toGoal)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float LandmarkEstimate(float[] landmarks, int polygon, Vector256<float> toGoal)
     {
-        var row = landmarks.AsSpan(polygon * LandmarkCount, LandmarkCount);
-        if (LandmarkCount == 8 && Vector256.IsHardwareAccelerated)
+        ref var row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(landmarks), polygon * LandmarkCount);
+        if (Vector256.IsHardwareAccelerated)
         {
-            var difference = Vector256.Abs(Vector256.Create(row) - Vector256.Create(toGoal));
+            var difference = Vector256.Abs(Vector256.LoadUnsafe(ref row) - toGoal);
             var most = Vector128.Max(difference.GetLower(), difference.GetUpper());
             most = Vector128.Max(most, Vector128.Shuffle(most, Vector128.Create(2, 3, 0, 1)));
             most = Vector128.Max(most, Vector128.Shuffle(most, Vector128.Create(1, 0, 3, 2)));
@@ -257,7 +255,7 @@ public sealed partial class NavMesh
         var best = 0f;
         for (var k = 0; k < LandmarkCount; k++)
         {
-            best = MathF.Max(best, MathF.Abs(row[k] - toGoal[k]));
+            best = MathF.Max(best, MathF.Abs(Unsafe.Add(ref row, k) - toGoal.GetElement(k)));
         }
         return best * LandmarkScale;
     }
@@ -501,6 +499,7 @@ public sealed partial class NavMesh
     /// comparison orders by lower total first and lower polygon index on ties, and equal queries expand alike. The
     /// heap may hold a polygon several times; callers skip entries that no longer match the polygon's state.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(float total, int polygon)
     {
         if (heapCount + 1 >= heap.Length)
@@ -524,6 +523,7 @@ public sealed partial class NavMesh
         Unsafe.Add(ref h, i) = key;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private (float Total, int Polygon) Pop()
     {
         ref var h = ref MemoryMarshal.GetArrayDataReference(heap);
