@@ -7,8 +7,6 @@ namespace Vellmoor.Engine.Navigation;
 
 public sealed partial class NavMesh
 {
-    private const byte Open = 1;
-    private const byte Closed = 2;
     private const float ShortcutBendMetres = 1f;
     private const float ShortcutBendFraction = 0.05f;
 
@@ -95,7 +93,7 @@ public sealed partial class NavMesh
         }
 
         var count = 1;
-        for (var p = end; p != start; p = nodes[p].Parent)
+        for (var p = end; p != start; p = linkSource[nodes[p].ParentLink])
         {
             count++;
         }
@@ -104,7 +102,7 @@ public sealed partial class NavMesh
         for (var i = count - 1; i > 0; i--)
         {
             corridor[i] = walk;
-            walk = nodes[walk].Parent;
+            walk = linkSource[nodes[walk].ParentLink];
         }
         corridor[0] = start;
         StringPull(corridor, startPoint, endPoint);
@@ -127,16 +125,13 @@ public sealed partial class NavMesh
     private bool Search(int start, Vector3 startPoint, int goal, Vector3 goalPoint, int areaMask, ReadOnlySpan<float> costs,
         float minCost, out int reached)
     {
-        if (++searchGeneration == int.MaxValue)
+        if (++searchGeneration >= int.MaxValue / 2)
         {
             Array.Clear(nodes);
-            for (var p = 0; p < PolygonCount; p++)
-            {
-                nodes[p].Blocked = blockCount[p] > 0 ? (byte)1 : (byte)0;
-            }
             searchGeneration = 1;
         }
-        var generation = searchGeneration;
+        var open = searchGeneration * 2;
+        var closed = open + 1;
         // Fetched first: building a table runs its own searches on the shared heap.
         var landmarks = goal >= 0 ? GetLandmarks(areaMask, costs)?.Distances : null;
         heapCount = 0;
@@ -144,11 +139,10 @@ public sealed partial class NavMesh
         ref var linkBase = ref MemoryMarshal.GetArrayDataReference(links);
         ref var firstLinkBase = ref MemoryMarshal.GetArrayDataReference(polygonFirstLink);
         ref var areaBase = ref MemoryMarshal.GetArrayDataReference(polygonArea);
+        ref var blockBase = ref MemoryMarshal.GetArrayDataReference(blockCount);
         ref var first = ref Unsafe.Add(ref nodeBase, start);
-        first.Stamp = generation;
-        first.State = Open;
+        first.Stamp = open;
         first.Cost = 0f;
-        first.Parent = start;
         first.ParentLink = -1;
         first.Position = startPoint;
         first.Total = Vector3.Distance(startPoint, goalPoint) * minCost;
@@ -162,12 +156,12 @@ public sealed partial class NavMesh
         {
             var (popped, poly) = Pop();
             ref var node = ref Unsafe.Add(ref nodeBase, poly);
-            if (node.State == Closed || popped != node.Total)
+            if (node.Stamp == closed || popped != node.Total)
             {
                 // A way in that a cheaper one has since replaced.
                 continue;
             }
-            node.State = Closed;
+            node.Stamp = closed;
             if (poly == goal)
             {
                 return true;
@@ -185,13 +179,14 @@ public sealed partial class NavMesh
                 }
                 var next = link.Target;
                 ref var target = ref Unsafe.Add(ref nodeBase, next);
-                var seen = target.Stamp == generation;
-                if (target.Blocked != 0 || (seen && target.State == Closed))
+                var stamp = target.Stamp;
+                if (stamp == closed || Unsafe.Add(ref blockBase, next) != 0)
                 {
                     // Expanded polygons stay closed: that keeps the parent links a tree whatever the estimate does,
                     // and the shortcut pass straightens what a near-tie left crooked.
                     continue;
                 }
+                var seen = stamp == open;
                 var entry = PortalEntry(position, goalPoint, link.Right, link.Left);
                 var cost = baseCost + Vector3.Distance(position, entry) * costHere;
                 // The goal's remaining leg is known exactly; elsewhere the cheapest allowed area keeps the estimate low.
@@ -222,13 +217,8 @@ public sealed partial class NavMesh
                     // Entry points depend on the way in, so the total, not the cost so far, decides which way is better.
                     continue;
                 }
-                if (!seen)
-                {
-                    target.Stamp = generation;
-                    target.State = Open;
-                }
+                target.Stamp = open;
                 target.Cost = cost;
-                target.Parent = poly;
                 target.ParentLink = l;
                 target.Position = entry;
                 target.Total = candidate;
@@ -236,7 +226,7 @@ public sealed partial class NavMesh
                 Push(candidate, next);
             }
         }
-        reached = NearestExplored(goalPoint, generation, start);
+        reached = NearestExplored(goalPoint, closed, start);
         return false;
     }
 
@@ -261,13 +251,13 @@ public sealed partial class NavMesh
     }
 
     /// <summary>After a failed search: the expanded polygon nearest the goal point (lowest index on ties).</summary>
-    private int NearestExplored(Vector3 goalPoint, int generation, int start)
+    private int NearestExplored(Vector3 goalPoint, int closedStamp, int start)
     {
         var best = start;
         var bestDistance = float.MaxValue;
         for (var poly = 0; poly < PolygonCount; poly++)
         {
-            if (nodes[poly].Stamp != generation || nodes[poly].State != Closed
+            if (nodes[poly].Stamp != closedStamp
                 || Vector3.Distance(goalPoint, polygonCentre[poly]) - polygonRadius[poly] >= bestDistance)
             {
                 continue;

@@ -21,6 +21,7 @@ public sealed partial class NavMesh
     private readonly float[] polygonRadius;
     private readonly int[] polygonFirstLink;
     private readonly Portal[] links;
+    private readonly int[] linkSource;
     private readonly int[] blockCount;
     private readonly string?[] areaNames;
     private readonly int[] authoredPolygon;
@@ -94,12 +95,14 @@ public sealed partial class NavMesh
         var found = NavMeshLinker.Link(polygons, weldTolerance, maxStepHeight);
         polygonFirstLink = new int[n + 1];
         links = new Portal[found.Count];
+        linkSource = new int[found.Count];
         var li = 0;
         for (var i = 0; i < n; i++)
         {
             polygonFirstLink[i] = li;
             while (li < found.Count && found[li].From == i)
             {
+                linkSource[li] = i;
                 links[li] = new Portal
                 {
                     Target = found[li].To,
@@ -185,7 +188,6 @@ public sealed partial class NavMesh
     {
         if (blockCount[polygon]++ == 0)
         {
-            nodes[polygon].Blocked = 1;
             BlockVersion++;
         }
     }
@@ -194,7 +196,6 @@ public sealed partial class NavMesh
     {
         if (blockCount[polygon] > 0 && --blockCount[polygon] == 0)
         {
-            nodes[polygon].Blocked = 0;
             BlockVersion++;
         }
     }
@@ -208,18 +209,19 @@ public sealed partial class NavMesh
         public Vector3 Left;
     }
 
-    /// <summary>Per-polygon search state, kept together so one relaxation reads one record. <see cref="Blocked"/> mirrors the obstacle count.</summary>
+    /// <summary>
+    /// Per-polygon search state, kept together so one relaxation reads one record, and at 32 bytes never split over
+    /// two cache lines. <see cref="Stamp"/> is twice the search that last reached the polygon, plus one once that
+    /// search expanded it; the parent polygon is the source of <see cref="ParentLink"/>.
+    /// </summary>
     private struct SearchNode
     {
         public Vector3 Position;
         public float Cost;
         public float Total;
-        public int Parent;
         public int ParentLink;
         public int Stamp;
         public float LandmarkEstimate;
-        public byte State;
-        public byte Blocked;
     }
 
     private float HeightAt(int polygon, float x, float z)
