@@ -216,8 +216,7 @@ public sealed class UiSystem : EngineSystem
     private static void RaycastTree(Canvas canvas, SceneObject obj, Vector2 parentSize, Vector2 parentPivot, Matrix3x2 parentToScreen,
         bool isRoot, Vector2 point, Rect? clip, List<UiRaycastHit> hits, ref int depth)
     {
-        var nested = obj.GetComponent<Canvas>();
-        if (nested is not null && nested != canvas && !nested.Enabled)
+        if (IsSwitchedOffNestedCanvas(canvas, obj))
         {
             return;
         }
@@ -231,25 +230,8 @@ public sealed class UiSystem : EngineSystem
         {
             return;
         }
-        Vector2 size;
-        Matrix3x2 toScreen;
-        if (isRoot)
-        {
-            size = parentSize;
-            toScreen = parentToScreen;
-        }
-        else
-        {
-            rect.ResolveIn(parentSize, parentPivot, out size, out var local);
-            toScreen = local * parentToScreen;
-        }
-        var localRect = new Rect(-rect.Pivot.X * size.X, -rect.Pivot.Y * size.Y, size.X, size.Y);
-        var mask = obj.GetComponent<RectMask>();
-        if (mask is not null && mask.Enabled)
-        {
-            var screenRect = ScreenBounds(localRect, toScreen);
-            clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
-        }
+        var localRect = Place(rect, isRoot, parentSize, parentPivot, parentToScreen, out var size, out var toScreen);
+        NarrowByMask(obj, localRect, toScreen, ref clip);
         if (clip is { } limit && !limit.Contains(point))
         {
             // Everything below is clipped to this rectangle too: nothing further down can be hit.
@@ -288,6 +270,46 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>A canvas nested in another that is switched off hides its subtree from both passes.</summary>
+    private static bool IsSwitchedOffNestedCanvas(Canvas canvas, SceneObject obj)
+    {
+        var nested = obj.GetComponent<Canvas>();
+        return nested is not null && nested != canvas && !nested.Enabled;
+    }
+
+    /// <summary>
+    /// The size and screen mapping of <paramref name="rect"/> inside its parent (a canvas root keeps the canvas's
+    /// own), and its rectangle in its local units.
+    /// </summary>
+    private static Rect Place(RectTransform rect, bool isRoot, Vector2 parentSize, Vector2 parentPivot, Matrix3x2 parentToScreen,
+        out Vector2 size, out Matrix3x2 toScreen)
+    {
+        if (isRoot)
+        {
+            size = parentSize;
+            toScreen = parentToScreen;
+        }
+        else
+        {
+            rect.ResolveIn(parentSize, parentPivot, out size, out var local);
+            toScreen = local * parentToScreen;
+        }
+        return new Rect(-rect.Pivot.X * size.X, -rect.Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>Narrows <paramref name="clip"/> to an enabled mask on the object; true when there was one.</summary>
+    private static bool NarrowByMask(SceneObject obj, Rect localRect, Matrix3x2 toScreen, ref Rect? clip)
+    {
+        var mask = obj.GetComponent<RectMask>();
+        if (mask is null || !mask.Enabled)
+        {
+            return false;
+        }
+        var screenRect = ScreenBounds(localRect, toScreen);
+        clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
+        return true;
+    }
+
     private static Rect ScreenBounds(Rect local, Matrix3x2 toScreen)
     {
         var a = Vector2.Transform(local.Min, toScreen);
@@ -311,8 +333,7 @@ public sealed class UiSystem : EngineSystem
     private static void DrawTree(Canvas canvas, SceneObject obj, Vector2 parentSize, Vector2 parentPivot, Matrix3x2 parentToScreen,
         bool isRoot, float alpha, Rect? clip, List<UiDrawItem> items)
     {
-        var nested = obj.GetComponent<Canvas>();
-        if (nested is not null && nested != canvas && !nested.Enabled)
+        if (IsSwitchedOffNestedCanvas(canvas, obj))
         {
             return;
         }
@@ -330,19 +351,7 @@ public sealed class UiSystem : EngineSystem
         {
             return;
         }
-        Vector2 size;
-        Matrix3x2 toScreen;
-        if (isRoot)
-        {
-            size = parentSize;
-            toScreen = parentToScreen;
-        }
-        else
-        {
-            rect.ResolveIn(parentSize, parentPivot, out size, out var local);
-            toScreen = local * parentToScreen;
-        }
-        var localRect = new Rect(-rect.Pivot.X * size.X, -rect.Pivot.Y * size.Y, size.X, size.Y);
+        var localRect = Place(rect, isRoot, parentSize, parentPivot, parentToScreen, out var size, out var toScreen);
         // Scrolled-out list entries cost a draw each (and a batch break each) if they are not skipped here.
         var visible = clip is not { } area || area.Overlaps(ScreenBounds(localRect, toScreen));
         var components = obj.Components;
@@ -359,15 +368,9 @@ public sealed class UiSystem : EngineSystem
                 }
             }
         }
-        var mask = obj.GetComponent<RectMask>();
-        if (mask is not null && mask.Enabled)
+        if (NarrowByMask(obj, localRect, toScreen, ref clip) && clip is { Width: <= 0f } or { Height: <= 0f })
         {
-            var screenRect = ScreenBounds(localRect, toScreen);
-            clip = clip is { } c ? c.Intersect(screenRect) : screenRect;
-            if (clip.Value.Width <= 0f || clip.Value.Height <= 0f)
-            {
-                return;
-            }
+            return;
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
