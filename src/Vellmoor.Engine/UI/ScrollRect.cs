@@ -68,27 +68,13 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public float HorizontalNormalizedPosition
     {
-        get
-        {
-            if (!TryBounds(out var view, out var content) || content.Width <= view.Width)
-            {
-                return 0f;
-            }
-            return (view.X - content.X) / (content.Width - view.Width);
-        }
+        get => NormalizedAlong(0, whenContentFits: 0f);
         set => SetNormalized(0, value);
     }
 
     public float VerticalNormalizedPosition
     {
-        get
-        {
-            if (!TryBounds(out var view, out var content) || content.Height <= view.Height)
-            {
-                return 1f;
-            }
-            return (view.Y - content.Y) / (content.Height - view.Height);
-        }
+        get => NormalizedAlong(1, whenContentFits: 1f);
         set => SetNormalized(1, value);
     }
 
@@ -102,16 +88,27 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    private float NormalizedAlong(int axis, float whenContentFits)
+    {
+        if (!TryBounds(out var view, out var content))
+        {
+            return whenContentFits;
+        }
+        var (viewMin, viewSize, contentMin, contentSize) = Along(axis, view, content);
+        return contentSize <= viewSize ? whenContentFits : (viewMin - contentMin) / (contentSize - viewSize);
+    }
+
+    /// <summary>The start and length of the viewport and the content along one axis (0 = X, 1 = Y).</summary>
+    private static (float ViewMin, float ViewSize, float ContentMin, float ContentSize) Along(int axis, Rect view, Rect content) =>
+        axis == 0 ? (view.X, view.Width, content.X, content.Width) : (view.Y, view.Height, content.Y, content.Height);
+
     private void SetNormalized(int axis, float normalized)
     {
         if (!float.IsFinite(normalized) || !TryBounds(out var view, out var content) || Content is null)
         {
             return;
         }
-        var contentSize = axis == 0 ? content.Width : content.Height;
-        var viewSize = axis == 0 ? view.Width : view.Height;
-        var viewMin = axis == 0 ? view.X : view.Y;
-        var contentMin = axis == 0 ? content.X : content.Y;
+        var (viewMin, viewSize, contentMin, contentSize) = Along(axis, view, content);
         var targetMin = viewMin - normalized * (contentSize - viewSize);
         var delta = targetMin - contentMin;
         var p = Content.AnchoredPosition;
@@ -126,33 +123,29 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         {
             return Vector2.Zero;
         }
-        var offset = Vector2.Zero;
-        if (content.Width <= view.Width)
-        {
-            offset.X = view.X - content.X;
-        }
-        else if (content.X > view.X)
-        {
-            offset.X = view.X - content.X;
-        }
-        else if (content.XMax < view.XMax)
-        {
-            offset.X = view.XMax - content.XMax;
-        }
-        if (content.Height <= view.Height)
-        {
-            offset.Y = view.YMax - content.YMax;
-        }
-        else if (content.Y > view.Y)
-        {
-            offset.Y = view.Y - content.Y;
-        }
-        else if (content.YMax < view.YMax)
-        {
-            offset.Y = view.YMax - content.YMax;
-        }
-        return offset;
+        // Content smaller than the viewport sits at the left and at the top.
+        return new Vector2(
+            ClampAlong(view.X, view.Width, content.X, content.Width, fitToEnd: false),
+            ClampAlong(view.Y, view.Height, content.Y, content.Height, fitToEnd: true));
     }
+
+    private static float ClampAlong(float viewMin, float viewSize, float contentMin, float contentSize, bool fitToEnd)
+    {
+        var viewMax = viewMin + viewSize;
+        var contentMax = contentMin + contentSize;
+        if (contentSize <= viewSize)
+        {
+            return fitToEnd ? viewMax - contentMax : viewMin - contentMin;
+        }
+        if (contentMin > viewMin)
+        {
+            return viewMin - contentMin;
+        }
+        return contentMax < viewMax ? viewMax - contentMax : 0f;
+    }
+
+    /// <summary>Drops the movement along an axis the view does not scroll on.</summary>
+    private Vector2 OnScrollingAxes(Vector2 delta) => new(Horizontal ? delta.X : 0f, Vertical ? delta.Y : 0f);
 
     private void MoveContent(Vector2 delta)
     {
@@ -160,24 +153,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         {
             return;
         }
-        if (!Horizontal)
-        {
-            delta.X = 0f;
-        }
-        if (!Vertical)
-        {
-            delta.Y = 0f;
-        }
-        Content.AnchoredPosition += delta;
-        var clamp = ClampOffset();
-        if (!Horizontal)
-        {
-            clamp.X = 0f;
-        }
-        if (!Vertical)
-        {
-            clamp.Y = 0f;
-        }
+        Content.AnchoredPosition += OnScrollingAxes(delta);
+        var clamp = OnScrollingAxes(ClampOffset());
         if (clamp != Vector2.Zero)
         {
             Content.AnchoredPosition += clamp;
@@ -254,15 +231,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         {
             return;
         }
-        var clamp = ClampOffset();
-        if (!Horizontal)
-        {
-            clamp.X = 0f;
-        }
-        if (!Vertical)
-        {
-            clamp.Y = 0f;
-        }
+        var clamp = OnScrollingAxes(ClampOffset());
         if (clamp != Vector2.Zero)
         {
             Content.AnchoredPosition += clamp;
