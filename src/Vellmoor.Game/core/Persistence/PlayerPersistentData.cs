@@ -34,15 +34,7 @@ public static class PlayerPersistentData
             }
             var change = value - money;
             money = value;
-            try
-            {
-                GlobalHub.Post(Messages.PlayerMoneyChanged, change);
-            }
-            finally
-            {
-                // Stored even when a handler throws, and as the amount now held, in case a handler changed it again.
-                store.SetInt(StoreKeys.Money, money);
-            }
+            PostThenStore(() => GlobalHub.Post(Messages.PlayerMoneyChanged, change), StoreKeys.Money, ref money);
         }
     }
 
@@ -57,14 +49,20 @@ public static class PlayerPersistentData
                 return;
             }
             playerAmmo = value;
-            try
-            {
-                GlobalHub.Post(Messages.PlayerAmmoChanged);
-            }
-            finally
-            {
-                store.SetInt(StoreKeys.PlayerAmmo, playerAmmo);
-            }
+            PostThenStore(static () => GlobalHub.Post(Messages.PlayerAmmoChanged), StoreKeys.PlayerAmmo, ref playerAmmo);
+        }
+    }
+
+    private static void PostThenStore(Action post, string key, ref int held)
+    {
+        try
+        {
+            post();
+        }
+        finally
+        {
+            // Stored even when a handler throws, and as the amount now held, in case a handler changed it again.
+            store.SetInt(key, held);
         }
     }
 
