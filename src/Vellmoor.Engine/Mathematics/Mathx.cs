@@ -92,9 +92,7 @@ public static class Mathx
         float maxSpeed = float.PositiveInfinity)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var exp = SpringDecay(smoothTime, deltaTime, out var omega);
         var change = current - target;
         var originalTarget = target;
         var maxChange = maxSpeed * smoothTime;
@@ -116,9 +114,7 @@ public static class Mathx
         float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * deltaTime;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var exp = SpringDecay(smoothTime, deltaTime, out var omega);
         var change = current - target;
         var originalTarget = target;
         var maxChange = maxSpeed * smoothTime;
@@ -137,6 +133,17 @@ public static class Mathx
             velocity = deltaTime > 0f ? (output - originalTarget) / deltaTime : Vector3.Zero;
         }
         return output;
+    }
+
+    /// <summary>
+    /// The stiffness of the critically damped spring for <paramref name="smoothTime"/>, and the share of its offset
+    /// left after <paramref name="deltaTime"/>: a polynomial stand-in for e^−x, cheaper and close over a frame.
+    /// </summary>
+    private static float SpringDecay(float smoothTime, float deltaTime, out float omega)
+    {
+        omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
     }
 
     public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime,
