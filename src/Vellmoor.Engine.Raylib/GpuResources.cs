@@ -19,6 +19,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<long, Entry<EngineTexture, Raylib_cs.Texture2D>> textures = [];
     private readonly Dictionary<long, Entry<Rendering.RenderTexture, RenderTexture2D>> targets = [];
     private readonly ConditionalWeakTable<object, object> ids = [];
+    private readonly Func<EngineMesh, Raylib_cs.Mesh> uploadMesh;
     private long nextId;
     private int framesSinceSweep;
 
@@ -28,19 +29,32 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private long IdOf(object o) => (long)ids.GetValue(o, _ => ++nextId);
 
-    public Raylib_cs.Mesh Mesh(EngineMesh mesh)
+    public GpuResources()
     {
-        var id = IdOf(mesh);
-        if (meshes.TryGetValue(id, out var entry))
+        // Held once: a delegate made from an instance method on every draw would be garbage every frame.
+        uploadMesh = Upload;
+    }
+
+    public Raylib_cs.Mesh Mesh(EngineMesh mesh) => Cached(meshes, mesh, mesh.Version, uploadMesh, static g => RL.UnloadMesh(g));
+
+    /// <summary>
+    /// The GPU copy of <paramref name="owner"/>, made anew (the old copy freed first) when the engine object's
+    /// version has moved on since it was made.
+    /// </summary>
+    private TGpu Cached<TEngine, TGpu>(Dictionary<long, Entry<TEngine, TGpu>> cache, TEngine owner, int version,
+        Func<TEngine, TGpu> upload, Action<TGpu> unload) where TEngine : class
+    {
+        var id = IdOf(owner);
+        if (cache.TryGetValue(id, out var entry))
         {
-            if (entry.Version == mesh.Version)
+            if (entry.Version == version)
             {
                 return entry.Gpu;
             }
-            RL.UnloadMesh(entry.Gpu);
+            unload(entry.Gpu);
         }
-        var gpu = Upload(mesh);
-        meshes[id] = new Entry<EngineMesh, Raylib_cs.Mesh>(new WeakReference<EngineMesh>(mesh), gpu, mesh.Version);
+        var gpu = upload(owner);
+        cache[id] = new Entry<TEngine, TGpu>(new WeakReference<TEngine>(owner), gpu, version);
         return gpu;
     }
 
@@ -92,17 +106,11 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu.Colors = null;
     }
 
-    public Raylib_cs.Texture2D Texture(EngineTexture texture)
+    public Raylib_cs.Texture2D Texture(EngineTexture texture) =>
+        Cached(textures, texture, texture.Version, Upload, static g => RL.UnloadTexture(g));
+
+    private static Raylib_cs.Texture2D Upload(EngineTexture texture)
     {
-        var id = IdOf(texture);
-        if (textures.TryGetValue(id, out var entry))
-        {
-            if (entry.Version == texture.Version)
-            {
-                return entry.Gpu;
-            }
-            RL.UnloadTexture(entry.Gpu);
-        }
         var data = RL.MemAlloc((uint)texture.Pixels.Length);
         texture.Pixels.AsSpan().CopyTo(new Span<byte>(data, texture.Pixels.Length));
         var image = new Image
@@ -125,25 +133,17 @@ internal sealed unsafe class GpuResources : IDisposable
             RL.SetTextureFilter(gpu, TextureFilter.Point);
         }
         RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        textures[id] = new Entry<EngineTexture, Raylib_cs.Texture2D>(new WeakReference<EngineTexture>(texture), gpu, texture.Version);
         return gpu;
     }
 
     /// <summary>The GPU target of a render texture (the interface draws its colour texture).</summary>
-    public RenderTexture2D Target(Rendering.RenderTexture target)
+    public RenderTexture2D Target(Rendering.RenderTexture target) =>
+        Cached(targets, target, target.Version, Upload, static g => RL.UnloadRenderTexture(g));
+
+    private static RenderTexture2D Upload(Rendering.RenderTexture target)
     {
-        var id = IdOf(target);
-        if (targets.TryGetValue(id, out var entry))
-        {
-            if (entry.Version == target.Version)
-            {
-                return entry.Gpu;
-            }
-            RL.UnloadRenderTexture(entry.Gpu);
-        }
         var gpu = RL.LoadRenderTexture(target.Width, target.Height);
         RL.SetTextureFilter(gpu.Texture, TextureFilter.Bilinear);
-        targets[id] = new Entry<Rendering.RenderTexture, RenderTexture2D>(new WeakReference<Rendering.RenderTexture>(target), gpu, target.Version);
         return gpu;
     }
 
