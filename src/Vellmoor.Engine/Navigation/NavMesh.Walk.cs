@@ -59,20 +59,33 @@ public sealed partial class NavMesh
             var exit = new Vector3(a.X + dx * exitT, 0f, a.Z + dz * exitT);
             // The next polygon holds a portal through the exit point. Where the line runs through a vertex several
             // do; one holding ground just ahead wins, and the walk never steps straight back where it came from.
+            // Most exits meet one portal, so the first candidate's ground is only probed once a second one appears.
             var next = -1;
             var nextAhead = false;
-            for (var l = polygonFirstLink[p]; l < polygonFirstLink[p + 1]; l++)
+            var nextProbed = false;
+            var linkEnd = polygonFirstLink[p + 1];
+            for (var l = polygonFirstLink[p]; l < linkEnd; l++)
             {
-                var target = links[l].Target;
-                if (target == previous || NavGeometry.SegmentDistanceSquared2(exit, links[l].Right, links[l].Left) > 1e-6f)
+                ref readonly var link = ref links[l];
+                var target = link.Target;
+                if (target == previous || NavGeometry.SegmentDistanceSquared2(exit, link.Right, link.Left) > 1e-6f)
                 {
                     continue;
                 }
-                var ahead = Ahead(target, exit, dx, dz);
-                if (next < 0 || (ahead && !nextAhead))
+                if (next < 0)
                 {
                     next = target;
-                    nextAhead = ahead;
+                    continue;
+                }
+                if (!nextProbed)
+                {
+                    nextAhead = Ahead(next, exit, dx, dz);
+                    nextProbed = true;
+                }
+                if (!nextAhead && Ahead(target, exit, dx, dz))
+                {
+                    next = target;
+                    nextAhead = true;
                 }
             }
             if (next < 0 || (areaMask & (1 << polygonArea[next])) == 0 || blockCount[next] > 0)
