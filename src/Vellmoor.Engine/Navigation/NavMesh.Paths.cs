@@ -236,10 +236,11 @@ public sealed partial class NavMesh
         ref var row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(landmarks), polygon * LandmarkCount);
         if (Vector256.IsHardwareAccelerated)
         {
+            // Distances are finite and never negative, so the plain hardware maximum is exact.
             var difference = Vector256.Abs(Vector256.LoadUnsafe(ref row) - toGoal);
-            var most = Vector128.Max(difference.GetLower(), difference.GetUpper());
-            most = Vector128.Max(most, Vector128.Shuffle(most, Vector128.Create(2, 3, 0, 1)));
-            most = Vector128.Max(most, Vector128.Shuffle(most, Vector128.Create(1, 0, 3, 2)));
+            var most = Vector128.MaxNative(difference.GetLower(), difference.GetUpper());
+            most = Vector128.MaxNative(most, Vector128.Shuffle(most, Vector128.Create(2, 3, 0, 1)));
+            most = Vector128.MaxNative(most, Vector128.Shuffle(most, Vector128.Create(1, 0, 3, 2)));
             return most.ToScalar() * LandmarkScale;
         }
         var best = 0f;
