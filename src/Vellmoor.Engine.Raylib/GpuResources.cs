@@ -111,18 +111,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static Raylib_cs.Texture2D Upload(EngineTexture texture)
     {
-        var data = RL.MemAlloc((uint)texture.Pixels.Length);
-        texture.Pixels.AsSpan().CopyTo(new Span<byte>(data, texture.Pixels.Length));
-        var image = new Image
-        {
-            Data = data,
-            Width = texture.Width,
-            Height = texture.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var gpu = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        var gpu = LoadPixels(texture);
         if (texture.Smooth)
         {
             RL.GenTextureMipmaps(ref gpu);
@@ -134,6 +123,26 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
+    }
+
+    /// <summary>
+    /// A GPU texture of the engine texture's RGBA pixels; callers set its sampling. raylib copies the pixels during
+    /// the call, so they are read in place rather than copied to native memory first.
+    /// </summary>
+    internal static Raylib_cs.Texture2D LoadPixels(EngineTexture texture)
+    {
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return RL.LoadTextureFromImage(image);
+        }
     }
 
     /// <summary>The GPU target of a render texture (the interface draws its colour texture).</summary>

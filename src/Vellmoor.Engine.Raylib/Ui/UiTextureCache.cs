@@ -20,22 +20,7 @@ internal sealed class UiTextureCache : IDisposable
             }
             RL.UnloadTexture(entry.Gpu);
         }
-        Texture2D gpu;
-        unsafe
-        {
-            fixed (byte* pixels = texture.Pixels)
-            {
-                var image = new Image
-                {
-                    Data = pixels,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                gpu = RL.LoadTextureFromImage(image);
-            }
-        }
+        var gpu = GpuResources.LoadPixels(texture);
         RL.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         textures[texture] = (gpu, texture.Version);
