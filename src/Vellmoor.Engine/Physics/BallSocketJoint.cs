@@ -23,31 +23,19 @@ public sealed class BallSocketJoint : Joint
     public float SwingLimitDegrees
     {
         get => swingLimit;
-        set
-        {
-            swingLimit = Math.Clamp(value, 0f, 180f);
-            Rebuild();
-        }
+        set => SetAndRebuild(ref swingLimit, Math.Clamp(value, 0f, 180f));
     }
 
     public float TwistMinDegrees
     {
         get => twistMin;
-        set
-        {
-            twistMin = Math.Clamp(value, -180f, 180f);
-            Rebuild();
-        }
+        set => SetAndRebuild(ref twistMin, Math.Clamp(value, -180f, 180f));
     }
 
     public float TwistMaxDegrees
     {
         get => twistMax;
-        set
-        {
-            twistMax = Math.Clamp(value, -180f, 180f);
-            Rebuild();
-        }
+        set => SetAndRebuild(ref twistMax, Math.Clamp(value, -180f, 180f));
     }
 
     private protected override void Create(World world, RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldAxis)

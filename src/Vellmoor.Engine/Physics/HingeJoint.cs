@@ -25,31 +25,19 @@ public sealed class HingeJoint : Joint
     public bool UseLimits
     {
         get => useLimits;
-        set
-        {
-            useLimits = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref useLimits, value);
     }
 
     public float MinAngleDegrees
     {
         get => minAngle;
-        set
-        {
-            minAngle = Math.Clamp(value, -180f, 180f);
-            Rebuild();
-        }
+        set => SetAndRebuild(ref minAngle, Math.Clamp(value, -180f, 180f));
     }
 
     public float MaxAngleDegrees
     {
         get => maxAngle;
-        set
-        {
-            maxAngle = Math.Clamp(value, -180f, 180f);
-            Rebuild();
-        }
+        set => SetAndRebuild(ref maxAngle, Math.Clamp(value, -180f, 180f));
     }
 
     public bool UseMotor

@@ -33,33 +33,21 @@ public abstract class Joint : Core.Component
     public Rigidbody? ConnectedBody
     {
         get => connectedBody;
-        set
-        {
-            connectedBody = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref connectedBody, value);
     }
 
     /// <summary>The joint point in this object's local space.</summary>
     public Vector3 Anchor
     {
         get => anchor;
-        set
-        {
-            anchor = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref anchor, value);
     }
 
     /// <summary>The joint axis in this object's local space (hinge axis, twist axis).</summary>
     public Vector3 Axis
     {
         get => axis;
-        set
-        {
-            axis = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : Vector3.UnitX;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref axis, value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : Vector3.UnitX);
     }
 
     /// <summary>Newtons; infinite (the default) never breaks.</summary>
@@ -80,11 +68,7 @@ public abstract class Joint : Core.Component
     public bool EnableCollision
     {
         get => enableCollision;
-        set
-        {
-            enableCollision = value;
-            Rebuild();
-        }
+        set => SetAndRebuild(ref enableCollision, value);
     }
 
     /// <summary>The force in newtons the joint carried in the last step.</summary>
@@ -131,6 +115,13 @@ public abstract class Joint : Core.Component
         {
             Teardown(world);
         }
+    }
+
+    /// <summary>Stores a setting that shapes the constraints and has them built again.</summary>
+    private protected void SetAndRebuild<T>(ref T field, T value)
+    {
+        field = value;
+        Rebuild();
     }
 
     internal bool UsesBody(PhysicsBody pb) => builtA == pb || builtB == pb;
