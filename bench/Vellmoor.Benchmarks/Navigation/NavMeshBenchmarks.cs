@@ -31,6 +31,20 @@ public class NavMeshBenchmarks
         pedestrianCosts = Costs(road: 5f, sidewalk: 1f, walkable: 2f);
         carCosts = Costs(road: 1f, sidewalk: 5f, walkable: 1f);
         Console.WriteLine($"// navigation mesh: {mesh.PolygonCount} polygons, {mesh.LinkCount} links");
+        // Speed must not come from longer walks: these totals are the figures to compare between versions.
+        Console.WriteLine($"// city-wide trips' total length: pedestrians {TotalLength(cityWide, pedestrianCosts):F1} m, "
+                          + $"cars {TotalLength(cityWide, carCosts):F1} m");
+    }
+
+    private double TotalLength((Vector3 From, Vector3 To)[] queries, float[] costs)
+    {
+        var total = 0.0;
+        foreach (var (from, to) in queries)
+        {
+            mesh.CalculatePath(from, to, NavMeshAreas.AllAreas, costs, path);
+            total += path.Length;
+        }
+        return total;
     }
 
     [Benchmark(OperationsPerInvoke = QueryCount)]
