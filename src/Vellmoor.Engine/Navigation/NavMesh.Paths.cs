@@ -12,6 +12,8 @@ public sealed partial class NavMesh
 
     private readonly SearchNode[] nodes;
     private int searchGeneration;
+    private const int BlockedBit = 1;
+    private const int ClosedBit = 2;
     private ulong[] heap = new ulong[256];
     private int heapCount;
     private Vector3[] portalLeft = new Vector3[64];
@@ -125,13 +127,17 @@ public sealed partial class NavMesh
     private bool Search(int start, Vector3 startPoint, int goal, Vector3 goalPoint, int areaMask, ReadOnlySpan<float> costs,
         float minCost, out int reached)
     {
-        if (++searchGeneration >= int.MaxValue / 2)
+        if (++searchGeneration >= int.MaxValue / 4)
         {
             Array.Clear(nodes);
+            for (var p = 0; p < PolygonCount; p++)
+            {
+                nodes[p].Stamp = blockCount[p] > 0 ? BlockedBit : 0;
+            }
             searchGeneration = 1;
         }
-        var open = searchGeneration * 2;
-        var closed = open + 1;
+        var open = searchGeneration * 4;
+        var closed = open | ClosedBit;
         // Fetched first: building a table runs its own searches on the shared heap.
         var landmarks = goal >= 0 ? GetLandmarks(areaMask, costs)?.Distances : null;
         heapCount = 0;
@@ -139,9 +145,8 @@ public sealed partial class NavMesh
         ref var linkBase = ref MemoryMarshal.GetArrayDataReference(links);
         ref var firstLinkBase = ref MemoryMarshal.GetArrayDataReference(polygonFirstLink);
         ref var areaBase = ref MemoryMarshal.GetArrayDataReference(polygonArea);
-        ref var blockBase = ref MemoryMarshal.GetArrayDataReference(blockCount);
         ref var first = ref Unsafe.Add(ref nodeBase, start);
-        first.Stamp = open;
+        first.Stamp = open | (first.Stamp & BlockedBit);
         first.Cost = 0f;
         first.ParentLink = -1;
         first.Position = startPoint;
@@ -156,12 +161,12 @@ public sealed partial class NavMesh
         {
             var (popped, poly) = Pop();
             ref var node = ref Unsafe.Add(ref nodeBase, poly);
-            if (node.Stamp == closed || popped != node.Total)
+            if ((node.Stamp & ~BlockedBit) == closed || popped != node.Total)
             {
                 // A way in that a cheaper one has since replaced.
                 continue;
             }
-            node.Stamp = closed;
+            node.Stamp |= ClosedBit;
             if (poly == goal)
             {
                 return true;
@@ -180,7 +185,7 @@ public sealed partial class NavMesh
                 var next = link.Target;
                 ref var target = ref Unsafe.Add(ref nodeBase, next);
                 var stamp = target.Stamp;
-                if (stamp == closed || Unsafe.Add(ref blockBase, next) != 0)
+                if ((stamp & BlockedBit) != 0 || stamp == closed)
                 {
                     // Expanded polygons stay closed: that keeps the parent links a tree whatever the estimate does,
                     // and the shortcut pass straightens what a near-tie left crooked.
@@ -258,7 +263,7 @@ public sealed partial class NavMesh
         var bestDistance = float.MaxValue;
         for (var poly = 0; poly < PolygonCount; poly++)
         {
-            if (nodes[poly].Stamp != closedStamp
+            if ((nodes[poly].Stamp & ~BlockedBit) != closedStamp
                 || Vector3.Distance(goalPoint, polygonCentre[poly]) - polygonRadius[poly] >= bestDistance)
             {
                 continue;

@@ -188,6 +188,7 @@ public sealed partial class NavMesh
     {
         if (blockCount[polygon]++ == 0)
         {
+            nodes[polygon].Stamp |= BlockedBit;
             BlockVersion++;
         }
     }
@@ -196,6 +197,7 @@ public sealed partial class NavMesh
     {
         if (blockCount[polygon] > 0 && --blockCount[polygon] == 0)
         {
+            nodes[polygon].Stamp &= ~BlockedBit;
             BlockVersion++;
         }
     }
@@ -211,8 +213,10 @@ public sealed partial class NavMesh
 
     /// <summary>
     /// Per-polygon search state, kept together so one relaxation reads one record, and at 32 bytes never split over
-    /// two cache lines. <see cref="Stamp"/> is twice the search that last reached the polygon, plus one once that
-    /// search expanded it; the parent polygon is the source of <see cref="ParentLink"/>.
+    /// two cache lines. <see cref="Stamp"/> is four times the search that last reached the polygon, plus
+    /// <c>ClosedBit</c> once that search expanded it, plus <c>BlockedBit</c> while an obstacle covers it (mirroring the
+    /// obstacle count, so a relaxation needs no second lookup); the parent polygon is the source of
+    /// <see cref="ParentLink"/>.
     /// </summary>
     private struct SearchNode
     {
