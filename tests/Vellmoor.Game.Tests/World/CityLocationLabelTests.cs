@@ -19,6 +19,15 @@ public sealed class CityLocationLabelTests
         }
     }
 
+    [Fact]
+    public void AStreetBetweenBlocks_TakesTheNearestBlock_ButOpenWaterTakesNone()
+    {
+        var block = Data.Blocks[0];
+        var beside = new Vector3(block.Outer.MinX - 3f, 0f, block.Outer.Centre.Y);
+        Assert.NotNull(CityLocationLabel.BlockAt(Data.Blocks, beside));
+        Assert.Null(CityLocationLabel.BlockAt(Data.Blocks, new Vector3(5000f, 0f, 5000f)));
+    }
+
     [Theory]
     [InlineData(0f, 100f, 0f, 0f, -1f, 0f, 0f, 0f)]
     [InlineData(0f, 50f, 0f, 0f, -0.7071f, 0.7071f, 0f, 50f)]

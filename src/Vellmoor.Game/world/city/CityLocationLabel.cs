@@ -6,7 +6,7 @@ namespace Vellmoor.Game.World.City;
 
 /// <summary>
 /// A corner caption naming the part of Vellmoor the main camera looks at ("维尔摩尔 · 市中心"), so someone flying
-/// around the city knows where they are. Over a street it keeps the last district it named.
+/// around the city knows where they are. A street takes the name of the nearest block.
 /// </summary>
 public sealed class CityLocationLabel : Component
 {
@@ -33,17 +33,31 @@ public sealed class CityLocationLabel : Component
             _ => "住宅区",
         };
 
-    /// <summary>The block whose ground (sidewalks included) holds the point, if any.</summary>
-    public static BlockData? BlockAt(IReadOnlyList<BlockData> blocks, Vector3 point)
+    /// <summary>
+    /// The block whose ground (sidewalks included) holds the point; on a street, the nearest block within
+    /// <paramref name="streetReachMetres"/>; otherwise none (out over the water).
+    /// </summary>
+    public static BlockData? BlockAt(IReadOnlyList<BlockData> blocks, Vector3 point, float streetReachMetres = 25f)
     {
+        BlockData? nearest = null;
+        var nearestDistance = streetReachMetres;
         foreach (var block in blocks)
         {
-            if (block.Outer.Contains(point.X, point.Z))
+            var rect = block.Outer;
+            if (rect.Contains(point.X, point.Z))
             {
                 return block;
             }
+            var dx = MathF.Max(0f, MathF.Max(rect.MinX - point.X, point.X - rect.MaxX));
+            var dz = MathF.Max(0f, MathF.Max(rect.MinZ - point.Z, point.Z - rect.MaxZ));
+            var distance = MathF.Sqrt(dx * dx + dz * dz);
+            if (distance < nearestDistance)
+            {
+                nearestDistance = distance;
+                nearest = block;
+            }
         }
-        return null;
+        return nearest;
     }
 
     /// <summary>Where the view meets the ground (within 300 m), or the camera's own position when it looks up.</summary>
