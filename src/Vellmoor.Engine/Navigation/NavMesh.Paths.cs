@@ -538,11 +538,10 @@ public sealed partial class NavMesh
             }
             var smaller = Unsafe.Add(ref h, child);
             var other = Unsafe.Add(ref h, child + 1);
-            if (other < smaller)
-            {
-                smaller = other;
-                child++;
-            }
+            // Which child is smaller is a coin toss, so it is picked without a branch to mispredict.
+            var right = other < smaller ? 1 : 0;
+            child += right;
+            smaller = Unsafe.Add(ref h, child);
             if (smaller >= last)
             {
                 break;
