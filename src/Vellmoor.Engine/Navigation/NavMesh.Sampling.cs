@@ -210,20 +210,12 @@ public sealed partial class NavMesh
         return best;
     }
 
-    /// <summary>Polygons whose outline overlaps a convex footprint (counter-clockwise) and whose height range meets minY..maxY.</summary>
-    internal void CollectOverlapping(ReadOnlySpan<Vector3> footprint, float minY, float maxY, List<int> results)
+    /// <summary>
+    /// Appends each polygon listed in the grid cells under min..max once, in grid order, when its height range meets
+    /// minY..maxY; the callers then test the exact shape.
+    /// </summary>
+    private void CollectCandidates(Vector3 min, Vector3 max, float minY, float maxY, List<int> results)
     {
-        if (PolygonCount == 0 || footprint.Length < 3)
-        {
-            return;
-        }
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var v in footprint)
-        {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
-        }
         var generation = NextSampleGeneration();
         CellRange(min, max, out var x0, out var z0, out var x1, out var z1);
         for (var z = z0; z <= z1; z++)
@@ -239,18 +231,42 @@ public sealed partial class NavMesh
                         continue;
                     }
                     sampleStamp[poly] = generation;
-                    if (!VerticalOverlap(poly, minY, maxY) || polygonMax[poly].X < min.X || polygonMin[poly].X > max.X
-                        || polygonMax[poly].Z < min.Z || polygonMin[poly].Z > max.Z)
-                    {
-                        continue;
-                    }
-                    if (NavGeometry.ConvexOverlap2(GetPolygonVertices(poly), footprint))
+                    if (VerticalOverlap(poly, minY, maxY))
                     {
                         results.Add(poly);
                     }
                 }
             }
         }
+    }
+
+    /// <summary>Polygons whose outline overlaps a convex footprint (counter-clockwise) and whose height range meets minY..maxY.</summary>
+    internal void CollectOverlapping(ReadOnlySpan<Vector3> footprint, float minY, float maxY, List<int> results)
+    {
+        if (PolygonCount == 0 || footprint.Length < 3)
+        {
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in footprint)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        var first = results.Count;
+        CollectCandidates(min, max, minY, maxY, results);
+        var kept = first;
+        for (var i = first; i < results.Count; i++)
+        {
+            var poly = results[i];
+            if (polygonMax[poly].X >= min.X && polygonMin[poly].X <= max.X && polygonMax[poly].Z >= min.Z
+                && polygonMin[poly].Z <= max.Z && NavGeometry.ConvexOverlap2(GetPolygonVertices(poly), footprint))
+            {
+                results[kept++] = poly;
+            }
+        }
+        results.RemoveRange(kept, results.Count - kept);
     }
 
     /// <summary>Polygons that an upright disc of the given radius overlaps and whose height range meets minY..maxY.</summary>
@@ -260,28 +276,18 @@ public sealed partial class NavMesh
         {
             return;
         }
-        var generation = NextSampleGeneration();
-        CellRange(centre - new Vector3(radius), centre + new Vector3(radius), out var x0, out var z0, out var x1, out var z1);
-        for (var z = z0; z <= z1; z++)
+        var first = results.Count;
+        CollectCandidates(centre - new Vector3(radius), centre + new Vector3(radius), minY, maxY, results);
+        var kept = first;
+        for (var i = first; i < results.Count; i++)
         {
-            for (var x = x0; x <= x1; x++)
+            var poly = results[i];
+            if (NavGeometry.DiscOverlap2(GetPolygonVertices(poly), centre, radius))
             {
-                var cell = z * gridWidth + x;
-                for (var k = cellFirst[cell]; k < cellFirst[cell + 1]; k++)
-                {
-                    var poly = cellPolygons[k];
-                    if (sampleStamp[poly] == generation)
-                    {
-                        continue;
-                    }
-                    sampleStamp[poly] = generation;
-                    if (VerticalOverlap(poly, minY, maxY) && NavGeometry.DiscOverlap2(GetPolygonVertices(poly), centre, radius))
-                    {
-                        results.Add(poly);
-                    }
-                }
+                results[kept++] = poly;
             }
         }
+        results.RemoveRange(kept, results.Count - kept);
     }
 
     /// <summary>
