@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Vellmoor.Engine.Rendering;
 using EngineMesh = Vellmoor.Engine.Rendering.Mesh;
 using EngineTexture = Vellmoor.Engine.Rendering.Texture2D;
 using RL = Raylib_cs.Raylib;

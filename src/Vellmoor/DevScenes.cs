@@ -1,5 +1,5 @@
 using Vellmoor.Engine.Core;
-using Vellmoor.Game.World.Characters;
+using Vellmoor.Game.Dev;
 
 namespace Vellmoor;
 

@@ -33,8 +33,8 @@ public static class Platforms
     public static ISceneBuilder FirstScene(CommandLineOptions options) => DevScenes.For(options) ??
         (options.Raw.TryGetValue("--scene", out var scene) ? scene : "city") switch
         {
-            "first" => new Game.World.FirstScene(),
-            "effects" => new Game.World.FirstScene { Effects = true },
+            "first" => new Game.Dev.FirstScene(),
+            "effects" => new Game.Dev.FirstScene { Effects = true },
             _ => new Game.World.City.CityScene(),
         };
 }

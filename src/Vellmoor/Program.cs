@@ -8,7 +8,7 @@ if (options is null)
     return 2;
 }
 IRunMode mode = options.BenchSeconds is not null ? new BenchMode()
-    : options.Raw.ContainsKey("--gallery") ? new PlayMode(new Vellmoor.Game.World.UiGalleryScene())
+    : options.Raw.ContainsKey("--gallery") ? new PlayMode(new Vellmoor.Game.Dev.UiGalleryScene())
     : new PlayMode();
 try
 {

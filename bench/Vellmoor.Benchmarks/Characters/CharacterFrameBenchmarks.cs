@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Rendering;
-using Vellmoor.Game.World.Characters;
+using Vellmoor.Game.Characters;
 
 namespace Vellmoor.Benchmarks.Characters;
 

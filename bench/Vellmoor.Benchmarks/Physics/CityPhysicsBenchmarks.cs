@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
 
 namespace Vellmoor.Benchmarks.Physics;

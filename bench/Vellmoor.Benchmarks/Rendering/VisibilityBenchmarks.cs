@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Vellmoor.Engine.Core;
-using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Benchmarks.Rendering;

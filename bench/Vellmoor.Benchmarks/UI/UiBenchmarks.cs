@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.UI;
-using Vellmoor.Game.World;
+using Vellmoor.Game.Dev;
 
 namespace Vellmoor.Benchmarks.UI;
 

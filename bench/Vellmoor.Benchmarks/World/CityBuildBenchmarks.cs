@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Navigation;
 using Vellmoor.Game.Hosting;
 using Vellmoor.Game.World.City;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vellmoor.Engine.Logging;
 
 namespace Vellmoor.Engine.Core;
 

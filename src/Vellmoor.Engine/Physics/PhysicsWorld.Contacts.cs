@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vellmoor.Engine.Core;
 
 namespace Vellmoor.Engine.UI;

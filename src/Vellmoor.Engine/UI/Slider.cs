@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Mathematics;
-using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Engine.UI;
 

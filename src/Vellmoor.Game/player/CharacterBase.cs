@@ -3,7 +3,7 @@ using System.Numerics;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Ragdoll;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
 
 namespace Vellmoor.Game.Player;
 

@@ -3,7 +3,7 @@ using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Pooling;
 using Vellmoor.Engine.Ragdoll;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
 
 namespace Vellmoor.Game.Player;
 

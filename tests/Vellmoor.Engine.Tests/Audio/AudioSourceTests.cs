@@ -1,5 +1,3 @@
-using Vellmoor.Engine.Audio;
-
 namespace Vellmoor.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests

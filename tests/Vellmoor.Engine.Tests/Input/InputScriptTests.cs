@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Navigation;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
-using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Ragdoll;
 using Vellmoor.Engine.Tests.Physics;
 

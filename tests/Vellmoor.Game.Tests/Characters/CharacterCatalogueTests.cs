@@ -1,5 +1,5 @@
 using Vellmoor.Engine.Logging;
-using Vellmoor.Game.World.Characters;
+using Vellmoor.Game.Characters;
 
 namespace Vellmoor.Game.Tests.Characters;
 

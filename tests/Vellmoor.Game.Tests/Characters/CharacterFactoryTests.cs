@@ -1,10 +1,8 @@
-using System.Numerics;
 using Vellmoor.Engine.Animation;
-using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Ragdoll;
 using Vellmoor.Engine.Rendering;
+using Vellmoor.Game.Characters;
 using Vellmoor.Game.Player;
-using Vellmoor.Game.World.Characters;
 using Xunit.Abstractions;
 
 namespace Vellmoor.Game.Tests.Characters;

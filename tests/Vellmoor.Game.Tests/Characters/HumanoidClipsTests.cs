@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Animation;
-using Vellmoor.Game.World.Characters;
+using Vellmoor.Game.Characters;
 
 namespace Vellmoor.Game.Tests.Characters;
 

@@ -1,6 +1,8 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.Platform;
+using Vellmoor.Game.Core.Utilities;
 using Vellmoor.Game.Hosting;
 
 namespace Vellmoor.Game.Tests.Core;

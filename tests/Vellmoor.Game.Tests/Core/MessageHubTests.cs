@@ -1,4 +1,4 @@
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
 
 namespace Vellmoor.Game.Tests.Core;
 

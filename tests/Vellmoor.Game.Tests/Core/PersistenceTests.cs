@@ -1,6 +1,8 @@
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Storage;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.Persistence;
+using Vellmoor.Game.Core.Platform;
 using Vellmoor.Game.Economy;
 
 namespace Vellmoor.Game.Tests.Core;

@@ -1,5 +1,6 @@
 using Vellmoor.Engine.Logging;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.States;
 using static Vellmoor.Game.Tests.Core.TestStates;
 
 namespace Vellmoor.Game.Tests.Core;

@@ -1,6 +1,7 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.States;
 using Vellmoor.Game.Hosting;
 
 namespace Vellmoor.Game.Tests.Core;

@@ -1,4 +1,4 @@
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.States;
 
 namespace Vellmoor.Game.Tests.Core;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Logging;
-using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
 using Vellmoor.Engine.UI;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Tests.Core;
 

@@ -3,7 +3,8 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Rendering;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Platform;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Tests.Core;
 

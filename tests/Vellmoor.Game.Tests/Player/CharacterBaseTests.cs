@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vellmoor.Engine.Animation;
-using Vellmoor.Engine.Ragdoll;
 using Vellmoor.Game.Player;
 using Vellmoor.Game.Tests.Core;
 

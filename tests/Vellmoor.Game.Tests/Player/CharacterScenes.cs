@@ -3,11 +3,10 @@ using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Ragdoll;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Characters;
 using Vellmoor.Game.Hosting;
 using Vellmoor.Game.Player;
 using Vellmoor.Game.Tests.Core;
-using Vellmoor.Game.World.Characters;
 
 namespace Vellmoor.Game.Tests.Player;
 

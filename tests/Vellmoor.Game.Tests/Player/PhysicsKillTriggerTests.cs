@@ -2,7 +2,7 @@ using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Ragdoll;
-using Vellmoor.Game.Core;
+using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Player;
 using Vellmoor.Game.Tests.Core;
 

@@ -3,9 +3,9 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Navigation;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Game.Hosting;
-using Vellmoor.Game.World.Areas;
+using Vellmoor.Game.Population;
+using Vellmoor.Game.Vehicles;
 using Vellmoor.Game.World.City;
-using Vellmoor.Game.World.Traffic;
 
 namespace Vellmoor.Game.Tests.World;
 

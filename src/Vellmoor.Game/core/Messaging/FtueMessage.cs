@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Messaging;
 
 /// <summary>Ids of the tutorial hub. The numbers are stored in tutorial step data and must keep these values.</summary>
 public enum FtueMessage

@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Messaging;
 
 /// <summary>The process-wide message hub, keyed by <see cref="Messages"/>. Main thread only.</summary>
 public static class GlobalHub

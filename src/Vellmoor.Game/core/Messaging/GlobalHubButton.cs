@@ -2,7 +2,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.UI;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Messaging;
 
 /// <summary>Lets a scene make the button on the same object post a chosen message, without payload, on every click.</summary>
 public sealed class GlobalHubButton : Component

@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Messaging;
 
 /// <summary>
 /// An in-process publish/subscribe bus. A post runs every handler connected to the id at once, on the caller's

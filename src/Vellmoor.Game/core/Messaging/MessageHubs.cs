@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Messaging;
 
 /// <summary>The tutorial hub, keyed by <see cref="FtueMessage"/>, between the first-time tutorial and the characters manager.</summary>
 public static class MessageHubs

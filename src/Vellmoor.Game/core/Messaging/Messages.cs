@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Messaging;
 
 /// <summary>
 /// Ids of the global hub: the game's internal protocol. They never leave the process and code refers to them by

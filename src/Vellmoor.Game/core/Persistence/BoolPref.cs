@@ -1,6 +1,6 @@
 using Vellmoor.Engine.Storage;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Persistence;
 
 /// <summary>A persisted on/off setting, stored as 1 or 0; any stored number other than 1 reads as false.</summary>
 public sealed class BoolPref

@@ -2,7 +2,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Storage;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Persistence;
 
 /// <summary>Finds the key-value store a persisted service works on.</summary>
 internal static class GameStore

@@ -1,6 +1,6 @@
 using Vellmoor.Engine.Storage;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Persistence;
 
 /// <summary>A persisted integer setting: read once, written to the store at once on every change, with change listeners.</summary>
 public sealed class IntPref

@@ -1,6 +1,6 @@
 using Vellmoor.Engine.Storage;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Persistence;
 
 /// <summary>Persisted progress flags.</summary>
 public static class PersistentData

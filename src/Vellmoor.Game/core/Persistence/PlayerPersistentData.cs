@@ -1,8 +1,9 @@
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Economy;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Persistence;
 
 /// <summary>
 /// The player's economy: money, ammunition, grenades and the owned prop types. Every change goes through the

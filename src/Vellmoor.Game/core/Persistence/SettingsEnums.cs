@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Persistence;
 
 /// <summary>The value sets of the user settings; every value is stored as its number.</summary>
 public static class SettingsEnums

@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Persistence;
 
 /// <summary>
 /// Every key the game writes to the key-value store. Integers unless noted; a missing key reads as the default

@@ -1,6 +1,7 @@
 using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Platform;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Persistence;
 
 /// <summary>The user settings, each persisted under its own key; listeners hear every change.</summary>
 public static class UserPreferences

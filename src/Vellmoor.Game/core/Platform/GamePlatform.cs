@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Platform;
 
 /// <summary>The kinds of build the game knows how to behave on; the platform flags are derived from it.</summary>
 public enum GamePlatform

@@ -1,6 +1,6 @@
 using Vellmoor.Engine.Core;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Platform;
 
 /// <summary>
 /// What the platform the game runs on can do: a cursor, quitting, advertising, touch. Computed once at scene start

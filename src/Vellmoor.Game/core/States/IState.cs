@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.States;
 
 /// <summary>One state of a <see cref="StateManager"/>: a play mode or a screen. Instances live for the whole scene.</summary>
 public interface IState

@@ -1,6 +1,7 @@
 using Vellmoor.Engine.Logging;
+using Vellmoor.Game.Core.Messaging;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.States;
 
 /// <summary>
 /// A state machine over registered state instances. Changing state calls, in order: the old state's

@@ -1,4 +1,4 @@
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.States;
 
 /// <summary>
 /// Class names of the game and UI states the transition table moves between. The table tests states by these names

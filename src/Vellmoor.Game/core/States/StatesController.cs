@@ -1,7 +1,8 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Game.Core.Messaging;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.States;
 
 /// <summary>
 /// Owns the game-state and UI-state machines, the two history stacks used for going back, and the named

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.UI;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Utilities;
 
 public static class ExtensionMethods
 {

@@ -1,7 +1,7 @@
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Physics;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Utilities;
 
 /// <summary>
 /// The physics layer numbers the game tests against, resolved by name. Every field reads 0 until <see cref="Init"/>

@@ -3,7 +3,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Utilities;
 
 /// <summary>
 /// A shuffle bag of the indices 0 to length − 1: each pass hands out every index once in a fresh random order, and

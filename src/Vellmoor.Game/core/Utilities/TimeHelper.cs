@@ -2,7 +2,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using EngineTime = Vellmoor.Engine.Core.Time;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Utilities;
 
 /// <summary>
 /// A copy of the engine's clock, refreshed by the game controller once per frame and once per physics step, so the

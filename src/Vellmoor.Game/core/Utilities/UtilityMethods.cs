@@ -5,7 +5,7 @@ using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
 using Vellmoor.Engine.UI;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Utilities;
 
 /// <summary>Small scene helpers shared by the whole game.</summary>
 public static class UtilityMethods

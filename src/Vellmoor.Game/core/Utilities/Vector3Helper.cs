@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vellmoor.Game.Core;
+namespace Vellmoor.Game.Core.Utilities;
 
 public static class Vector3Helper
 {

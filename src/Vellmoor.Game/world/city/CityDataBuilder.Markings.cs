@@ -1,4 +1,5 @@
 using Vellmoor.Engine.Navigation;
+
 namespace Vellmoor.Game.World.City;
 
 public sealed partial class CityDataBuilder

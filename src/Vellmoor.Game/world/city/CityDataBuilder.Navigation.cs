@@ -1,7 +1,7 @@
-using Vellmoor.Engine.Navigation;
 using System.Drawing;
 using System.Numerics;
-using Vellmoor.Game.World.Areas;
+using Vellmoor.Engine.Navigation;
+using Vellmoor.Game.Population;
 
 namespace Vellmoor.Game.World.City;
 

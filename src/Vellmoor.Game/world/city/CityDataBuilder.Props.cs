@@ -1,5 +1,5 @@
-using Vellmoor.Engine.Navigation;
 using System.Numerics;
+using Vellmoor.Engine.Navigation;
 
 namespace Vellmoor.Game.World.City;
 

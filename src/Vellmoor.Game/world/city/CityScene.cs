@@ -5,8 +5,8 @@ using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Navigation;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Rendering;
-using Vellmoor.Game.World.Areas;
-using Vellmoor.Game.World.Traffic;
+using Vellmoor.Game.Population;
+using Vellmoor.Game.Vehicles;
 
 namespace Vellmoor.Game.World.City;
 

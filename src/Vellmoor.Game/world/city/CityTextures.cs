@@ -1,6 +1,5 @@
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
-
 using Color = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Game.World.City;

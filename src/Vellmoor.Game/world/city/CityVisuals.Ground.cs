@@ -1,5 +1,5 @@
-using Vellmoor.Engine.Core;
 using System.Numerics;
+using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Game.World.City;

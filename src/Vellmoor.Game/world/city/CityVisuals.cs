@@ -2,7 +2,6 @@ using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
-
 using Color = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Game.World.City;

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Vellmoor.Engine.Animation;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
+
+namespace Vellmoor.Game.Characters;
+
+/// <summary>
+/// Draws every instanced character: one <see cref="InstancedRenderer"/> per body and bone, filled just before
+/// drawing with the world matrix of that bone on every character wearing that body. Characters that are inactive
+/// or disabled drop out of the next frame on their own. It also decides, for every character however drawn,
+/// whether a camera sees it, and tells the character's animator: no mesh renderer sits on the animator's object
+/// to do that, and an animator culled when unseen would otherwise never animate. Main thread only.
+/// </summary>
+public sealed class CharacterPartBatcher : EngineSystem
+{
+    public const string RootName = "Character Parts";
+
+    private readonly List<CharacterModel> models = [];
+    private readonly Dictionary<CharacterBody, InstancedRenderer?[]> batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<InstancedRenderer> renderers = [];
+    private readonly List<Frustum> frustums = [];
+    private readonly List<Camera> frustumCameras = [];
+    private SceneObject? root;
+
+    /// <summary>Size of the box around a character's hips that stands for its body when testing visibility.</summary>
+    public static readonly Vector3 VisibilityBoxSize = new(2f, 2.4f, 2f);
+
+    /// <summary>Before the visibility pass, which reads the batches' bounds.</summary>
+    public override int Order => 800;
+
+    /// <summary>Registered characters (enabled models).</summary>
+    public int CharacterCount => models.Count;
+
+    /// <summary>Instanced renderers made so far (the draw calls when every body is on screen).</summary>
+    public int BatchCount => renderers.Count;
+
+    /// <summary>Part instances written in the last frame.</summary>
+    public int InstanceCount { get; private set; }
+
+    internal void Register(CharacterModel model)
+    {
+        if (!models.Contains(model))
+        {
+            models.Add(model);
+        }
+        if (model.RenderMode == CharacterRenderMode.Instanced)
+        {
+            Prepare(model.Body);
+        }
+    }
+
+    /// <summary>
+    /// Makes the batches of a body now, outside the render phase: adding renderers there would add the render
+    /// world to the running systems while they are being stepped.
+    /// </summary>
+    internal void Prepare(CharacterBody? body)
+    {
+        if (body is not null)
+        {
+            App.GetSystem<RenderWorld>();
+            BatchFor(body);
+        }
+    }
+
+    internal void Unregister(CharacterModel model) => models.Remove(model);
+
+    /// <summary>Writes the part matrices of every character into the batches; called each frame before drawing.</summary>
+    public void Refresh()
+    {
+        foreach (var r in renderers)
+        {
+            r.Matrices.Clear();
+        }
+        CollectFrustums();
+        var instances = 0;
+        foreach (var model in models)
+        {
+            if (model.Body is not { } body || !model.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            UpdateVisibility(model);
+            // One batch spans every character of a body across the city, so the renderer cannot cull it; leave out
+            // the characters no camera sees. With no camera at all (headless runs) every character is kept.
+            if (model.RenderMode != CharacterRenderMode.Instanced || (frustums.Count > 0 && !model.IsVisible))
+            {
+                continue;
+            }
+            var batch = BatchFor(body);
+            if (batch is null)
+            {
+                continue;
+            }
+            var bones = model.Bones;
+            var count = Math.Min(bones.Length, batch.Length);
+            for (var i = 0; i < count; i++)
+            {
+                if (batch[i] is { } renderer && bones[i] is { } bone)
+                {
+                    renderer.Matrices.Add(bone.LocalToWorldMatrix);
+                    instances++;
+                }
+            }
+        }
+        foreach (var r in renderers)
+        {
+            r.MarkChanged();
+        }
+        InstanceCount = instances;
+    }
+
+    protected override void BeforeRender() => Refresh();
+
+    private void CollectFrustums()
+    {
+        frustums.Clear();
+        frustumCameras.Clear();
+        if (App.FindSystem<RenderWorld>() is not { } world)
+        {
+            return;
+        }
+        foreach (var camera in world.Cameras)
+        {
+            if (!camera.RenderOnDemand)
+            {
+                frustums.Add(camera.CalculateFrustum());
+                frustumCameras.Add(camera);
+            }
+        }
+    }
+
+    private void UpdateVisibility(CharacterModel model)
+    {
+        var hips = model.Bone(HumanoidBone.Hips) ?? model.Transform;
+        var box = new Bounds(hips.Position, VisibilityBoxSize * model.Transform.LossyScale.Y);
+        var layer = model.SceneObject.Layer;
+        var seen = false;
+        for (var i = 0; i < frustums.Count && !seen; i++)
+        {
+            seen = frustumCameras[i].Sees(layer) && frustums[i].Intersects(box);
+        }
+        model.IsVisible = seen;
+        if (model.Animator is { } animator)
+        {
+            animator.IsVisible = seen;
+        }
+    }
+
+    protected override void SceneUnloading(Scene scene)
+    {
+        models.Clear();
+        batches.Clear();
+        renderers.Clear();
+        root = null;
+    }
+
+    private InstancedRenderer?[]? BatchFor(CharacterBody body)
+    {
+        if (batches.TryGetValue(body, out var batch))
+        {
+            return batch;
+        }
+        if (root is null || !root.IsAlive)
+        {
+            if (App.ActiveScene is null)
+            {
+                return null;
+            }
+            root = App.CreateObject(RootName);
+        }
+        batch = new InstancedRenderer?[HumanoidSkeleton.BoneCount];
+        for (var i = 0; i < batch.Length && i < body.BoneMeshes.Count; i++)
+        {
+            if (body.BoneMeshes[i] is not { } mesh)
+            {
+                continue;
+            }
+            var holder = App.CreateObject($"{body} {(HumanoidBone)i}", root.Transform);
+            var renderer = holder.AddComponent<InstancedRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = CharacterBody.SharedMaterial;
+            batch[i] = renderer;
+            renderers.Add(renderer);
+        }
+        batches[body] = batch;
+        return batch;
+    }
+}

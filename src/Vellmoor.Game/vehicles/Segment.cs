@@ -1,0 +1,39 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+
+namespace Vellmoor.Game.Vehicles;
+
+/// <summary>One lane between two junctions: its waypoints in driving order and the lanes a car may take next.</summary>
+public sealed class Segment : Component
+{
+    private TrafficSystem? owner;
+
+    public List<Segment> nextSegments = [];
+
+    public int id;
+
+    public List<Waypoint> waypoints = [];
+
+    /// <summary>The traffic system among the segment's ancestors, found on first use.</summary>
+    public TrafficSystem? TrafficSystem => owner ??= GetComponentInParent<TrafficSystem>(includeInactive: true);
+
+    /// <summary>
+    /// True when <paramref name="p"/> lies on one of the segment's legs: for some pair of consecutive waypoints
+    /// the detour |p − a| + |p − b| − |a − b| is within the traffic system's tolerance.
+    /// </summary>
+    public bool IsOnSegment(Vector3 p)
+    {
+        var threshold = TrafficSystem?.segDetectThresh ?? 0f;
+        for (var i = 0; i + 1 < waypoints.Count; i++)
+        {
+            var a = waypoints[i].Position;
+            var b = waypoints[i + 1].Position;
+            var d = Vector3.Distance(p, a) + Vector3.Distance(p, b) - Vector3.Distance(a, b);
+            if (d > -threshold && d < threshold)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

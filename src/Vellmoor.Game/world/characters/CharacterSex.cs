@@ -1,8 +1,0 @@
-namespace Vellmoor.Game.World.Characters;
-
-/// <summary>Which body frame a character is built on: shoulders, hips and chest shape differ.</summary>
-public enum CharacterSex
-{
-    Male,
-    Female,
-}

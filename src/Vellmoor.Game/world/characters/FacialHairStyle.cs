@@ -1,9 +1,0 @@
-namespace Vellmoor.Game.World.Characters;
-
-/// <summary>Facial hair modelled on the body itself (accessory facial hair hangs on its own point).</summary>
-public enum FacialHairStyle
-{
-    None,
-    Moustache,
-    Beard,
-}
