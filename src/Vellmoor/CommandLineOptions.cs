@@ -1,3 +1,5 @@
+using Vellmoor.Game.World.City;
+
 namespace Vellmoor;
 
 /// <summary>What the command line asked for. Null means "not given".</summary>
@@ -27,6 +29,12 @@ public sealed record CommandLineOptions
 
     public bool Headless { get; init; }
 
-    /// <summary>Every option as given, for modes and game code that read their own (<c>--camera</c>).</summary>
-    public IReadOnlyDictionary<string, string> Raw { get; init; } = new Dictionary<string, string>();
+    /// <summary>Where the city view starts (<c>--camera x,y,z,yaw,pitch</c>); null for the game's own view.</summary>
+    public CityViewPose? CameraPose { get; init; }
+
+    /// <summary>The scene to open (<c>--scene</c>).</summary>
+    public StartScene Scene { get; init; } = StartScene.City;
+
+    /// <summary>The development scene to open instead of the game; only set together with <c>--dev</c>.</summary>
+    public DevScene DevScene { get; init; } = DevScene.None;
 }

@@ -72,7 +72,6 @@ public static class CommandLineParser
         error = string.Empty;
         var options = new CommandLineOptions
         {
-            Raw = raw,
             Fullscreen = raw.ContainsKey("--fullscreen"),
             Dev = raw.ContainsKey("--dev"),
             Mobile = raw.ContainsKey("--mobile"),
@@ -151,15 +150,38 @@ public static class CommandLineParser
             }
             options = options with { BenchSeconds = seconds };
         }
-        if (raw.TryGetValue("--camera", out var camera) && !Game.World.City.CityViewPose.TryParse(camera, out _))
+        if (raw.TryGetValue("--camera", out var camera))
         {
-            error = $"--camera '{camera}' must be x,y,z,yaw,pitch in metres and degrees";
-            return null;
+            if (!Game.World.City.CityViewPose.TryParse(camera, out var pose))
+            {
+                error = $"--camera '{camera}' must be x,y,z,yaw,pitch in metres and degrees";
+                return null;
+            }
+            options = options with { CameraPose = pose };
         }
-        if (raw.TryGetValue("--scene", out var scene) && scene is not ("city" or "first" or "effects"))
+        if (raw.TryGetValue("--scene", out var scene))
         {
-            error = $"--scene '{scene}' must be city or first (or effects, the first scene with every effect on)";
-            return null;
+            StartScene? start = scene switch
+            {
+                "city" => StartScene.City,
+                "first" => StartScene.First,
+                "effects" => StartScene.Effects,
+                _ => null,
+            };
+            if (start is null)
+            {
+                error = $"--scene '{scene}' must be city or first (or effects, the first scene with every effect on)";
+                return null;
+            }
+            options = options with { Scene = start.Value };
+        }
+        // The development scenes count only in a development build; the gallery says so, the showcases stay quiet.
+        if (options.Dev)
+        {
+            var devScene = raw.ContainsKey("--gallery") ? DevScene.Gallery
+                : raw.ContainsKey("--characters") ? (raw.ContainsKey("--tumble") ? DevScene.Tumble : DevScene.Characters)
+                : DevScene.None;
+            options = options with { DevScene = devScene };
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

@@ -7,16 +7,11 @@ namespace Vellmoor;
 public static class DevScenes
 {
     /// <summary>The development scene the options ask for, or null for the game's own first scene.</summary>
-    public static ISceneBuilder? For(CommandLineOptions options)
+    public static ISceneBuilder? For(CommandLineOptions options) => options.DevScene switch
     {
-        if (!options.Dev)
-        {
-            return null;
-        }
-        if (options.Raw.ContainsKey("--characters"))
-        {
-            return options.Raw.ContainsKey("--tumble") ? new CharacterTumbleScene() : new CharactersShowcaseScene();
-        }
-        return null;
-    }
+        DevScene.Gallery => new UiGalleryScene(),
+        DevScene.Characters => new CharactersShowcaseScene(),
+        DevScene.Tumble => new CharacterTumbleScene(),
+        _ => null,
+    };
 }

@@ -70,7 +70,6 @@ public sealed class GameSession : IDisposable
             IsDevBuild = options.Dev,
             ForceMobile = options.Mobile,
             IsHeadless = options.Headless,
-            Arguments = options.Raw,
         });
         if (platform is Engine.Raylib.RaylibPlatform desktop)
         {

@@ -30,11 +30,14 @@ public static class Platforms
     /// The scene the game starts in: a development scene the options ask for, else the city, or the first test
     /// scene with <c>--scene first</c> (<c>--scene effects</c>: the same with post effects and particles on).
     /// </summary>
-    public static ISceneBuilder FirstScene(CommandLineOptions options) => DevScenes.For(options) ??
-        (options.Raw.TryGetValue("--scene", out var scene) ? scene : "city") switch
+    public static ISceneBuilder FirstScene(CommandLineOptions options) => DevScenes.For(options) ?? options.Scene switch
+    {
+        StartScene.First => new Game.Dev.FirstScene(),
+        StartScene.Effects => new Game.Dev.FirstScene { Effects = true },
+        _ => new Game.World.City.CityScene(new Game.World.City.CitySceneOptions
         {
-            "first" => new Game.Dev.FirstScene(),
-            "effects" => new Game.Dev.FirstScene { Effects = true },
-            _ => new Game.World.City.CityScene(),
-        };
+            StartPose = options.CameraPose,
+            BenchLapSeconds = (float?)options.BenchSeconds,
+        }),
+    };
 }

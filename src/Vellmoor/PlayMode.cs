@@ -8,8 +8,7 @@ namespace Vellmoor;
 /// Plays until the window closes, the script quits, or <c>--frames</c> frames ran; saves <c>--screenshot</c> of
 /// the last frame. With <c>--headless --frames</c> time is simulated, one 1/60 s frame per frame.
 /// </summary>
-/// <param name="scene">The scene to open instead of the game's first one (the development gallery).</param>
-public sealed class PlayMode(ISceneBuilder? scene = null) : IRunMode
+public sealed class PlayMode : IRunMode
 {
     public int Run(CommandLineOptions options)
     {
@@ -28,7 +27,7 @@ public sealed class PlayMode(ISceneBuilder? scene = null) : IRunMode
                 shotWritten = ok;
             }
         };
-        app.LoadScene(scene ?? Platforms.FirstScene(options));
+        app.LoadScene(Platforms.FirstScene(options));
         var frame = 0;
         // Headless on the real clock has no display to wait for; hold it to 60 frames a second instead of spinning.
         var throttle = options.Headless && options.Frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;

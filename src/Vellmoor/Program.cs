@@ -7,9 +7,7 @@ if (options is null)
     Console.Error.WriteLine(CommandLineParser.Usage);
     return 2;
 }
-IRunMode mode = options.BenchSeconds is not null ? new BenchMode()
-    : options.Raw.ContainsKey("--gallery") ? new PlayMode(new Vellmoor.Game.Dev.UiGalleryScene())
-    : new PlayMode();
+IRunMode mode = options.BenchSeconds is not null ? new BenchMode() : new PlayMode();
 try
 {
     return mode.Run(options);

@@ -11,6 +11,8 @@ public class CommandLineTests
     [InlineData("--headless --screenshot /tmp/x.png", "cannot be combined with --headless")]
     [InlineData("--teleport", "unknown option --teleport")]
     [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--scene moon", "--scene 'moon' must be city or first")]
+    [InlineData("--gallery", "--gallery is a development screen and needs --dev")]
     public void BadArgument_ExitsNonZeroWithTheReasonOnStandardError(string arguments, string reason)
     {
         var run = GameProcess.Run(arguments.Split(' '), TimeSpan.FromSeconds(30));

@@ -29,7 +29,4 @@ public sealed class ApplicationOptions
 
     /// <summary>Real seconds between automatic flushes of a changed store.</summary>
     public float AutoFlushSeconds { get; init; } = 30f;
-
-    /// <summary>Command-line arguments the game may read (for example <c>--camera</c>).</summary>
-    public IReadOnlyDictionary<string, string> Arguments { get; init; } = new Dictionary<string, string>();
 }

@@ -72,6 +72,39 @@ public sealed class CityViewTests
     }
 
     [Fact]
+    public void TheView_StartsAtItsStartPose_AndABenchLapFliesThePathInstead()
+    {
+        var pose = new CityViewPose(new Vector3(10f, 20f, 30f), 90f, 15f);
+        CityViewCamera AddView(CityViewPose? start, float? lap, out GameHost host)
+        {
+            CityViewCamera? view = null;
+            host = new GameHost(new LambdaScene(_ =>
+            {
+                var obj = new SceneObject(CityViewCamera.ObjectName) { Tag = RenderWorld.MainCameraTag };
+                obj.AddComponent<Camera>();
+                view = obj.AddComponent<CityViewCamera>();
+                view.startPose = start;
+                view.benchLapSeconds = lap;
+            }));
+            return view!;
+        }
+        var placed = AddView(pose, null, out var first);
+        using (first)
+        {
+            Assert.Equal(pose.Position, placed.Transform.Position);
+        }
+        var flying = AddView(pose, 20f, out var second);
+        using (second)
+        {
+            var path = new CityBenchPath { LapSeconds = 20f };
+            // The benchmark flight wins over the start pose and flies on without input.
+            Assert.Equal(path.PoseAt(0f).Position, flying.Transform.Position);
+            second.RunFor(5f);
+            Assert.True(Vector3.Distance(path.PoseAt(0f).Position, flying.Transform.Position) > 10f);
+        }
+    }
+
+    [Fact]
     public void OutsideADevelopmentBuild_TheViewStaysPut()
     {
         CityViewCamera? view = null;

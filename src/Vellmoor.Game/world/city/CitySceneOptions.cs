@@ -11,4 +11,10 @@ public sealed record CitySceneOptions
 
     /// <summary>Render distance of the view camera, metres; the fog is set to hide its far clip.</summary>
     public float FarClipMetres { get; init; } = 300f;
+
+    /// <summary>Where the view camera starts; null for <see cref="CityViewCamera.DefaultPose"/>.</summary>
+    public CityViewPose? StartPose { get; init; }
+
+    /// <summary>Seconds of one lap of the benchmark flight; null when no benchmark runs.</summary>
+    public float? BenchLapSeconds { get; init; }
 }

@@ -1,22 +1,21 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
-using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Game.World.City;
 
 /// <summary>
-/// A camera for looking at the city before there is a player: placed by the <c>--camera x,y,z,yaw,pitch</c>
-/// argument, else at a view over the plaza; in a development build it flies (mouse to look, WASD to move, Q/E
-/// down and up, shift to go fast). Under <c>--bench SECONDS</c> it flies <see cref="CityBenchPath"/> once in that time.
+/// A camera for looking at the city before there is a player: placed at <see cref="startPose"/>, else at a view over
+/// the plaza; in a development build it flies (mouse to look, WASD to move, Q/E down and up, shift to go fast). With
+/// <see cref="benchLapSeconds"/> set it flies <see cref="CityBenchPath"/> once in that time instead.
 /// </summary>
 public sealed class CityViewCamera : Component
 {
     public const string ObjectName = "CityViewCamera";
 
-    /// <summary>The pose used without <c>--camera</c>: above the junction by the shop, over the plaza to the park.</summary>
+    /// <summary>The pose used without a start pose: above the junction by the shop, over the plaza to the park.</summary>
     public static readonly CityViewPose DefaultPose = new(new Vector3(45f, 40f, -45f), -45f, 28f);
 
     /// <summary>Render distance near the ground, metres; high views see further (the whole map from above).</summary>
@@ -26,6 +25,12 @@ public sealed class CityViewCamera : Component
     public float fastMultiplier = 5f;
     public float lookDegreesPerPixel = 0.15f;
 
+    /// <summary>Where the view starts; null for <see cref="DefaultPose"/>. Read once, when the camera wakes.</summary>
+    public CityViewPose? startPose;
+
+    /// <summary>Seconds of one benchmark lap; null when no benchmark runs. Read once, when the camera wakes.</summary>
+    public float? benchLapSeconds;
+
     private float yaw;
     private float pitch;
     private bool flying;
@@ -33,19 +38,10 @@ public sealed class CityViewCamera : Component
 
     protected override void Awake()
     {
-        var pose = DefaultPose;
-        if (App.Options.Arguments.TryGetValue("--camera", out var text))
+        var pose = startPose ?? DefaultPose;
+        if (benchLapSeconds is { } lap && lap > 0f)
         {
-            if (!CityViewPose.TryParse(text, out pose))
-            {
-                Log.Warning($"--camera '{text}' is not x,y,z,yaw,pitch; using the default view.");
-                pose = DefaultPose;
-            }
-        }
-        if (App.Options.Arguments.TryGetValue("--bench", out var benchText))
-        {
-            var seconds = float.TryParse(benchText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f ? s : 36f;
-            path = new CityBenchPath { LapSeconds = seconds };
+            path = new CityBenchPath { LapSeconds = lap };
             pose = path.PoseAt(0f);
         }
         Apply(pose);

@@ -80,7 +80,9 @@ internal sealed partial class CityVisuals
             camera.FarClipPlane = options.FarClipMetres;
             camera.NearClipPlane = 0.3f;
             camera.FieldOfView = 60f;
-            cameraObject.AddComponent<CityViewCamera>();
+            var view = cameraObject.AddComponent<CityViewCamera>();
+            view.startPose = options.StartPose;
+            view.benchLapSeconds = options.BenchLapSeconds;
         }
     }
 

@@ -1,0 +1,16 @@
+namespace Vellmoor;
+
+/// <summary>The development scene the <c>--dev</c> switches open in place of the game.</summary>
+public enum DevScene
+{
+    None,
+
+    /// <summary><c>--gallery</c>: every widget and its states.</summary>
+    Gallery,
+
+    /// <summary><c>--characters</c>: every body in rows, one row per animation.</summary>
+    Characters,
+
+    /// <summary><c>--characters --tumble</c>: the showcase with a crate knocking a crowd of ragdolls over.</summary>
+    Tumble,
+}
