@@ -1,4 +1,6 @@
+using Vellmoor.Engine.Logging;
 using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.Tests.Core;
 
@@ -62,23 +64,98 @@ public sealed class MessageHubTests
     }
 
     [Fact]
-    public void PayloadType_IsTheDeclaredType_WithNoMatchingThroughInheritance()
+    public void PostOfADerivedType_ReachesHandlersOfItsBaseTypes_InConnectionOrder()
     {
         var pedestrian = new Pedestrian();
         hub.Connect<Character>(Messages.CharacterDied, _ => calls.Add("base"));
         hub.Connect<Pedestrian>(Messages.CharacterDied, _ => calls.Add("derived"));
+        hub.Connect<object>(Messages.CharacterDied, _ => calls.Add("object"));
         hub.Connect(Messages.CharacterDied, A);
 
         hub.Post<Pedestrian>(Messages.CharacterDied, pedestrian);
-        Assert.Equal(["derived", "A"], calls);
+        Assert.Equal(["base", "derived", "object", "A"], calls);
 
+        // Declared as the base, the post cannot promise a pedestrian: the derived handler stays out.
         calls.Clear();
         hub.Post<Character>(Messages.CharacterDied, pedestrian);
-        Assert.Equal(["base", "A"], calls);
+        Assert.Equal(["base", "object", "A"], calls);
+    }
 
-        calls.Clear();
+    [Fact]
+    public void ValuePayloads_MatchTheirExactTypeOnly()
+    {
+        hub.Connect<int>(Messages.PlayerMoneyChanged, v => calls.Add($"int:{v}"));
+        hub.Connect<long>(Messages.PlayerMoneyChanged, v => calls.Add($"long:{v}"));
+        hub.Connect<object>(Messages.PlayerMoneyChanged, v => calls.Add($"object:{v}"));
+
+        hub.Post(Messages.PlayerMoneyChanged, 7);
+
+        Assert.Equal(["int:7"], calls);
+    }
+
+    [Fact]
+    public void PostThatNoHandlerTakes_IsLoggedOncePerType_AndReachesOnlyUntypedHandlers()
+    {
+        using var log = new CapturedLog();
+        hub.Connect<Character>(Messages.CharacterDied, _ => calls.Add("base"));
+        hub.Connect(Messages.CharacterDied, A);
+
         hub.Post(Messages.CharacterDied, "a string nobody typed for");
-        Assert.Equal(["A"], calls);
+        hub.Post(Messages.CharacterDied, "and again");
+
+        Assert.Equal(["A", "A"], calls);
+        var warning = Assert.Single(log.Sink.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("CharacterDied", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("String", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DeclaredPayloadType_TakesSubtypePosts_AndLogsPostsAndHandlersThatCannotFit()
+    {
+        using var log = new CapturedLog();
+        var declaring = new MessageHub<Messages>(id => id == Messages.CharacterDied ? typeof(Character) : null);
+        declaring.Connect<Character>(Messages.CharacterDied, _ => calls.Add("character"));
+        declaring.Connect(Messages.CharacterDied, A);
+
+        declaring.Post(Messages.CharacterDied, new Pedestrian());
+        Assert.Equal(["character", "A"], calls);
+        Assert.Empty(log.Sink.Entries);
+
+        // Nobody listens for strings, yet a string can never be what this message carries: that is a fault to see.
+        calls.Clear();
+        declaring.Disconnect(Messages.CharacterDied, A);
+        declaring.Post(Messages.CharacterDied, "not a character");
+        Assert.Empty(calls);
+        Assert.True(log.Sink.Contains(LogLevel.Warning, "carries Character"));
+
+        log.Sink.Clear();
+        declaring.Connect<string>(Messages.CharacterDied, _ => calls.Add("string"));
+        Assert.True(log.Sink.Contains(LogLevel.Warning, "never receives it"));
+    }
+
+    [Fact]
+    public void GlobalHub_DeliversACharacterPostedAsItsOwnType_ToCharacterBaseHandlers()
+    {
+        GlobalHub.Init();
+        CharacterBase? died = null;
+        GlobalHub.Connect<CharacterBase>(Messages.CharacterDied, c => died = c);
+        var character = new TestCharacter();
+
+        GlobalHub.Post(Messages.CharacterDied, character);
+
+        Assert.Same(character, died);
+        GlobalHub.Init();
+    }
+
+    private sealed class TestCharacter : CharacterBase;
+
+    private sealed class CapturedLog : IDisposable
+    {
+        public CapturedLog() => Log.AddSink(Sink);
+
+        public MemoryLogSink Sink { get; } = new();
+
+        public void Dispose() => Log.RemoveSink(Sink);
     }
 
     [Fact]

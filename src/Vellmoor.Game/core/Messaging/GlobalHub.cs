@@ -4,13 +4,13 @@ namespace Vellmoor.Game.Core.Messaging;
 public static class GlobalHub
 {
     // Keyed by the enumeration itself: a tutorial id or a plain number can never reach it, and posting boxes nothing.
-    private static MessageHub<Messages> hub = new();
+    private static MessageHub<Messages> hub = new(MessagePayloads.Of);
 
     /// <summary>Drops every handler of the old hub and starts a new empty one. Called at process start and by the boot scene.</summary>
     public static void Init()
     {
         hub.DisconnectAll();
-        hub = new MessageHub<Messages>();
+        hub = new MessageHub<Messages>(MessagePayloads.Of);
     }
 
     public static void Connect(Messages id, Action handler) => hub.Connect(id, handler);
@@ -25,6 +25,9 @@ public static class GlobalHub
 
     public static void Post(Messages id) => hub.Post(id);
 
-    /// <summary>Posts with a payload of the declared type <typeparamref name="T"/>; handlers without payload run afterwards.</summary>
+    /// <summary>
+    /// Posts with a payload: the handlers of the id's declared payload type (and of its base types) run when
+    /// <typeparamref name="T"/> is or derives from it, then the handlers without payload.
+    /// </summary>
     public static void Post<T>(Messages id, T content) => hub.Post(id, content);
 }

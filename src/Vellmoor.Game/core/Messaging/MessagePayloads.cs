@@ -1,0 +1,49 @@
+using System.Numerics;
+using Vellmoor.Engine.Audio;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Physics;
+using Vellmoor.Game.Player;
+
+namespace Vellmoor.Game.Core.Messaging;
+
+/// <summary>
+/// The payload type each global message carries, as its documentation in <see cref="Messages"/> names it. The hub
+/// dispatches by it: a post of a derived type reaches the handlers of the declared one, and a post that cannot fit
+/// is logged. An id whose payload type the game does not have yet stays out of the table until that type lands;
+/// it still reaches handlers of any base type of what is posted.
+/// </summary>
+public static class MessagePayloads
+{
+    private static readonly Dictionary<Messages, Type> Declared = new()
+    {
+        [Messages.PlayerCanEnterCar] = typeof(bool),
+        [Messages.EnterExitCarRequest] = typeof(bool),
+        [Messages.CarCollidedWithCharacter] = typeof(CharacterBase),
+        [Messages.ShowNotificationText] = typeof(string),
+        [Messages.FixedDeltaTimeChanged] = typeof(float),
+        [Messages.PlayerPickedUpAmmoBox] = typeof(SceneObject),
+        [Messages.PlayerPickedUpMoney] = typeof(SceneObject),
+        [Messages.CharacterDied] = typeof(CharacterBase),
+        [Messages.PlayerMoneyChanged] = typeof(int),
+        [Messages.PlayOneShotAudio] = typeof(AudioClip),
+        [Messages.RequestRewardedAd] = typeof(Action),
+        [Messages.CharacterDeliveredToDestination] = typeof(Rigidbody),
+        [Messages.PlayerIsWithinRangeOfNPC] = typeof(bool),
+        [Messages.ScreenResolutionChanged] = typeof(Vector2),
+        [Messages.CargoDropCollected] = typeof(int),
+        [Messages.PlayerSpeedUpBoost] = typeof(int),
+        [Messages.PlayerGainHealth] = typeof(int),
+        [Messages.PlayerMoneyPickupMultiplierBoost] = typeof(int),
+        [Messages.PlayerIsWithinRangeOfCharacterCustomization] = typeof(bool),
+        [Messages.PlayerIsWithinRangeOfSubway] = typeof(bool),
+        [Messages.PlayerExitCar] = typeof(Transform),
+        [Messages.ControllerInputActiveChanged] = typeof(bool),
+        [Messages.GraphicsAdaptationComplete] = typeof(string),
+        [Messages.CouldNotFindQualityPresetData] = typeof(int),
+        [Messages.EnteredState] = typeof(string),
+        [Messages.PlayerGainAmmo] = typeof(int),
+    };
+
+    /// <summary>The payload type <paramref name="id"/> carries, or null where it has none or its type is not built yet.</summary>
+    public static Type? Of(Messages id) => Declared.GetValueOrDefault(id);
+}
