@@ -9,8 +9,7 @@ namespace Vellmoor.Engine.Physics;
 /// A collision volume. It belongs to the nearest running <see cref="Physics.Rigidbody"/> on its object or a parent
 /// (several colliders under one body make a compound body); without one it is static. Its layer is its object's
 /// layer. A collider joins the physics world when enabled and leaves it when disabled, deactivated or destroyed;
-/// leaving ends its trigger overlaps and contacts silently: no exit message is sent to either side, so code that
-/// tracks what is inside a trigger must clean up its own list when it disables things.
+/// leaving ends its contacts and ends each trigger overlap at once with an exit message to both sides.
 /// </summary>
 public abstract class Collider : Component
 {

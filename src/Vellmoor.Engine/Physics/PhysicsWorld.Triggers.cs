@@ -9,6 +9,8 @@ public sealed partial class PhysicsWorld
     private Dictionary<PairKey, (Collider A, Collider B)> currentTriggers = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<PendingEvent> pendingEvents = [];
+    private readonly HashSet<PairKey> undeliveredEnters = [];
+    private readonly List<(PairKey Key, Collider A, Collider B)> endedTriggers = [];
 
     private enum EventKind
     {
@@ -73,6 +75,10 @@ public sealed partial class PhysicsWorld
         foreach (var (key, pair) in currentTriggers)
         {
             var kind = previousTriggers.ContainsKey(key) ? EventKind.TriggerStay : EventKind.TriggerEnter;
+            if (kind == EventKind.TriggerEnter)
+            {
+                undeliveredEnters.Add(key);
+            }
             pendingEvents.Add(new PendingEvent(kind, pair.A, pair.B, null, null, key));
         }
         foreach (var (key, pair) in previousTriggers)
@@ -98,10 +104,16 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pbPos);
     }
 
-    /// <summary>A collider left the world: its pairs end without exit messages.</summary>
+    /// <summary>
+    /// A collider left the world (disabled, its object deactivated or destroyed, its body gone, or moved to another
+    /// body): its contacts end, and each of its trigger overlaps ends at once with an exit to both sides, so a
+    /// component that keeps a set of what is inside never holds a collider that is no longer there. The exit reaches
+    /// the components still running at that moment: on the leaving object those after the collider, when the whole
+    /// object goes; the ones before it have had their disable callback already. An overlap whose enter this step
+    /// has not delivered yet ends without either.
+    /// </summary>
     private void DropPairsOf(Collider c)
     {
-        RemoveWhere(previousTriggers, c);
         RemoveWhere(previousContacts, c);
         for (var i = pendingEvents.Count - 1; i >= 0; i--)
         {
@@ -109,6 +121,40 @@ public sealed partial class PhysicsWorld
             {
                 pendingEvents.RemoveAt(i);
             }
+        }
+        if (previousTriggers.Count == 0)
+        {
+            return;
+        }
+        var first = endedTriggers.Count;
+        foreach (var (key, pair) in previousTriggers)
+        {
+            if (pair.A == c || pair.B == c)
+            {
+                endedTriggers.Add((key, pair.A, pair.B));
+            }
+        }
+        if (endedTriggers.Count == first)
+        {
+            return;
+        }
+        // Exits can start more leaving (a handler that disables what it saw leave), which adds to the same list
+        // behind these entries: take this call's share out before any callback runs.
+        var ended = endedTriggers.GetRange(first, endedTriggers.Count - first);
+        endedTriggers.RemoveRange(first, endedTriggers.Count - first);
+        ended.Sort(static (x, y) => x.Key.Low != y.Key.Low ? x.Key.Low.CompareTo(y.Key.Low) : x.Key.High.CompareTo(y.Key.High));
+        foreach (var (key, _, _) in ended)
+        {
+            previousTriggers.Remove(key);
+        }
+        foreach (var (key, a, b) in ended)
+        {
+            if (undeliveredEnters.Remove(key))
+            {
+                continue;
+            }
+            SendTrigger(EventKind.TriggerExit, a, b);
+            SendTrigger(EventKind.TriggerExit, b, a);
         }
     }
 
@@ -163,6 +209,10 @@ public sealed partial class PhysicsWorld
         pendingEvents.Clear();
         foreach (var e in events)
         {
+            if (e.Kind == EventKind.TriggerEnter)
+            {
+                undeliveredEnters.Remove(e.Key);
+            }
             if (e.A.body is null || e.B.body is null)
             {
                 continue;

@@ -110,19 +110,28 @@ public sealed class TriggerTests
 
     [Theory]
     [InlineData("disable collider")]
+    [InlineData("destroy collider")]
     [InlineData("deactivate object")]
     [InlineData("destroy object")]
     [InlineData("disable body")]
-    public void ColliderLeavingTheWorldWhileInside_SendsNoExitToEitherSide(string how)
+    [InlineData("destroy body")]
+    [InlineData("disable trigger")]
+    [InlineData("deactivate trigger")]
+    public void ColliderLeavingTheWorldWhileInside_EndsTheOverlapWithOneExitToEachSide(string how)
     {
         var w = Walkthrough.Build();
         using var app = w.App;
         w.Walk(frames: 15);
         Assert.Equal("Stay:Mover", w.Zone.Shape()[^1]);
+        var sphere = w.MoverObject.GetComponent<SphereCollider>()!;
+        var body = w.MoverObject.GetComponent<Rigidbody>()!;
         switch (how)
         {
             case "disable collider":
-                w.MoverObject.GetComponent<SphereCollider>()!.Enabled = false;
+                sphere.Enabled = false;
+                break;
+            case "destroy collider":
+                app.Destroy(sphere);
                 break;
             case "deactivate object":
                 w.MoverObject.SetActive(false);
@@ -130,16 +139,65 @@ public sealed class TriggerTests
             case "destroy object":
                 app.Destroy(w.MoverObject);
                 break;
-            default:
+            case "disable body":
+                body.Enabled = false;
+                break;
+            case "destroy body":
+                app.Destroy(body);
+                break;
+            case "disable trigger":
                 w.ZoneCollider.Enabled = false;
+                break;
+            default:
+                w.ZoneCollider.SceneObject.SetActive(false);
                 break;
         }
         app.RunFrames(5);
-        Assert.DoesNotContain(w.Zone.Journal, j => j.Contains("Exit"));
-        Assert.DoesNotContain(w.Mover.Journal, j => j.Contains("Exit"));
-        var zoneCount = w.Zone.Journal.Count;
-        app.RunFrames(3);
-        Assert.Equal(zoneCount, w.Zone.Journal.Count);
+
+        // The recorders sit after the colliders on their objects, so they still run when the collider leaves.
+        Assert.Equal(["Enter:Mover", "Stay:Mover", "Exit:Mover"], w.Zone.Shape());
+        Assert.Equal(["Enter:Zone", "Stay:Zone", "Exit:Zone"], w.Mover.Shape());
+        Assert.Single(w.Zone.Journal, j => j.Contains("Exit"));
+        Assert.Single(w.Mover.Journal, j => j.Contains("Exit"));
+    }
+
+    [Fact]
+    public void ExitHandlerThatDisablesAnotherInsideCollider_EndsThatOverlapToo()
+    {
+        PhysicsRecorder? zone = null;
+        SceneObject? first = null, second = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            var trigger = PhysicsScenes.StaticBox("Zone", Vector3.Zero, new Vector3(4f), trigger: true);
+            zone = trigger.SceneObject.AddComponent<PhysicsRecorder>();
+            first = KinematicBall("First", new Vector3(-0.5f, 0f, 0f));
+            second = KinematicBall("Second", new Vector3(0.5f, 0f, 0f));
+            zone.SceneObject.AddComponent<ExitChain>().Next = second;
+        });
+        app.RunFrames(2);
+
+        first!.SetActive(false);
+        app.RunFrames(2);
+
+        Assert.Equal(["Exit:First", "Exit:Second"], zone!.Journal.Where(j => j.Contains("Exit")).Select(j => j[(j.IndexOf(':') + 1)..]));
+        Assert.DoesNotContain(zone.Journal.SkipWhile(j => !j.Contains("Exit")), j => j.Contains("Stay"));
+    }
+
+    private static SceneObject KinematicBall(string name, Vector3 position)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.AddComponent<SphereCollider>().Radius = 0.25f;
+        obj.AddComponent<Rigidbody>().IsKinematic = true;
+        return obj;
+    }
+
+    /// <summary>Deactivates <see cref="Next"/> when anything leaves its trigger.</summary>
+    private sealed class ExitChain : Component
+    {
+        public SceneObject? Next;
+
+        protected internal override void OnTriggerExit(Collider other) => Next?.SetActive(false);
     }
 
     [Fact]
@@ -153,7 +211,7 @@ public sealed class TriggerTests
         app.RunFrames(2);
         sphere.Enabled = true;
         app.RunFrames(2);
-        Assert.Equal(["Enter:Mover", "Stay:Mover", "Enter:Mover", "Stay:Mover"], w.Zone.Shape());
+        Assert.Equal(["Enter:Mover", "Stay:Mover", "Exit:Mover", "Enter:Mover", "Stay:Mover"], w.Zone.Shape());
     }
 
     [Fact]
