@@ -79,7 +79,8 @@ public sealed class KeyValueStoreTests
         Garbage,
         WrongShape,
         Empty,
-        BadEntry,
+        NoEntries,
+        Huge,
     }
 
     private static void Break(string path, Damage damage)
@@ -99,16 +100,17 @@ public sealed class KeyValueStoreTests
             case Damage.Empty:
                 File.WriteAllText(path, "");
                 break;
-            case Damage.BadEntry:
-                File.WriteAllText(path, "{\"version\":1,\"entries\":{\"money\":{\"t\":\"i\",\"v\":\"lots\"}}}");
+            case Damage.NoEntries:
+                File.WriteAllText(path, "{\"version\":1,\"money\":{\"t\":\"i\",\"v\":5}}");
+                break;
+            case Damage.Huge:
+                using (var stream = new FileStream(path, FileMode.Create))
+                {
+                    // Sparse, so the test writes nothing: only the length counts.
+                    stream.SetLength(KeyValueStore.MaxFileBytes + 1);
+                }
                 break;
         }
-    }
-
-    private static byte[] BreakAndRead(string path, Damage damage)
-    {
-        Break(path, damage);
-        return File.ReadAllBytes(path);
     }
 
     [Theory]
@@ -116,14 +118,17 @@ public sealed class KeyValueStoreTests
     [InlineData(Damage.Garbage)]
     [InlineData(Damage.WrongShape)]
     [InlineData(Damage.Empty)]
-    [InlineData(Damage.BadEntry)]
+    [InlineData(Damage.NoEntries)]
+    [InlineData(Damage.Huge)]
     public void BrokenFile_IsMovedAsideAndLogged_AndTheStoreStartsFromTheBackup(Damage damage)
     {
         using var folder = new TempFolder();
         var path = folder.File("store.json");
         WriteGeneration(path, 100);
         WriteGeneration(path, 200);
-        var brokenBytes = BreakAndRead(path, damage);
+        Break(path, damage);
+        var brokenLength = new FileInfo(path).Length;
+        var brokenBytes = damage == Damage.Huge ? [] : File.ReadAllBytes(path);
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         KeyValueStore store;
@@ -138,7 +143,11 @@ public sealed class KeyValueStoreTests
 
         Assert.Equal(100, store.GetInt("money"));
         var aside = path + ".corrupt-20260304-050607";
-        Assert.Equal(brokenBytes, File.ReadAllBytes(aside));
+        Assert.Equal(brokenLength, new FileInfo(aside).Length);
+        if (damage != Damage.Huge)
+        {
+            Assert.Equal(brokenBytes, File.ReadAllBytes(aside));
+        }
         Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(aside, StringComparison.Ordinal));
 
         // The restored values are written back on the next flush, so the main file is whole again.
@@ -153,7 +162,7 @@ public sealed class KeyValueStoreTests
         using var folder = new TempFolder();
         var path = folder.File("store.json");
         WriteGeneration(path, 100);
-        BreakAndRead(path, Damage.CutInHalf);
+        Break(path, Damage.CutInHalf);
         var store = Open(path);
         Assert.Equal(0, store.Count);
         Assert.Equal(7, store.GetInt("money", 7));
