@@ -177,8 +177,25 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    private static bool SaveImage(Image image, string path)
+    /// <summary>
+    /// Encodes the image as PNG and writes it. The bytes are written here rather than by the native exporter, which
+    /// reports success for a file a full disk cut to nothing; a file that could not be written whole is removed.
+    /// </summary>
+    private static unsafe bool SaveImage(Image image, string path)
     {
+        byte[] png;
+        var size = 0;
+        fixed (byte* type = ".png\0"u8)
+        {
+            var data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0)
+            {
+                Log.Error($"Screenshot {path}: the frame could not be encoded as PNG.");
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            RL.MemFree(data);
+        }
         try
         {
             var folder = Path.GetDirectoryName(path);
@@ -186,13 +203,27 @@ public sealed class RaylibPlatform : IPlatform
             {
                 Directory.CreateDirectory(folder);
             }
+            using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            stream.Write(png);
+            stream.Flush(flushToDisk: true);
+            return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot create the folder for {path}: {exception.Message}");
+            Log.Error($"Screenshot {path} could not be written: {exception.Message}");
+            try
+            {
+                if (File.Exists(path))
+                {
+                    File.Delete(path);
+                }
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The unfinished screenshot {path} could not be removed: {cleanup.Message}");
+            }
             return false;
         }
-        return RL.ExportImage(image, path);
     }
 
     /// <summary>Saves the last drawn frame (needs <see cref="RaylibPlatformOptions.KeepLastFrame"/>).</summary>

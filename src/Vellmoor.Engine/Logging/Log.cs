@@ -4,7 +4,7 @@ namespace Vellmoor.Engine.Logging;
 
 /// <summary>
 /// The process-wide log: information, warning, error and exception entries, handed to every sink. Safe to call
-/// from any thread. Stack traces are added per level when switched on.
+/// from any thread, and never throws, whatever a sink does. Stack traces are added per level when switched on.
 /// </summary>
 public static class Log
 {
@@ -76,9 +76,10 @@ public static class Log
                 {
                     sink.Write(entry);
                 }
-                catch (IOException)
+                catch (Exception)
                 {
-                    // A full disk or a vanished log folder must never stop the game.
+                    // Logging never stops the game: a full disk, a folder that turned read-only or a closed console
+                    // costs this entry in that sink, and the other sinks still get it.
                 }
             }
         }

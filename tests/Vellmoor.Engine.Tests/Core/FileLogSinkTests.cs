@@ -76,4 +76,67 @@ public sealed class FileLogSinkTests
         Assert.Equal(["2026-01-02 03:04:05.000 [warning] careful", "2026-01-02 03:04:05.000 [exception] boom", "at Somewhere()"],
             lines);
     }
+
+    [Fact]
+    public void FullDisk_LosesOnlyTheLinesBeingWritten_AndNeitherWritingNorClosingThrows()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+        using var folder = new TempFolder();
+        // Every write to /dev/full fails as a full disk does.
+        File.CreateSymbolicLink(folder.File("vellmoor.log"), "/dev/full");
+        var sink = new FileLogSink(folder.Path, () => Moment, maxBytes: 400, maxFiles: 3);
+        WriteNumbered(sink, 0, 20);
+        sink.Dispose();
+        sink.Write(new LogEntry(LogLevel.Info, "after closing", null, null));
+    }
+
+    [Fact]
+    public void RotationThatCannotRename_KeepsAppendingToTheCurrentFile()
+    {
+        using var folder = new TempFolder();
+        // A folder where the first rotated file belongs: the rename fails, as in a folder that is not writable.
+        Directory.CreateDirectory(folder.File("vellmoor.1.log"));
+        File.WriteAllText(Path.Combine(folder.File("vellmoor.1.log"), "keep"), "x");
+        using (var sink = new FileLogSink(folder.Path, () => Moment, maxBytes: 400, maxFiles: 3))
+        {
+            WriteNumbered(sink, 0, 30);
+        }
+        Assert.Equal(Enumerable.Range(0, 30), Numbers(folder.File("vellmoor.log")));
+    }
+
+    private sealed class ThrowingSink(Exception exception) : ILogSink
+    {
+        public void Write(in LogEntry entry) => throw exception;
+    }
+
+    [Theory]
+    [InlineData(typeof(UnauthorizedAccessException))]
+    [InlineData(typeof(IOException))]
+    [InlineData(typeof(ObjectDisposedException))]
+    [InlineData(typeof(InvalidOperationException))]
+    public void SinkThatThrows_NeverStopsTheLog_AndTheOtherSinksStillGetTheEntry(Type exceptionType)
+    {
+        var exception = exceptionType == typeof(ObjectDisposedException)
+            ? new ObjectDisposedException("log")
+            : (Exception)Activator.CreateInstance(exceptionType, "refused")!;
+        var throwing = new ThrowingSink(exception);
+        var memory = new MemoryLogSink();
+        var marker = $"entry for {exceptionType.Name} {Guid.NewGuid():N}";
+        Log.AddSink(throwing);
+        Log.AddSink(memory);
+        try
+        {
+            Log.Error(marker);
+            Log.Exception(new InvalidOperationException("inner"), marker);
+        }
+        finally
+        {
+            Log.RemoveSink(throwing);
+            Log.RemoveSink(memory);
+        }
+        Assert.Equal(2, memory.Entries.Count(e => e.Message.Contains(marker, StringComparison.Ordinal)));
+    }
 }
