@@ -19,7 +19,7 @@ public class InputMapBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        map = InputMap.Defaults();
+        map = Game.Core.Platform.InputBindings.Defaults();
         var pad = raw.Gamepad(0);
         pad.Connected = true;
         pad.Axes[0] = 0.4f;

@@ -60,6 +60,7 @@ public sealed class GameSession : IDisposable
             sink?.Dispose();
             throw;
         }
+        Game.Core.Utilities.Layers.Init();
         var app = new Application(new ApplicationOptions
         {
             Clock = clock,
@@ -71,6 +72,7 @@ public sealed class GameSession : IDisposable
             ForceMobile = options.Mobile,
             IsHeadless = options.Headless,
         });
+        Game.Core.Platform.InputBindings.Install(app);
         if (platform is Engine.Raylib.RaylibPlatform desktop)
         {
             Engine.Raylib.Ui.UiOverlayDrawer.Install(app, desktop);

@@ -50,7 +50,7 @@ public class CityPhysicsBenchmarks
     {
         var hits = 0;
         var physics = city.Physics;
-        var mask = ~LayerMask.GetMask("CharacterController");
+        var mask = ~BenchLayers.GetMask("CharacterController");
         for (var i = 0; i < origins.Length; i++)
         {
             if (physics.Raycast(origins[i], directions[i], out _, 100f, mask))
@@ -66,7 +66,7 @@ public class CityPhysicsBenchmarks
     {
         var found = 0;
         var physics = city.Physics;
-        var mask = ~LayerMask.GetMask("CharacterController", "Ground");
+        var mask = ~BenchLayers.GetMask("CharacterController", "Ground");
         for (var i = 0; i < origins.Length; i++)
         {
             found += physics.OverlapSphere(origins[i], 3f, overlapBuffer, mask, TriggerRule.Collide);

@@ -10,8 +10,8 @@ namespace Vellmoor.Benchmarks.Physics;
 /// </summary>
 public sealed class CityWorld : IDisposable
 {
-    private static readonly int GroundLayer = LayerMask.NameToLayer("Ground");
-    private static readonly int GroundMask = LayerMask.GetMask("Ground", "Default");
+    private static readonly int GroundLayer = BenchLayers.NameToLayer("Ground");
+    private static readonly int GroundMask = BenchLayers.GetMask("Ground", "Default");
 
     private readonly List<Rigidbody> walkers = [];
     private readonly List<Rigidbody> cars = [];
@@ -113,7 +113,7 @@ public sealed class CityWorld : IDisposable
             // Walkers on the streets between the blocks.
             for (var i = 0; i < 150; i++)
             {
-                var walker = new SceneObject($"Walker{i}") { Layer = LayerMask.NameToLayer("CharacterController") };
+                var walker = new SceneObject($"Walker{i}") { Layer = BenchLayers.NameToLayer("CharacterController") };
                 walker.Transform.Position = new Vector3((i % 15 - 7) * 17f + 8.5f, 1f, (i / 15 - 5) * 14f + 7f);
                 var capsule = walker.AddComponent<CapsuleCollider>();
                 capsule.Radius = 0.35f;
@@ -126,7 +126,7 @@ public sealed class CityWorld : IDisposable
 
             for (var i = 0; i < 40; i++)
             {
-                var car = new SceneObject($"Car{i}") { Layer = LayerMask.NameToLayer("RCC") };
+                var car = new SceneObject($"Car{i}") { Layer = BenchLayers.NameToLayer("RCC") };
                 car.Transform.Position = new Vector3((i % 8 - 4) * 17f + 8.5f, 1f, (i / 8 - 2) * 28f);
                 car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.8f, 4.2f);
                 var rb = car.AddComponent<Rigidbody>();
@@ -144,7 +144,7 @@ public sealed class CityWorld : IDisposable
 
         private void BuildRagdoll(Vector3 at)
         {
-            var layer = LayerMask.NameToLayer("Ragdoll");
+            var layer = BenchLayers.NameToLayer("Ragdoll");
             Rigidbody Part(string name, Vector3 offset, Vector3 size, float mass)
             {
                 var obj = new SceneObject(name) { Layer = layer };

@@ -26,7 +26,7 @@ public class RagdollBenchmarks
     {
         app = new Application(new ApplicationOptions { Clock = new ManualClock(0.02), Seed = 3 });
         app.LoadScene(new EmptyScene("Ragdolls"));
-        var ground = new SceneObject("Street") { Layer = LayerMask.NameToLayer("Ground") };
+        var ground = new SceneObject("Street") { Layer = BenchLayers.NameToLayer("Ground") };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
         for (var i = 0; i < Count; i++)
@@ -38,7 +38,7 @@ public class RagdollBenchmarks
             RagdollBuilder.BuildBones(character.Transform, HumanoidProportions.Default);
             var rigObject = new SceneObject(RagdollBuilder.RigName);
             rigObject.Transform.SetParent(root.Transform, keepWorld: false);
-            rigs.Add(RagdollBuilder.Build(rigObject, HumanoidProportions.Default, character.Transform));
+            rigs.Add(RagdollBuilder.Build(rigObject, HumanoidProportions.Default, character.Transform, layer: BenchLayers.NameToLayer("Ragdoll")));
         }
         for (var i = 0; i < 100; i++)
         {

@@ -12,15 +12,16 @@ public sealed partial class InputMap
     };
 
     /// <summary>
-    /// Reads the map from a JSON file. A missing or unreadable file gives the built-in map with a log line; a bad
-    /// entry is logged and skipped, the rest is kept.
+    /// Reads the map from a JSON file. A missing or unreadable file gives <paramref name="fallback"/> (the game's
+    /// built-in bindings; an empty map when not given) with a log line; a bad entry is logged and skipped, the rest
+    /// is kept.
     /// </summary>
-    public static InputMap Load(string path)
+    public static InputMap Load(string path, Func<InputMap>? fallback = null)
     {
         if (!File.Exists(path))
         {
-            Log.Info($"Input map: '{path}' not found; using the built-in bindings");
-            return Defaults();
+            Log.Info($"Input map: '{path}' not found; using {FallbackName(fallback)}");
+            return Fallback(fallback);
         }
         string text;
         try
@@ -29,14 +30,17 @@ public sealed partial class InputMap
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Input map: cannot read '{path}' ({exception.Message}); using the built-in bindings");
-            return Defaults();
+            Log.Error($"Input map: cannot read '{path}' ({exception.Message}); using {FallbackName(fallback)}");
+            return Fallback(fallback);
         }
-        return Parse(text, path);
+        return Parse(text, path, fallback);
     }
 
-    /// <summary>Reads the map from JSON text; <paramref name="source"/> names it in log lines.</summary>
-    public static InputMap Parse(string json, string source = "input map")
+    /// <summary>
+    /// Reads the map from JSON text; <paramref name="source"/> names it in log lines. Text that is not a map at all
+    /// gives <paramref name="fallback"/> (an empty map when not given).
+    /// </summary>
+    public static InputMap Parse(string json, string source = "input map", Func<InputMap>? fallback = null)
     {
         JsonDocument document;
         try
@@ -45,16 +49,16 @@ public sealed partial class InputMap
         }
         catch (JsonException exception)
         {
-            Log.Error($"Input map {source}: not valid JSON ({exception.Message}); using the built-in bindings");
-            return Defaults();
+            Log.Error($"Input map {source}: not valid JSON ({exception.Message}); using {FallbackName(fallback)}");
+            return Fallback(fallback);
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object
                 || !document.RootElement.TryGetProperty("axes", out var axes) || axes.ValueKind != JsonValueKind.Array)
             {
-                Log.Error($"Input map {source}: expected an object with an \"axes\" array; using the built-in bindings");
-                return Defaults();
+                Log.Error($"Input map {source}: expected an object with an \"axes\" array; using {FallbackName(fallback)}");
+                return Fallback(fallback);
             }
             var definitions = new List<InputAxisDefinition>();
             var index = 0;
@@ -70,6 +74,10 @@ public sealed partial class InputMap
             return new InputMap(definitions);
         }
     }
+
+    private static InputMap Fallback(Func<InputMap>? fallback) => fallback?.Invoke() ?? new InputMap([]);
+
+    private static string FallbackName(Func<InputMap>? fallback) => fallback is null ? "no bindings" : "the built-in bindings";
 
     private static InputAxisDefinition? ParseEntry(JsonElement element, int index, string source)
     {

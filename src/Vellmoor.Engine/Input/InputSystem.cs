@@ -6,7 +6,8 @@ namespace Vellmoor.Engine.Input;
 /// <summary>
 /// The input map of one running game, stepped at the top of each frame after the platform polled the devices.
 /// Reach it with <c>app.GetSystem&lt;InputSystem&gt;()</c>. The map is read from <c>content/input.json</c> beside the
-/// executable the first time it is needed, unless one was set.
+/// executable the first time it is needed, unless one was set; when that file is missing or broken the game's
+/// <see cref="Fallback"/> bindings are used.
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
@@ -22,9 +23,12 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Where the map is read from when none was set.</summary>
     public static string DefaultMapPath => Path.Combine(AppContext.BaseDirectory, "content", "input.json");
 
+    /// <summary>The bindings the game ships with, used when the map file is missing or broken; none when null.</summary>
+    public Func<InputMap>? Fallback { get; set; }
+
     public InputMap Map
     {
-        get => map ??= InputMap.Load(DefaultMapPath);
+        get => map ??= InputMap.Load(DefaultMapPath, Fallback);
         set => map = value;
     }
 

@@ -7,7 +7,7 @@ namespace Vellmoor.Engine.Ragdoll;
 
 /// <summary>
 /// Builds the standard humanoid ragdoll: eleven bodies (hips, chest, head, upper and lower arms with the hands, upper
-/// and lower legs; props are held at a grip on the right forearm) on the "Ragdoll" layer, about 70 kg in all for the default proportions, jointed
+/// and lower legs; props are held at a grip on the right forearm) on the layer the caller gives, about 70 kg in all for the default proportions, jointed
 /// with human limits: ball sockets for hips, spine, neck and shoulders, hinges for knees and elbows. Works on templates
 /// as well as live objects; the bodies are laid out in the bind pose in the rig object's frame.
 /// </summary>
@@ -18,14 +18,14 @@ public static class RagdollBuilder
 
     /// <summary>
     /// Adds a rig to <paramref name="rigObject"/> (which should stand beside the animated character, aligned with it)
-    /// with its muscles as children, bound to the bones under <paramref name="targetRoot"/> when given.
+    /// with its muscles as children, bound to the bones under <paramref name="targetRoot"/> when given. The rig and every
+    /// body go on <paramref name="layer"/> (0–31; anything else puts them on layer 0).
     /// </summary>
     public static RagdollRig Build(SceneObject rigObject, HumanoidProportions proportions, Transform? targetRoot = null,
-        float totalMassKg = 70f)
+        float totalMassKg = 70f, int layer = 0)
     {
         var p = proportions;
-        var layer = LayerMask.NameToLayer("Ragdoll");
-        rigObject.Layer = Math.Max(0, layer);
+        rigObject.Layer = layer is >= 0 and < LayerMask.LayerCount ? layer : 0;
         var rig = rigObject.AddComponent<RagdollRig>();
         if (targetRoot is not null)
         {

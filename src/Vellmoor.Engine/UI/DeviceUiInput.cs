@@ -6,12 +6,11 @@ namespace Vellmoor.Engine.UI;
 
 /// <summary>
 /// UI input from the devices. A name the game's input map defines reads the map; on top of that (and for names
-/// the map lacks) fixed bindings always work: "Horizontal"/"Vertical" from the arrow keys, WASD,
-/// the left stick and the d-pad; "Submit" from Enter, Space and the gamepad's bottom face button; "Cancel" from
-/// Escape and the right face button. The gamepad-only names the game switches to while a pad is active
-/// ("HorizontalJoystick", "VerticalJoystick", "SubmitJoystick", "BackJoystick", "PS Left Stick Horizontal",
-/// "PS Left Stick Vertical", "PSX", "PSCircle") read only the pad. Gamepad numbering follows the platform.
-/// The map is consulted only when the game runs an <see cref="InputSystem"/>.
+/// the map lacks) fixed bindings always work for the event system's own names: "Horizontal"/"Vertical" from the
+/// arrow keys, WASD, the left stick and the d-pad; "Submit" from Enter, Space and the gamepad's bottom face button;
+/// "Cancel" from Escape and the right face button. Names the game gives with <see cref="ReadFromPadOnly"/> (the ones
+/// it switches to while a pad is active) read only the pad. Gamepad numbering follows the platform. The map is
+/// consulted only when the game runs an <see cref="InputSystem"/>.
 /// </summary>
 public sealed class DeviceUiInput(Application app) : IUiInput
 {
@@ -25,7 +24,12 @@ public sealed class DeviceUiInput(Application app) : IUiInput
     private const int LeftStickX = InputMap.PadAxis.LeftX;
     private const int LeftStickY = InputMap.PadAxis.LeftY;
 
+    private readonly Dictionary<string, UiPadControl> padOnly = new(StringComparer.Ordinal);
+
     private RawInput Input => app.Input;
+
+    /// <summary>Makes <paramref name="name"/> read <paramref name="control"/> from the gamepads only (keyboard never counts).</summary>
+    public void ReadFromPadOnly(string name, UiPadControl control) => padOnly[name] = control;
 
     public bool PointerActive => !Input.CursorLocked;
 
@@ -65,29 +69,41 @@ public sealed class DeviceUiInput(Application app) : IUiInput
 
     private float FixedAxis(string name)
     {
-        switch (name)
+        if (padOnly.TryGetValue(name, out var control))
         {
-            case "Horizontal":
-                return Math.Clamp(Keys(Key.Right, Key.D) - Keys(Key.Left, Key.A) + PadAxis(LeftStickX, DpadRight, DpadLeft), -1f, 1f);
-            case "Vertical":
-                return Math.Clamp(Keys(Key.Up, Key.W) - Keys(Key.Down, Key.S) - PadAxis(LeftStickY, DpadDown, DpadUp), -1f, 1f);
-            case "HorizontalJoystick" or "PS Left Stick Horizontal":
-                return Math.Clamp(PadAxis(LeftStickX, DpadRight, DpadLeft), -1f, 1f);
-            case "VerticalJoystick" or "PS Left Stick Vertical":
-                return Math.Clamp(-PadAxis(LeftStickY, DpadDown, DpadUp), -1f, 1f);
-            default:
-                return 0f;
+            return control switch
+            {
+                UiPadControl.Horizontal => Math.Clamp(PadAxis(LeftStickX, DpadRight, DpadLeft), -1f, 1f),
+                UiPadControl.Vertical => Math.Clamp(-PadAxis(LeftStickY, DpadDown, DpadUp), -1f, 1f),
+                _ => 0f,
+            };
         }
+        return name switch
+        {
+            "Horizontal" => Math.Clamp(Keys(Key.Right, Key.D) - Keys(Key.Left, Key.A) + PadAxis(LeftStickX, DpadRight, DpadLeft), -1f, 1f),
+            "Vertical" => Math.Clamp(Keys(Key.Up, Key.W) - Keys(Key.Down, Key.S) - PadAxis(LeftStickY, DpadDown, DpadUp), -1f, 1f),
+            _ => 0f,
+        };
     }
 
-    private bool FixedButtonDown(string name) => name switch
+    private bool FixedButtonDown(string name)
     {
-        "Submit" => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) || PadDown(FaceDown),
-        "Cancel" => Input.GetKeyDown(Key.Escape) || PadDown(FaceRight),
-        "SubmitJoystick" or "PSX" => PadDown(FaceDown),
-        "BackJoystick" or "PSCircle" => PadDown(FaceRight),
-        _ => false,
-    };
+        if (padOnly.TryGetValue(name, out var control))
+        {
+            return control switch
+            {
+                UiPadControl.Submit => PadDown(FaceDown),
+                UiPadControl.Cancel => PadDown(FaceRight),
+                _ => false,
+            };
+        }
+        return name switch
+        {
+            "Submit" => Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space) || PadDown(FaceDown),
+            "Cancel" => Input.GetKeyDown(Key.Escape) || PadDown(FaceRight),
+            _ => false,
+        };
+    }
 
     private float Keys(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
 

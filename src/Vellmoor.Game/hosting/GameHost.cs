@@ -1,6 +1,8 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Platform;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Hosting;
 
@@ -14,6 +16,7 @@ public sealed class GameHost : IDisposable
     public GameHost(ISceneBuilder scene, GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();
+        Layers.Init();
         Clock = new ManualClock(options.FrameSeconds);
         Platform = new HeadlessPlatform(options.ScreenWidth, options.ScreenHeight);
         App = new Application(new ApplicationOptions
@@ -27,6 +30,7 @@ public sealed class GameHost : IDisposable
             ForceMobile = options.ForceMobile,
             IsHeadless = true,
         });
+        InputBindings.Install(App);
         App.LoadScene(scene);
     }
 

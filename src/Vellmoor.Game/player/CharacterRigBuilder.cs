@@ -42,7 +42,7 @@ public static class CharacterRigBuilder
         var rigObject = root.Scene is null ? SceneObject.Template(RagdollBuilder.RigName) : new SceneObject(RagdollBuilder.RigName);
         rigObject.Transform.SetParent(root.Transform, keepWorld: false);
         rigObject.Transform.SetLocalPositionAndRotation(node.Transform.LocalPosition, node.Transform.LocalRotation);
-        var rig = RagdollBuilder.Build(rigObject, proportions, node.Transform);
+        var rig = RagdollBuilder.Build(rigObject, proportions, node.Transform, layer: Math.Max(0, LayerMask.NameToLayer("Ragdoll")));
         var ground = LayerMask.NameToLayer("Ground");
         if (rig.Balance is { } balance)
         {

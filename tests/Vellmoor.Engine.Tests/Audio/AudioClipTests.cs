@@ -3,6 +3,7 @@ using Vellmoor.Engine.Logging;
 
 namespace Vellmoor.Engine.Tests.Audio;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class AudioClipTests
 {
     [Theory]

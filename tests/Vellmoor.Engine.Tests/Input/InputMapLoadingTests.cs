@@ -3,17 +3,20 @@ using Vellmoor.Engine.Logging;
 
 namespace Vellmoor.Engine.Tests.Input;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class InputMapLoadingTests
 {
     private const string Good = """{ "name": "Jump", "positive": "Space" }""";
 
-    private static (InputMap Map, MemoryLogSink Log) ParseCapturing(string json)
+    private static InputMap Fallback() => new([new InputAxisDefinition { Name = "Horizontal", Positive = InputBinding.Of(Key.D) }]);
+
+    private static (InputMap Map, MemoryLogSink Log) ParseCapturing(string json, Func<InputMap>? fallback = null)
     {
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try
         {
-            return (InputMap.Parse(json, "test.json"), sink);
+            return (InputMap.Parse(json, "test.json", fallback), sink);
         }
         finally
         {
@@ -56,12 +59,14 @@ public sealed class InputMapLoadingTests
     [InlineData("{ not json")]
     [InlineData("""{ "bindings": [] }""")]
     [InlineData("[]")]
-    public void BrokenFile_GivesTheBuiltInMap_WithAnError(string json)
+    public void BrokenFile_GivesTheFallbackMap_WithAnError_OrAnEmptyMapWithoutOne(string json)
     {
-        var (map, log) = ParseCapturing(json);
+        var (map, log) = ParseCapturing(json, Fallback);
         Assert.True(map.HasAxis("Horizontal"));
-        Assert.True(map.HasAxis("PSR2"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("built-in bindings", StringComparison.Ordinal));
+        var (bare, bareLog) = ParseCapturing(json);
+        Assert.Empty(bare.Definitions);
+        Assert.Contains(bareLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no bindings", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -72,65 +77,13 @@ public sealed class InputMapLoadingTests
         try
         {
             var path = Path.Combine(Path.GetTempPath(), $"vellmoor-missing-{Guid.NewGuid():N}.json");
-            var map = InputMap.Load(path);
-            Assert.True(map.HasAxis("Jump"));
+            var map = InputMap.Load(path, Fallback);
+            Assert.True(map.HasAxis("Horizontal"));
             Assert.Contains(sink.Entries, e => e.Message.Contains(path, StringComparison.Ordinal) && e.Message.Contains("not found", StringComparison.Ordinal));
         }
         finally
         {
             Log.RemoveSink(sink);
         }
-    }
-
-    [Fact]
-    public void ShippedFile_LoadsWithoutComplaint_AndMatchesTheBuiltInMap()
-    {
-        var path = Path.Combine(RepositoryRoot(), "content", "input.json");
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        InputMap map;
-        try
-        {
-            map = InputMap.Load(path);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
-        Assert.DoesNotContain(sink.Entries, e => e.Message.Contains(path, StringComparison.Ordinal));
-        Assert.Equal(InputMap.DefaultDefinitions(), map.Definitions);
-    }
-
-    [Theory]
-    [InlineData("Horizontal")]
-    [InlineData("Vertical")]
-    [InlineData("Mouse X")]
-    [InlineData("Mouse Y")]
-    [InlineData("Mouse ScrollWheel")]
-    [InlineData("Jump")]
-    [InlineData("Submit")]
-    [InlineData("Cancel")]
-    [InlineData("Interact")]
-    [InlineData("Fire1")]
-    [InlineData("Fire2")]
-    [InlineData("HorizontalJoystick", "VerticalJoystick", "SubmitJoystick", "Joystick Options", "Mouse X Joystick", "Mouse Y Joystick",
-        "YJoystick", "AJoystick", "XJoystick", "LeftStickClickJoystick", "RightStickClickJoystick", "LeftTriggerJoystick",
-        "RightTriggerJoystick", "BJoystick", "BackJoystick")]
-    [InlineData("PS Left Stick Horizontal", "PS Left Stick Vertical", "PSX", "PS Options", "PS Right Stick Horizontal",
-        "PS Right Stick Vertical", "PSSquare", "PSTriangle", "PSL1", "PSL3", "PSR3", "PSL2", "PSR2", "PSCircle")]
-    public void BuiltInMap_DefinesEveryNameTheGameReads(params string[] names)
-    {
-        var map = InputMap.Defaults();
-        Assert.All(names, name => Assert.True(map.HasAxis(name), name));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vellmoor.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? throw new InvalidOperationException("Repository root not found");
     }
 }

@@ -6,12 +6,20 @@ namespace Vellmoor.Engine.Tests.Input;
 
 public sealed class InputSystemTests
 {
+    private static InputMap Map() => InputMap.Parse("""
+        { "axes": [
+            { "name": "Vertical", "negative": "S", "positive": "W", "gravity": 3, "sensitivity": 3, "snap": true },
+            { "name": "Jump", "positive": "Space", "gravity": 1000, "sensitivity": 1000 },
+            { "name": "Fire1", "positive": "mouse 0", "gravity": 1000, "sensitivity": 1000 }
+        ] }
+        """, "InputSystemTests");
+
     private static (Application App, PolledPlatform Platform) App(bool forceMobile)
     {
         var platform = new PolledPlatform();
         var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Platform = platform, ForceMobile = forceMobile });
         app.LoadScene(new TestScenes.LambdaScene("Test", _ => { }));
-        app.GetSystem<InputSystem>().Map = InputMap.Defaults();
+        app.GetSystem<InputSystem>().Map = Map();
         return (app, platform);
     }
 

@@ -4,6 +4,7 @@ using Vellmoor.Engine.Navigation;
 
 namespace Vellmoor.Engine.Tests.Navigation;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class NavMeshBuilderTests
 {
     [Fact]

@@ -7,7 +7,14 @@ namespace Vellmoor.Engine.Tests.Physics;
 /// <summary>Builders for small physics scenes: a ground slab, boxes, spheres, capsules, triggers.</summary>
 internal static class PhysicsScenes
 {
-    public static readonly int Ground = LayerMask.NameToLayer("Ground");
+    // Layer numbers for test scenes; the engine names no layer but "Default" (0), so tests use numbers.
+    public const int Ground = 14;
+    public const int CharacterController = 8;
+    public const int Ragdoll = 9;
+    public const int Vehicle = 15;
+
+    /// <summary>A mask of the given layers.</summary>
+    public static LayerMask Mask(params int[] layers) => layers.Aggregate(LayerMask.None, (mask, layer) => mask | LayerMask.Of(layer));
 
     /// <summary>An app whose frames are exactly one 50 Hz physics step long.</summary>
     public static Application App(Action<Scene>? build = null)
@@ -17,7 +24,7 @@ internal static class PhysicsScenes
         return app;
     }
 
-    /// <summary>A 40 m × 1 m × 40 m static slab whose top is at y = 0, on the "Ground" layer.</summary>
+    /// <summary>A 40 m × 1 m × 40 m static slab whose top is at y = 0, on the ground layer.</summary>
     public static BoxCollider GroundSlab(float topY = 0f, float size = 40f)
     {
         var obj = new SceneObject("Ground") { Layer = Ground };

@@ -7,9 +7,11 @@ namespace Vellmoor.Engine.Tests.Physics;
 /// <summary>Every query against one small known scene; y = 1 is chest height, the ground's top is y = 0.</summary>
 public sealed class QueryTests : IDisposable
 {
-    private static readonly int CharacterController = LayerMask.NameToLayer("CharacterController");
-    private static readonly int Ragdoll = LayerMask.NameToLayer("Ragdoll");
-    private static readonly int Rcc = LayerMask.NameToLayer("RCC");
+    private const int CharacterController = PhysicsScenes.CharacterController;
+    private const int Ragdoll = PhysicsScenes.Ragdoll;
+    private const int Rcc = PhysicsScenes.Vehicle;
+    private const int Default = 0;
+    private const int Ground = PhysicsScenes.Ground;
 
     private readonly Application app;
 
@@ -41,14 +43,14 @@ public sealed class QueryTests : IDisposable
     [
         ["all layers, ignoring triggers", 0, 1, 0, 0, 0, 1, float.PositiveInfinity, ~0, TriggerRule.Ignore, "Wall", 9.5f],
         ["triggers collide", 0, 1, 0, 0, 0, 1, float.PositiveInfinity, ~0, TriggerRule.Collide, "Zone", 4.9f],
-        ["Ground only, level ray", 0, 1, 0, 0, 0, 1, 100, LayerMask.GetMask("Ground"), TriggerRule.Ignore, null, 0],
-        ["100 m down, Ground only", 0, 5, 0, 0, -1, 0, 100, LayerMask.GetMask("Ground"), TriggerRule.Ignore, "Ground", 5f],
-        ["5 m down Default+Ground, in reach", 0, 3, 0, 0, -1, 0, 5, LayerMask.GetMask("Default", "Ground"), TriggerRule.Ignore, "Ground", 3f],
-        ["5 m down Default+Ground, out of reach", 0, 6, 0, 0, -1, 0, 5, LayerMask.GetMask("Default", "Ground"), TriggerRule.Ignore, null, 0],
+        ["Ground only, level ray", 0, 1, 0, 0, 0, 1, 100, PhysicsScenes.Mask(Ground), TriggerRule.Ignore, null, 0],
+        ["100 m down, Ground only", 0, 5, 0, 0, -1, 0, 100, PhysicsScenes.Mask(Ground), TriggerRule.Ignore, "Ground", 5f],
+        ["5 m down Default+Ground, in reach", 0, 3, 0, 0, -1, 0, 5, PhysicsScenes.Mask(Default, Ground), TriggerRule.Ignore, "Ground", 3f],
+        ["5 m down Default+Ground, out of reach", 0, 6, 0, 0, -1, 0, 5, PhysicsScenes.Mask(Default, Ground), TriggerRule.Ignore, null, 0],
         ["200 m all but CharacterController", 0, 1, 0, 1, 0, 0, 200, ~(1 << 8), TriggerRule.Ignore, "Far", 9.5f],
         ["line of sight all but layer 31", 0, 1, 0, 1, 0, 0, float.PositiveInfinity, ~(1 << 31), TriggerRule.Ignore, "Character", 4.5f],
-        ["20 m Ground, Default, RCC", 0, 1, 0, 0, 0, -1, 20, LayerMask.GetMask("Ground", "Default", "RCC"), TriggerRule.Ignore, "Car", 9.5f],
-        ["20 m without RCC", 0, 1, 0, 0, 0, -1, 20, LayerMask.GetMask("Ground", "Default"), TriggerRule.Ignore, null, 0],
+        ["20 m Ground, Default, RCC", 0, 1, 0, 0, 0, -1, 20, PhysicsScenes.Mask(Ground, Default, Rcc), TriggerRule.Ignore, "Car", 9.5f],
+        ["20 m without RCC", 0, 1, 0, 0, 0, -1, 20, PhysicsScenes.Mask(Ground, Default), TriggerRule.Ignore, null, 0],
         ["starting inside the wall ignores it", 0, 1, 10, 0, 0, 1, float.PositiveInfinity, ~0, TriggerRule.Ignore, null, 0],
         ["from above the wall down onto its roof", 0, 5, 10, 0, -1, 0, float.PositiveInfinity, ~0, TriggerRule.Ignore, "Wall", 3f],
     ];
@@ -89,14 +91,14 @@ public sealed class QueryTests : IDisposable
     public void GroundCheckSphereCast_FindsTheGroundBelow_AndPassesOverGroundItStartsIn()
     {
         var radius = 0.3f;
-        Assert.True(Physics.SphereCast(new Vector3(0f, 1f, 0f), radius, -Vector3.UnitY, out var hit, 2f, LayerMask.GetMask("Ground")));
+        Assert.True(Physics.SphereCast(new Vector3(0f, 1f, 0f), radius, -Vector3.UnitY, out var hit, 2f, PhysicsScenes.Mask(Ground)));
         Assert.Equal("Ground", hit.Collider.Name);
         Assert.Equal(0.7f, hit.Distance, 0.02f);
         Assert.Equal(0f, hit.Point.Y, 0.02f);
         Assert.True(hit.Normal.Y > 0.99f);
 
-        Assert.False(Physics.SphereCast(new Vector3(0f, 0.1f, 0f), radius, -Vector3.UnitY, out _, 2f, LayerMask.GetMask("Ground")));
-        Assert.False(Physics.SphereCast(new Vector3(0f, 2f, 0f), radius, -Vector3.UnitY, out _, 1f, LayerMask.GetMask("Ground")));
+        Assert.False(Physics.SphereCast(new Vector3(0f, 0.1f, 0f), radius, -Vector3.UnitY, out _, 2f, PhysicsScenes.Mask(Ground)));
+        Assert.False(Physics.SphereCast(new Vector3(0f, 2f, 0f), radius, -Vector3.UnitY, out _, 1f, PhysicsScenes.Mask(Ground)));
     }
 
     [Fact]
@@ -122,11 +124,11 @@ public sealed class QueryTests : IDisposable
 
     public static TheoryData<string, float, float, float, float, int, TriggerRule, int, string[]> Overlaps => new()
     {
-        { "0.1 m Ragdoll, no triggers", -5f, 0.85f, 0f, 0.1f, LayerMask.GetMask("Ragdoll"), TriggerRule.Ignore, 10, ["Limb"] },
-        { "all but CharacterController and Ground", 0f, 1f, 0f, 6f, ~LayerMask.GetMask("CharacterController", "Ground"), TriggerRule.Ignore, 50, ["Limb"] },
+        { "0.1 m Ragdoll, no triggers", -5f, 0.85f, 0f, 0.1f, PhysicsScenes.Mask(Ragdoll), TriggerRule.Ignore, 10, ["Limb"] },
+        { "all but CharacterController and Ground", 0f, 1f, 0f, 6f, ~PhysicsScenes.Mask(CharacterController, Ground), TriggerRule.Ignore, 50, ["Limb"] },
         { "all layers with triggers, nearest first", 0f, 1f, 0f, 6f, ~0, TriggerRule.Collide, 100, ["Ground", "Character", "Limb", "Zone"] },
         { "all layers with triggers, truncated", 0f, 1f, 0f, 6f, ~0, TriggerRule.Collide, 2, ["Ground", "Character"] },
-        { "CharacterController with triggers", 4f, 1f, 0f, 1f, LayerMask.GetMask("CharacterController"), TriggerRule.Collide, 10, ["Character"] },
+        { "CharacterController with triggers", 4f, 1f, 0f, 1f, PhysicsScenes.Mask(CharacterController), TriggerRule.Collide, 10, ["Character"] },
         { "nothing in reach", 0f, 20f, 0f, 1f, ~0, TriggerRule.Collide, 10, [] },
     };
 
@@ -144,10 +146,10 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void OverlapCapsuleAndBox_SeeWhatTheyTouch()
     {
-        var mask = LayerMask.GetMask("Default", "Ground", "RCC");
+        var mask = PhysicsScenes.Mask(Default, Ground, Rcc);
         Assert.True(Physics.CheckCapsule(new Vector3(0f, 0.3f, 0f), new Vector3(0f, 1.5f, 0f), 0.4f, mask));
         Assert.False(Physics.CheckCapsule(new Vector3(0f, 3.3f, 0f), new Vector3(0f, 4.5f, 0f), 0.4f, mask));
-        Assert.True(Physics.CheckCapsule(new Vector3(0f, 3f, -10f), new Vector3(0f, 1.5f, -10f), 0.2f, LayerMask.GetMask("RCC")));
+        Assert.True(Physics.CheckCapsule(new Vector3(0f, 3f, -10f), new Vector3(0f, 1.5f, -10f), 0.2f, PhysicsScenes.Mask(Rcc)));
 
         var results = new Collider[5];
         var count = Physics.OverlapBox(new Vector3(0f, 1f, 7.5f), new Vector3(1f, 0.5f, 2.6f), results, null, ~0, TriggerRule.Collide);

@@ -6,6 +6,7 @@ using Vellmoor.Engine.Tests.Core;
 
 namespace Vellmoor.Engine.Tests.Pooling;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class PoolSystemTests
 {
     /// <summary>A pooled item that counts its callbacks and keeps a value drawn at creation.</summary>

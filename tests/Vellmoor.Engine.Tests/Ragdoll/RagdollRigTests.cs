@@ -183,7 +183,7 @@ public sealed class RagdollRigTests
         RagdollBuilder.BuildBones(node.Transform, HumanoidProportions.Default);
         var rigObject = SceneObject.Template(RagdollBuilder.RigName);
         rigObject.Transform.SetParent(template.Transform, keepWorld: false);
-        RagdollBuilder.Build(rigObject, HumanoidProportions.Default, node.Transform);
+        RagdollBuilder.Build(rigObject, HumanoidProportions.Default, node.Transform, layer: PhysicsScenes.Ragdoll);
         var a = app.Instantiate(template, new Vector3(-2f, 0f, 0f)).GetComponentInChildren<RagdollRig>()!;
         var b = app.Instantiate(template, new Vector3(2f, 0f, 0f)).GetComponentInChildren<RagdollRig>()!;
         app.RunFrames(60);

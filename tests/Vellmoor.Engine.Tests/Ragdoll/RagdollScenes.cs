@@ -62,7 +62,7 @@ internal sealed class RagdollCharacter
         RagdollBuilder.BuildBones(model.Transform, HumanoidProportions.Default);
         var rigObject = new SceneObject(RagdollBuilder.RigName);
         rigObject.Transform.SetParent(root.Transform, keepWorld: false);
-        var rig = RagdollBuilder.Build(rigObject, HumanoidProportions.Default, character.Transform);
+        var rig = RagdollBuilder.Build(rigObject, HumanoidProportions.Default, character.Transform, layer: PhysicsScenes.Ragdoll);
         return new RagdollCharacter { Root = root, Character = character.Transform, Rig = rig };
     }
 

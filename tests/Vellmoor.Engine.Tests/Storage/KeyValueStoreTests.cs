@@ -4,6 +4,7 @@ using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Engine.Tests.Storage;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class KeyValueStoreTests
 {
     private static readonly DateTime Moment = new(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);

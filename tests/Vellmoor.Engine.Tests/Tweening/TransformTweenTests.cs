@@ -7,6 +7,7 @@ using Vellmoor.Engine.Tweening;
 
 namespace Vellmoor.Engine.Tests.Tweening;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class TransformTweenTests
 {
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

@@ -9,6 +9,7 @@ using RenderColor = Vellmoor.Engine.Rendering.Color;
 namespace Vellmoor.Engine.Tests.Tweening;
 
 /// <summary>Frames are a quarter second long here, so every timing below is exact.</summary>
+[Collection(StaticStateCollection.Name)]
 public sealed class TweenTests
 {
     private sealed class Box

@@ -146,6 +146,9 @@ public sealed class NavigationTests
         Assert.Equal(["Right"], clicks);
 
         // With only the gamepad names read, the keyboard no longer navigates.
+        var devices = (DeviceUiInput)ui.Events.Input;
+        devices.ReadFromPadOnly("HorizontalJoystick", UiPadControl.Horizontal);
+        devices.ReadFromPadOnly("SubmitJoystick", UiPadControl.Submit);
         ui.Events.HorizontalAxis = "HorizontalJoystick";
         ui.Events.SubmitButton = "SubmitJoystick";
         ui.Tap(Key.Left);

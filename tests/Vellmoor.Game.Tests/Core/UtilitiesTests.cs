@@ -210,6 +210,9 @@ public sealed class UtilitiesTests : IDisposable
             Assert.InRange(layer, 0, 31);
         }
         Assert.Equal(resolved.Count, resolved.Values.Distinct().Count());
+        // Init set the engine's table up from the game's: every layer reads back under the game's name.
+        Assert.Equal(Layers.Names, Enumerable.Range(0, LayerMask.LayerCount).Select(LayerMask.LayerToName));
+        Assert.Equal((14, 9, 15), (Layers.Ground, Layers.Ragdoll, Layers.RCC));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Vellmoor.Engine.Ragdoll;
 using Vellmoor.Engine.Rendering;
 using Vellmoor.Game.Characters;
 using Vellmoor.Game.Dev;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Tests.Dev;
 
@@ -13,6 +14,7 @@ public sealed class CharacterScenesTests
 {
     private static Application Run(ISceneBuilder scene, int frames)
     {
+        Layers.Init();
         var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
         app.LoadScene(scene);
         for (var i = 0; i < frames; i++)
@@ -64,6 +66,7 @@ public sealed class CharacterScenesTests
     public void Template_AnimatesHeadless_AndItsRootMotionMovesAtTheGaitSpeed(CharacterKind kind, int body, string parameter, float value, float metresPerSecond)
     {
         var scene = new OneCharacter(kind, body);
+        Layers.Init();
         using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
         app.LoadScene(scene);
         var character = scene.Character!;
@@ -102,6 +105,7 @@ public sealed class CharacterScenesTests
     public void ChangingTheBody_RedressesTheCharacterInTheNextFrame()
     {
         var scene = new OneCharacter(CharacterKind.Player, 0);
+        Layers.Init();
         using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
         app.LoadScene(scene);
         app.RunFrame();
@@ -126,6 +130,7 @@ public sealed class CharacterScenesTests
     {
         SceneObject? front = null;
         SceneObject? behind = null;
+        Layers.Init();
         using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
         app.LoadScene(new TestScene(scene =>
         {
