@@ -3,6 +3,7 @@ using Vellmoor.Engine.Tests.Storage;
 
 namespace Vellmoor.Engine.Tests.Core;
 
+[Collection(StaticStateCollection.Name)]
 public sealed class FileLogSinkTests
 {
     private static readonly DateTime Moment = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);

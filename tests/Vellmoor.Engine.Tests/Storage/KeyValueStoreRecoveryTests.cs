@@ -6,6 +6,7 @@ using Vellmoor.Engine.Storage;
 namespace Vellmoor.Engine.Tests.Storage;
 
 /// <summary>Store files a player's machine can hold that the store must survive without losing what is good.</summary>
+[Collection(StaticStateCollection.Name)]
 public sealed class KeyValueStoreRecoveryTests
 {
     private static readonly DateTime Moment = new(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
