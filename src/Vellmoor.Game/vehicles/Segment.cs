@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
 
 namespace Vellmoor.Game.Vehicles;
 
@@ -7,6 +8,7 @@ namespace Vellmoor.Game.Vehicles;
 public sealed class Segment : Component
 {
     private TrafficSystem? owner;
+    private bool reportedNoTrafficSystem;
 
     public List<Segment> nextSegments = [];
 
@@ -19,11 +21,18 @@ public sealed class Segment : Component
 
     /// <summary>
     /// True when <paramref name="p"/> lies on one of the segment's legs: for some pair of consecutive waypoints
-    /// the detour |p − a| + |p − b| − |a − b| is within the traffic system's tolerance.
+    /// the detour |p − a| + |p − b| − |a − b| is within the traffic system's tolerance. A segment outside any
+    /// traffic system has no tolerance (0, so no point is on it); it says so in the log once.
     /// </summary>
     public bool IsOnSegment(Vector3 p)
     {
-        var threshold = TrafficSystem?.segDetectThresh ?? 0f;
+        var system = TrafficSystem;
+        if (system is null && !reportedNoTrafficSystem)
+        {
+            reportedNoTrafficSystem = true;
+            Log.Warning($"Segment '{Name}' (id {id}) has no traffic system above it; it uses tolerance 0, so no point lies on it.");
+        }
+        var threshold = system?.segDetectThresh ?? 0f;
         for (var i = 0; i + 1 < waypoints.Count; i++)
         {
             var a = waypoints[i].Position;

@@ -78,55 +78,72 @@ public sealed class UtilitiesTests : IDisposable
     }
 
     [Fact]
-    public void Sequence_TakesTheRunningGamesRandomSource_WhenNoneIsGiven()
+    public void Sequence_DrawsFromTheSourceItIsGiven_SoTheGamesSeedFixesItsOrders()
     {
-        using var one = CoreFixture.Host(_ => { }, new() { Seed = 77 });
-        var fromGame = Draw(new Sequence(6), 12);
-        using var two = CoreFixture.Host(_ => { }, new() { Seed = 77 });
-        Assert.Equal(fromGame, Draw(new Sequence(6), 12));
+        int[] DrawWithGameSeed(int seed)
+        {
+            using var host = CoreFixture.Host(_ => { }, new() { Seed = seed });
+            return Draw(new Sequence(6, host.App.Random), 12);
+        }
+
+        Assert.Equal(DrawWithGameSeed(77), DrawWithGameSeed(77));
+        Assert.NotEqual(DrawWithGameSeed(77), DrawWithGameSeed(78));
+        Assert.Throws<ArgumentNullException>(() => new Sequence(3, null!));
     }
 
     /// <summary>
-    /// Every pass is a fresh 0..length−1 put through one forward swap pass, position i swapping with a draw from
-    /// i to length − 1 (the last position draws too), then the two ends swapped when the pass would open with the
-    /// index the previous one closed on. Replaying that with a second random source of the same seed must give
-    /// the same draws and the same printed order, pass after pass.
+    /// A forward shuffle where each position swaps with a draw from itself to the end makes every order equally
+    /// likely; drawing from the whole range, or leaving positions out, favours some orders. Over the first passes
+    /// of many seeds each order of three or four indices must come up about equally often.
     /// </summary>
     [Theory]
-    [InlineData(2, 11)]
-    [InlineData(3, 4)]
-    [InlineData(5, 42)]
-    public void Sequence_ShufflesForwardFromItsRandomSource_AndSwapsTheEndsOnlyToAvoidARepeat(int length, int seed)
+    [InlineData(3, 27000)]
+    [InlineData(4, 24000)]
+    public void Sequence_ShufflesForwardFromItsRandomSource_SoEveryOrderIsEquallyLikely(int length, int seeds)
     {
-        var sequence = new Sequence(length, new EngineRandom(seed));
-        var replay = new EngineRandom(seed);
-        var last = -1;
-        var swappedPasses = 0;
-        for (var pass = 0; pass < 40; pass++)
+        var counts = new Dictionary<string, int>();
+        for (var seed = 1; seed <= seeds; seed++)
         {
-            var order = Enumerable.Range(0, length).ToArray();
-            for (var i = 0; i < length; i++)
-            {
-                var j = replay.Range(i, length);
-                (order[i], order[j]) = (order[j], order[i]);
-            }
-            if (order[0] == last)
-            {
-                (order[0], order[^1]) = (order[^1], order[0]);
-                swappedPasses++;
-            }
-            last = order[^1];
-
-            var drawn = new int[length];
-            drawn[0] = sequence.GetNext();
-            Assert.Equal(string.Concat(order.Select(i => $" {i}")), sequence.ToString());
-            for (var i = 1; i < length; i++)
-            {
-                drawn[i] = sequence.GetNext();
-            }
-            Assert.Equal(order, drawn);
+            var order = string.Join(",", Draw(new Sequence(length, new EngineRandom(seed)), length));
+            counts[order] = counts.GetValueOrDefault(order) + 1;
         }
-        Assert.True(swappedPasses > 0, "no pass needed the end swap; the case does not exercise it");
+        var orders = Enumerable.Range(1, length).Aggregate(1, (f, n) => f * n);
+        Assert.Equal(orders, counts.Count);
+        var expected = (double)seeds / orders;
+        var spread = 5.0 * Math.Sqrt(expected);
+        Assert.All(counts, c => Assert.InRange(c.Value, expected - spread, expected + spread));
+    }
+
+    /// <summary>
+    /// When a fresh order would open with the index the last pass closed on, the ends are swapped: the pass then
+    /// closes on that index, which a fresh order does by itself one time in n, so passes close on the previous
+    /// closer two times in n. Reshuffling instead, or swapping the first two, or swapping always, each changes
+    /// that rate or lets a pass open with a repeat.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Sequence_SwapsTheEndsOnlyToAvoidARepeat(int length)
+    {
+        const int passes = 30000;
+        var sequence = new Sequence(length, new EngineRandom(length * 101));
+        var previous = Draw(sequence, length);
+        var closesOnTheSame = 0;
+        var opens = new int[length];
+        for (var pass = 1; pass < passes; pass++)
+        {
+            var order = Draw(sequence, length);
+            Assert.NotEqual(previous[^1], order[0]);
+            opens[order[0]]++;
+            if (order[^1] == previous[^1])
+            {
+                closesOnTheSame++;
+            }
+            previous = order;
+        }
+        var rate = (double)closesOnTheSame / passes;
+        Assert.InRange(rate, 2.0 / length - 0.015, 2.0 / length + 0.015);
+        Assert.All(opens, n => Assert.InRange(n, passes / length * 0.9, passes / length * 1.1));
     }
 
     [Fact]
@@ -288,6 +305,30 @@ public sealed class UtilitiesTests : IDisposable
 
         Assert.Equal(new Vector3(-1f, -1f, -1f), bounds.Min);
         Assert.Equal(new Vector3(11f, 1f, 1f), bounds.Max);
+    }
+
+    [Fact]
+    public void BoundsForRenderers_TakesInInstancedPlacements_AndSkipsInstancedRenderersThatDrawNothing()
+    {
+        SceneObject? trees = null;
+        using var host = CoreFixture.Host(_ =>
+        {
+            trees = new SceneObject("Trees");
+            trees.Transform.Position = new Vector3(100f, 0f, 0f);
+            var row = trees.AddComponent<InstancedRenderer>();
+            row.Mesh = ProceduralMeshes.Box(2f, 2f, 2f);
+            row.Matrices.Add(Matrix4x4.CreateTranslation(0f, 0f, 5f));
+            row.Matrices.Add(Matrix4x4.CreateTranslation(0f, 4f, 20f));
+            row.MarkChanged();
+            var empty = new SceneObject("Empty", trees.Transform);
+            empty.Transform.LocalPosition = new Vector3(0f, -30f, 0f);
+            empty.AddComponent<InstancedRenderer>().Mesh = ProceduralMeshes.Box(2f, 2f, 2f);
+        });
+
+        var bounds = UtilityMethods.GetBoundsForRenderers(trees!);
+
+        Assert.Equal(new Vector3(99f, -1f, 4f), bounds.Min);
+        Assert.Equal(new Vector3(101f, 5f, 21f), bounds.Max);
     }
 
     [Theory]

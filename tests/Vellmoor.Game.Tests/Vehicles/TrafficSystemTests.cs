@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
 using Vellmoor.Game.Hosting;
 using Vellmoor.Game.Vehicles;
 
@@ -10,6 +11,8 @@ public sealed class TrafficSystemTests
 {
     private sealed class OneSegmentScene(float threshold, params Vector3[] points) : ISceneBuilder
     {
+        public bool WithoutTrafficSystem { get; init; }
+
         public string Name => "OneSegment";
 
         public Segment? Segment { get; private set; }
@@ -19,7 +22,7 @@ public sealed class TrafficSystemTests
             var systemObject = new SceneObject("TrafficSystem");
             var system = systemObject.AddComponent<TrafficSystem>();
             system.segDetectThresh = threshold;
-            var segmentObject = new SceneObject("Segment 0", systemObject.Transform);
+            var segmentObject = new SceneObject("Segment 0", WithoutTrafficSystem ? null : systemObject.Transform);
             Segment = segmentObject.AddComponent<Segment>();
             for (var i = 0; i < points.Length; i++)
             {
@@ -67,5 +70,26 @@ public sealed class TrafficSystemTests
         host.RunFrames(1);
         Assert.Equal(new Vector3(10, 0, 0), waypoint.Position);
         Assert.Same(scene.Segment.TrafficSystem, host.Scene.FindObjectOfType<TrafficSystem>());
+    }
+
+    [Fact]
+    public void ASegmentOutsideAnyTrafficSystem_HasToleranceZero_AndSaysSoOnce()
+    {
+        var scene = new OneSegmentScene(1f, Vector3.Zero, new Vector3(10, 0, 0)) { WithoutTrafficSystem = true };
+        using var host = new GameHost(scene);
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            Assert.False(scene.Segment!.IsOnSegment(new Vector3(5f, 0f, 0.1f)));
+            Assert.False(scene.Segment.IsOnSegment(new Vector3(5f, 0f, 0.1f)));
+            var warning = Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning);
+            Assert.Contains("Segment 0", warning.Message, StringComparison.Ordinal);
+            Assert.Contains("tolerance 0", warning.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
     }
 }

@@ -1,6 +1,4 @@
 using System.Text;
-using Vellmoor.Engine.Core;
-using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
 
 namespace Vellmoor.Game.Core.Utilities;
@@ -18,19 +16,14 @@ public sealed class Sequence
     private int last = -1;
 
     /// <summary>
-    /// Draws from <paramref name="random"/>, else from the running game's random source, so a fixed seed gives
-    /// the same orders.
+    /// Draws every order from <paramref name="random"/>: the game passes its own random source, so a fixed seed
+    /// gives the same orders.
     /// </summary>
-    public Sequence(int length, EngineRandom? random = null)
+    public Sequence(int length, EngineRandom random)
     {
-        this.random = random ?? Application.Current?.Random ?? FallbackRandom();
+        ArgumentNullException.ThrowIfNull(random);
+        this.random = random;
         InitializeSequence(length);
-    }
-
-    private static EngineRandom FallbackRandom()
-    {
-        Log.Error("Sequence: no random source and no running game; shuffling from a fixed seed.");
-        return new EngineRandom(1);
     }
 
     public int Length => length;

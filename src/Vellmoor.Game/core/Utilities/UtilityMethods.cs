@@ -46,23 +46,44 @@ public static class UtilityMethods
     }
 
     /// <summary>
-    /// The smallest axis-aligned box around the world bounds of every mesh renderer on the object and its active
-    /// descendants. Callers pass objects with a renderer; without one the box is empty at the object's position.
+    /// The smallest axis-aligned box around the world bounds of every renderer on the object and its active
+    /// descendants: mesh renderers, and instanced renderers that draw at least one placement. Callers pass objects
+    /// with a renderer; without one the box is empty at the object's position.
     /// </summary>
     public static Bounds GetBoundsForRenderers(SceneObject sceneObject)
     {
-        var renderers = sceneObject.GetComponentsInChildren<MeshRenderer>();
-        if (renderers.Length == 0)
+        Bounds? bounds = null;
+        foreach (var renderer in sceneObject.GetComponentsInChildren<MeshRenderer>())
         {
-            Log.Warning($"GetBoundsForRenderers: '{sceneObject.Name}' has no renderer; using an empty box at its position.");
-            return new Bounds(sceneObject.Transform.Position, Vector3.Zero);
+            Encapsulate(ref bounds, renderer.WorldBounds);
         }
-        var bounds = renderers[0].WorldBounds;
-        for (var i = 1; i < renderers.Length; i++)
+        foreach (var renderer in sceneObject.GetComponentsInChildren<InstancedRenderer>())
         {
-            bounds.Encapsulate(renderers[i].WorldBounds);
+            // An instanced renderer without placements draws nothing; its box would only pull in the object's origin.
+            if (renderer.Mesh is not null && renderer.Matrices.Count > 0)
+            {
+                Encapsulate(ref bounds, renderer.WorldBounds);
+            }
         }
-        return bounds;
+        if (bounds is { } found)
+        {
+            return found;
+        }
+        Log.Warning($"GetBoundsForRenderers: '{sceneObject.Name}' has no renderer; using an empty box at its position.");
+        return new Bounds(sceneObject.Transform.Position, Vector3.Zero);
+    }
+
+    private static void Encapsulate(ref Bounds? bounds, Bounds next)
+    {
+        if (bounds is { } current)
+        {
+            current.Encapsulate(next);
+            bounds = current;
+        }
+        else
+        {
+            bounds = next;
+        }
     }
 
     /// <summary>
