@@ -167,12 +167,12 @@ public class CharacterBase : Component
             {
                 return;
             }
-            if (CharacterServices.MainCameraPosition is not { } camera)
+            if (CharacterServices.Owner is not { MainCameraPosition: { } camera } services)
             {
                 CharacterServices.WarnMissing("CharacterBase: no main camera position is known yet; characters cannot wake their ragdoll.");
                 return;
             }
-            if (Vector3.Distance(camera, (cachedTransform ?? Transform).Position) < CharacterServices.MainCameraRenderDistance)
+            if (Vector3.Distance(camera, (cachedTransform ?? Transform).Position) < services.MainCameraRenderDistance)
             {
                 SetPuppetActive(true);
             }

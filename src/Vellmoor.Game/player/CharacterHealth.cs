@@ -168,9 +168,9 @@ public sealed class CharacterHealth : Component
     {
         if (root.CompareTag("Car"))
         {
-            if (CharacterServices.IsDrivenByPlayer is { } driven)
+            if (CharacterServices.Owner is { } services)
             {
-                if (driven(root))
+                if (services.IsDrivenByPlayer(root))
                 {
                     return DamageSource.PlayerCarCollision;
                 }

@@ -71,7 +71,7 @@ public sealed class CharacterHealthCanvas : Component
                 return;
             }
         }
-        if (canvasEnabled && CharacterServices.MainCameraTransform is { SceneObject.IsAlive: true } camera)
+        if (canvasEnabled && CharacterServices.Owner?.MainCameraTransform is { SceneObject.IsAlive: true } camera)
         {
             (cachedTransform ?? Transform).LookAt(camera.Position);
         }
@@ -79,9 +79,9 @@ public sealed class CharacterHealthCanvas : Component
 
     private void ReturnToPool()
     {
-        if (CharacterServices.ReturnHealthCanvas is { } giveBack)
+        if (CharacterServices.Owner is { } services)
         {
-            giveBack(this);
+            services.ReturnHealthCanvas(this);
             return;
         }
         CharacterServices.WarnMissing("CharacterHealthCanvas: no characters manager takes health bars back; the bar unlinks itself.");

@@ -61,20 +61,14 @@ public sealed class PhysicsKillTrigger : Component
         }
     }
 
-    private static bool IsVehicle(SceneObject root)
-    {
-        if (CharacterServices.IsVehicle is { } check)
-        {
-            return check(root);
-        }
-        return root.CompareTag("Car");
-    }
+    private static bool IsVehicle(SceneObject root) =>
+        CharacterServices.Owner is { } services ? services.IsVehicle(root) : root.CompareTag("Car");
 
     private static bool IsPlayerActiveVehicle(SceneObject root)
     {
-        if (CharacterServices.IsPlayerActiveVehicle is { } check)
+        if (CharacterServices.Owner is { } services)
         {
-            return check(root);
+            return services.IsPlayerActiveVehicle(root);
         }
         CharacterServices.WarnMissing("PhysicsKillTrigger: nothing tells which car is the player's; a car falling off the map does not end the player's life.");
         return false;
@@ -82,9 +76,9 @@ public sealed class PhysicsKillTrigger : Component
 
     private static bool PlayerIsAlive()
     {
-        if (CharacterServices.IsPlayerAlive is { } alive)
+        if (CharacterServices.Owner is { } services)
         {
-            return alive();
+            return services.IsPlayerAlive;
         }
         CharacterServices.WarnMissing("PhysicsKillTrigger: no game controller tells whether the player is alive; the player's fall is not reported.");
         return false;
@@ -92,9 +86,9 @@ public sealed class PhysicsKillTrigger : Component
 
     private static void PlayerDied()
     {
-        if (CharacterServices.PlayerDied is { } died)
+        if (CharacterServices.Owner is { } services)
         {
-            died();
+            services.PlayerDied();
             return;
         }
         CharacterServices.WarnMissing("PhysicsKillTrigger: no game controller to report the player's death to.");

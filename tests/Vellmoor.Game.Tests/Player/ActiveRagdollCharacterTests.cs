@@ -96,7 +96,7 @@ public sealed class ActiveRagdollCharacterTests : IDisposable
             bumper.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 4f);
         });
         host.RunFrames(2);
-        CharacterServices.IsDrivenByPlayer = root => drivenByPlayer && root == striker;
+        TestCharacterServices.Install().DrivenByPlayer = root => drivenByPlayer && root == striker;
         c!.SetPuppetActive(true);
         var health = c.characterHealth!;
         health.minimumCollisionImpulseMagnitudeToConsider = 5f;

@@ -20,8 +20,9 @@ public sealed class CharacterBaseTests : IDisposable
     {
         CharacterBase? c = null;
         var host = CharacterScenes.Host(_ => c = CharacterScenes.Character(Vector3.Zero));
-        CharacterServices.MainCameraPosition = new Vector3(0f, 2f, -10f);
-        CharacterServices.MainCameraRenderDistance = 100f;
+        var services = TestCharacterServices.Install();
+        services.MainCameraPosition = new Vector3(0f, 2f, -10f);
+        services.MainCameraRenderDistance = 100f;
         host.RunFrames(2);
         return (host, c!);
     }
@@ -52,20 +53,33 @@ public sealed class CharacterBaseTests : IDisposable
     [Fact]
     public void PuppetSwitch_MovesTheRigToTheCharacterOnFirstUse_AndSetsCullingAndMovement()
     {
-        var (host, c) = Scene();
-        using var _ = host;
-        c.SetPuppetActive(false);
-        Assert.False(c.ragdollRig!.SceneObject.ActiveSelf);
-        Assert.Equal(AnimatorCullingMode.CullCompletely, c.animator?.CullingMode ?? AnimatorCullingMode.CullCompletely);
+        CharacterBase? c = null;
+        using var host = CharacterScenes.Host(_ =>
+        {
+            c = CharacterScenes.Character(Vector3.Zero, animated: true);
+            // Asleep from the start, so the rig has never run when it is first switched on.
+            c.SetPuppetActive(false);
+        });
+        host.RunFrames(2);
+        var rig = c!.ragdollRig!;
+        var animator = Assert.IsType<Animator>(c.animator);
+        Assert.False(rig.IsInitialised);
+        Assert.False(rig.SceneObject.ActiveSelf);
+        Assert.Equal(AnimatorCullingMode.CullCompletely, animator.CullingMode);
         Assert.True(c.UseSimpleMovement);
+
         c.Transform.Position = new Vector3(4f, 0f, 3f);
         c.SetPuppetActive(true);
+        Assert.Equal(new Vector3(4f, 0f, 3f), rig.Transform.Position);
         host.RunFrames(2);
-        Assert.True(c.ragdollRig.SceneObject.ActiveSelf);
+
+        Assert.True(rig.IsInitialised);
+        Assert.True(rig.SceneObject.ActiveSelf);
+        Assert.Equal(AnimatorCullingMode.AlwaysAnimate, animator.CullingMode);
         Assert.False(c.UseSimpleMovement);
-        Assert.True(c.mover!.rb!.IsKinematic == false);
-        Assert.True(Vector3.Distance(c.ragdollRig.Muscles[0].Position, new Vector3(4f, 1f, 3f)) < 0.1f,
-            $"hips at {c.ragdollRig.Muscles[0].Position}");
+        Assert.False(c.mover!.rb!.IsKinematic);
+        Assert.True(Vector3.Distance(rig.Muscles[0].Position, new Vector3(4f, 1f, 3f)) < 0.1f,
+            $"hips at {rig.Muscles[0].Position}");
     }
 
     [Fact]
@@ -91,10 +105,11 @@ public sealed class CharacterBaseTests : IDisposable
         var (host, c) = Scene();
         using var _ = host;
         c.SetPuppetActive(false);
-        CharacterServices.MainCameraPosition = new Vector3(0f, 0f, 100f);
+        var services = TestCharacterServices.Current;
+        services.MainCameraPosition = new Vector3(0f, 0f, 100f);
         c.TrySetSimple(false);
         Assert.False(c.IsPuppetActive, "exactly at the render distance is not within it");
-        CharacterServices.MainCameraPosition = null;
+        services.MainCameraPosition = null;
         c.TrySetSimple(false);
         Assert.False(c.IsPuppetActive);
         Assert.Contains(core.LogSink.Entries, e => e.Message.Contains("no main camera position"));

@@ -28,7 +28,7 @@ public sealed class CharacterHealthCanvasTests : IDisposable
         });
         host.RunFrames(2);
         var returned = 0;
-        CharacterServices.ReturnHealthCanvas = bar =>
+        TestCharacterServices.Install().HealthCanvasReturned = bar =>
         {
             returned++;
             CharacterHealthCanvasPool.Return(host.App, bar);

@@ -25,8 +25,9 @@ public sealed class CharacterHealthTests : IDisposable
         var host = CharacterScenes.Host(_ => c = CharacterScenes.Character(Vector3.Zero, maxHealth: health));
         host.RunFrames(2);
         c!.SetPuppetActive(false);
-        CharacterServices.MainCameraPosition = new Vector3(0f, 2f, cameraNear ? -10f : -500f);
-        CharacterServices.MainCameraRenderDistance = 100f;
+        var services = TestCharacterServices.Install();
+        services.MainCameraPosition = new Vector3(0f, 2f, cameraNear ? -10f : -500f);
+        services.MainCameraRenderDistance = 100f;
         return (host, c);
     }
 
@@ -162,7 +163,7 @@ public sealed class CharacterHealthTests : IDisposable
     {
         var (host, c) = Scene();
         using var _ = host;
-        CharacterServices.IsDrivenByPlayer = _ => drivenByPlayer;
+        TestCharacterServices.Current.DrivenByPlayer = _ => drivenByPlayer;
         var root = new SceneObject("Other") { Tag = tag };
         var part = new SceneObject("Bumper");
         part.Transform.SetParent(root.Transform, keepWorld: false);

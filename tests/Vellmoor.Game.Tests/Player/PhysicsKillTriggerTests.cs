@@ -13,7 +13,9 @@ public sealed class PhysicsKillTriggerTests : IDisposable
 {
     private readonly CoreFixture core = new();
     private readonly List<string> posts = [];
-    private int playerDeaths;
+    private TestCharacterServices? services;
+
+    private int playerDeaths => services?.PlayerDeaths ?? 0;
 
     public PhysicsKillTriggerTests()
     {
@@ -41,8 +43,7 @@ public sealed class PhysicsKillTriggerTests : IDisposable
             volume.AddComponent<PhysicsKillTrigger>();
             build(scene);
         });
-        CharacterServices.PlayerDied = () => playerDeaths++;
-        CharacterServices.IsPlayerAlive = () => true;
+        services = TestCharacterServices.Install();
         return host;
     }
 
@@ -103,20 +104,33 @@ public sealed class PhysicsKillTriggerTests : IDisposable
     {
         Rigidbody? car = null;
         using var host = Volume(_ => car = Falling("Car", "Car"));
-        CharacterServices.IsPlayerActiveVehicle = root => players && root == car!.SceneObject;
+        services!.PlayerActiveVehicle = root => players && root == car!.SceneObject;
         host.RunFor(1.5f);
         Assert.Equal(["car"], posts);
         Assert.Equal(deaths, playerDeaths);
         Assert.False(car!.SceneObject.IsAlive);
     }
 
-    [Fact]
-    public void PlayerFallingIn_EndsTheirLife_AndIsNotDestroyed()
+    /// <summary>
+    /// The player's body has two colliders, so the volume hears of it twice: only the first report ends a life,
+    /// because the game then counts the player as dead; a player already dead is not ended again.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void PlayerFallingIn_EndsTheirLife_AndIsNotDestroyed(bool alive, int deaths)
     {
         Rigidbody? player = null;
-        using var host = Volume(_ => player = Falling("Player", "Player"));
+        using var host = Volume(_ =>
+        {
+            player = Falling("Player", "Player");
+            var head = new SceneObject("Head", player.Transform);
+            head.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            head.AddComponent<SphereCollider>().Radius = 0.2f;
+        });
+        services!.IsPlayerAlive = alive;
         host.RunFor(1.5f);
-        Assert.True(playerDeaths >= 1);
+        Assert.Equal(deaths, playerDeaths);
         Assert.True(player!.SceneObject.IsAlive);
     }
 
@@ -131,20 +145,19 @@ public sealed class PhysicsKillTriggerTests : IDisposable
             second = Falling("Car", "Car", y: -14f);
             second.Transform.Position += new Vector3(3f, 0f, 0f);
         });
+        CharacterServices.Init();
         host.RunFor(1.5f);
         Assert.Equal(["car", "car"], posts);
-        Assert.Equal(0, playerDeaths);
         Assert.False(first!.SceneObject.IsAlive);
         Assert.False(second!.SceneObject.IsAlive);
-        Assert.Single(core.LogSink.Entries, e => e.Message.Contains("which car is the player's"));
+        Assert.Single(core.LogSink.Entries, e => e.Message.Contains("PhysicsKillTrigger"));
     }
 
     [Fact]
     public void WithoutAGameController_ThePlayersFallIsLoggedOnce()
     {
         using var host = Volume(_ => Falling("Player", "Player"));
-        CharacterServices.PlayerDied = null;
-        CharacterServices.IsPlayerAlive = null;
+        CharacterServices.Init();
         host.RunFor(1.5f);
         Assert.Single(core.LogSink.Entries, e => e.Message.Contains("PhysicsKillTrigger"));
     }

@@ -149,9 +149,16 @@ public sealed class PuppetCharacterMoverTests : IDisposable
         });
         host.RunFrames(1);
         Assert.Equal(1f, animator!.Speed);
+
+        // Standing still, the forward speed stays 0: values set by anyone else must survive, frame after frame.
+        animator.SetFloat("Forward", 42f);
+        animator.Speed = 7f;
+        host.RunFrames(10);
+        Assert.Equal((42f, 7f), (animator.GetFloat("Forward"), animator.Speed));
+
         c!.MoveInput = new Vector3(0f, 0f, 1.5f);
         host.RunFor(1f);
-        Assert.True(animator.GetFloat("Forward") > 1f);
+        Assert.InRange(animator.GetFloat("Forward"), 1f, 2f);
         Assert.Equal(animator.GetFloat("Forward"), animator.Speed, 3);
     }
 }

@@ -4,6 +4,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Navigation;
+using Vellmoor.Engine.Physics;
 using Vellmoor.Game.Hosting;
 using Vellmoor.Game.Population;
 
@@ -136,12 +137,30 @@ public sealed class AreaToolsTests
         }));
         decomposer!.DecomposeAndCreateColliders();
         Assert.Equal(4, decomposer.Transform.ChildCount);
+        var boxes = new List<BoxCollider>();
         foreach (var child in decomposer.Transform.Children)
         {
             Assert.Equal("BoxCollider", child.Name);
             Assert.Equal(Vector3.Zero, child.Position);
             Assert.Equal(Quaternion.Identity, child.Rotation);
+            var box = child.SceneObject.GetComponent<BoxCollider>()!;
+            Assert.Equal((0.5f, 1f), (box.Center.Y, box.Size.Y));
+            boxes.Add(box);
         }
+
+        // In world coordinates the boxes tile the square ring from 0 to 1 high: each unit cell of the 3 × 3 square
+        // but the hole lies in exactly one box, the hole in none, and the boxes add up to the ring's 8 m².
+        static bool Covers(BoxCollider box, float x, float z) =>
+            MathF.Abs(x - box.Center.X) < box.Size.X / 2f && MathF.Abs(z - box.Center.Z) < box.Size.Z / 2f;
+        for (var x = 0; x < 3; x++)
+        {
+            for (var z = 0; z < 3; z++)
+            {
+                var covering = boxes.Count(b => Covers(b, x + 0.5f, z + 0.5f));
+                Assert.True(covering == (x == 1 && z == 1 ? 0 : 1), $"cell ({x}, {z}) lies in {covering} boxes");
+            }
+        }
+        Assert.Equal(8f, boxes.Sum(b => b.Size.X * b.Size.Z), 3);
         decomposer.DeleteColliders();
         Assert.Equal(0, decomposer.Transform.ChildCount);
     }

@@ -43,6 +43,7 @@ public sealed class CityScene : ISceneBuilder
     {
         var city = Data;
         var root = new SceneObject(CityLandmarks.CityRoot);
+        root.AddComponent<CityCharacterServices>();
         BuildTraffic(city, root.Transform);
         BuildZones(city, root.Transform);
         BuildLandmarks(city, root.Transform);
