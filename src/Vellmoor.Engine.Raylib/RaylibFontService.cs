@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
 using Raylib_cs;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Storage;
 using RlColor = Raylib_cs.Color;
 
 namespace Vellmoor.Engine.Raylib;
@@ -24,19 +24,30 @@ public sealed class RaylibFontService : IDisposable
 
     public RaylibFontService(string contentFolder)
     {
-        var path = Path.Combine(contentFolder, "fonts", "DroidSansFallbackFull.ttf");
+        var cjkPath = Path.Combine(contentFolder, "fonts", "DroidSansFallbackFull.ttf");
+        var latinPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf");
         CodePoints = CollectCodePoints(contentFolder);
-        if (!File.Exists(path))
+        // The native loader trusts every offset in a font file: only a file that passed the check reaches it.
+        // Without the interface font the Latin face draws what it has; without either, the built-in ASCII font.
+        if (!FontFileCheck.TryRead(cjkPath, out var data, out var reason))
         {
-            Log.Error($"Interface font {path} is missing; text falls back to the built-in ASCII font.");
-            font = Raylib_cs.Raylib.GetFontDefault();
-            return;
+            if (FontFileCheck.TryRead(latinPath, out var latin, out var latinReason))
+            {
+                Log.Error($"Interface font {cjkPath} cannot be used ({reason}); text falls back to {latinPath}, without Chinese characters.");
+                data = latin;
+            }
+            else
+            {
+                Log.Error($"Interface font {cjkPath} cannot be used ({reason}), nor {latinPath} ({latinReason}); text falls back to the built-in ASCII font.");
+                font = Raylib_cs.Raylib.GetFontDefault();
+                return;
+            }
         }
         var points = CodePoints.ToArray();
-        font = Raylib_cs.Raylib.LoadFontEx(path, AtlasSize, points, points.Length);
+        font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, AtlasSize, points, points.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
-            Log.Error($"Interface font {path} could not be loaded; text falls back to the built-in ASCII font.");
+            Log.Error("Interface font could not be loaded; text falls back to the built-in ASCII font.");
             font = Raylib_cs.Raylib.GetFontDefault();
             return;
         }
@@ -86,21 +97,65 @@ public sealed class RaylibFontService : IDisposable
         {
             Log.Warning($"Character list {charset} is missing; only ASCII and the content's own characters are in the font atlas.");
         }
-        if (Directory.Exists(contentFolder))
+        foreach (var file in ContentJsonFiles(contentFolder))
         {
-            foreach (var file in Directory.EnumerateFiles(contentFolder, "*.json", SearchOption.AllDirectories))
+            try
             {
-                try
-                {
-                    AddNonAscii(set, File.ReadAllText(file, Encoding.UTF8));
-                }
-                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException)
-                {
-                    Log.Warning($"Could not read {file} for font characters: {exception.Message}");
-                }
+                AddNonAscii(set, RegularFile.ReadAllText(file, MaxScannedFileBytes));
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not read {file} for font characters: {exception.Message}");
             }
         }
         return set;
+    }
+
+    /// <summary>The largest content file scanned for characters; bigger ones are logged and skipped.</summary>
+    private const long MaxScannedFileBytes = 16 << 20;
+
+    /// <summary>
+    /// Every JSON file under the content folder. Linked folders are not entered, so a link that points back up the
+    /// tree cannot make the walk endless; linked files are read like any other.
+    /// </summary>
+    private static IEnumerable<string> ContentJsonFiles(string contentFolder)
+    {
+        if (!Directory.Exists(contentFolder))
+        {
+            return [];
+        }
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = false,
+            IgnoreInaccessible = true,
+            AttributesToSkip = 0,
+        };
+        var folderOptions = new EnumerationOptions
+        {
+            RecurseSubdirectories = false,
+            IgnoreInaccessible = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+        };
+        var found = new List<string>();
+        var pending = new Stack<string>([contentFolder]);
+        while (pending.Count > 0)
+        {
+            var folder = pending.Pop();
+            try
+            {
+                found.AddRange(Directory.EnumerateFiles(folder, "*.json", options));
+                foreach (var sub in Directory.EnumerateDirectories(folder, "*", folderOptions))
+                {
+                    pending.Push(sub);
+                }
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not look through {folder} for font characters: {exception.Message}");
+            }
+        }
+        found.Sort(StringComparer.Ordinal);
+        return found;
     }
 
     private static void AddNonAscii(SortedSet<int> set, string text)

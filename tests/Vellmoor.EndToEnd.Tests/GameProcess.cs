@@ -11,9 +11,10 @@ public static class GameProcess
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
 
-    public static GameRun Run(IEnumerable<string> arguments, TimeSpan? timeout = null, string? workingDirectory = null)
+    public static GameRun Run(IEnumerable<string> arguments, TimeSpan? timeout = null, string? workingDirectory = null,
+        string? executable = null)
     {
-        var executable = RepositoryPaths.Executable;
+        executable ??= RepositoryPaths.Executable;
         if (!File.Exists(executable))
         {
             throw new InvalidOperationException($"Build the solution in Release first: {executable} is missing.");

@@ -33,21 +33,21 @@ public sealed unsafe class UiFonts : IDisposable
     {
         this.cjk = cjk;
         font = cjk.Font;
+        // Both faces are checked before the native loader sees them; with either unusable, text uses the
+        // interface font service's face alone (which has fallen back itself when its own file is the broken one).
         var cjkPath = Path.Combine(contentFolder, "fonts", "DroidSansFallbackFull.ttf");
         var latinPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf");
-        if (!File.Exists(cjkPath) || !File.Exists(latinPath))
+        if (!FontFileCheck.TryRead(cjkPath, out var cjkData, out var reason))
         {
-            Log.Error($"Interface fonts missing ({cjkPath}, {latinPath}); text uses the interface font alone.");
+            Log.Error($"Interface font {cjkPath} cannot be used ({reason}); text uses one face alone.");
             return;
         }
-        try
+        if (!FontFileCheck.TryRead(latinPath, out var latinData, out reason))
         {
-            merged = Merge(cjkPath, latinPath);
+            Log.Error($"Latin face {latinPath} cannot be used ({reason}); text uses the interface font alone, without Latin letters or digits.");
+            return;
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Interface fonts could not be read: {exception.Message}; text uses the interface font alone.");
-        }
+        merged = Merge(cjkData, latinData);
         if (!merged)
         {
             font = cjk.Font;
@@ -62,7 +62,7 @@ public sealed unsafe class UiFonts : IDisposable
     /// <summary>CJK glyphs (and full-width forms) come from the CJK font; everything else from the Latin face.</summary>
     public static bool IsCjk(int codePoint) => codePoint <= char.MaxValue && TextLayout.IsWide((char)codePoint);
 
-    private bool Merge(string cjkPath, string latinPath)
+    private bool Merge(byte[] cjkData, byte[] latinData)
     {
         var cjkPoints = new List<int>();
         var latinPoints = new List<int>();
@@ -77,8 +77,8 @@ public sealed unsafe class UiFonts : IDisposable
                 latinPoints.Add(extra);
             }
         }
-        var cjkGlyphs = Load(cjkPath, cjkPoints, out var cjkCount);
-        var latinGlyphs = Load(latinPath, latinPoints, out var latinCount);
+        var cjkGlyphs = Load(cjkData, cjkPoints, out var cjkCount);
+        var latinGlyphs = Load(latinData, latinPoints, out var latinCount);
         if (cjkGlyphs == null || latinGlyphs == null)
         {
             if (cjkGlyphs != null)
@@ -141,9 +141,8 @@ public sealed unsafe class UiFonts : IDisposable
         return true;
     }
 
-    private static GlyphInfo* Load(string path, List<int> points, out int count)
+    private static GlyphInfo* Load(byte[] data, List<int> points, out int count)
     {
-        var data = File.ReadAllBytes(path);
         var array = points.ToArray();
         count = array.Length;
         fixed (byte* bytes = data)
