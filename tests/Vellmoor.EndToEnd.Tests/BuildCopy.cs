@@ -21,7 +21,10 @@ public sealed class BuildCopy : IDisposable
             var target = Path.Combine(Folder, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             System.IO.File.Copy(file, target);
-            System.IO.File.SetUnixFileMode(target, System.IO.File.GetUnixFileMode(file));
+            if (!OperatingSystem.IsWindows())
+            {
+                System.IO.File.SetUnixFileMode(target, System.IO.File.GetUnixFileMode(file));
+            }
         }
     }
 

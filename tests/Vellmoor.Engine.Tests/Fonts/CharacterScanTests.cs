@@ -10,7 +10,7 @@ public sealed class CharacterScanTests
     private static extern int mkfifo(string path, uint mode);
 
     [Fact]
-    public void ContentWithLinkLoopsAndAPipe_IsScannedOnce_WithoutHanging()
+    public async Task ContentWithLinkLoopsAndAPipe_IsScannedOnce_WithoutHanging()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -25,10 +25,10 @@ public sealed class CharacterScanTests
         Assert.Equal(0, mkfifo(content.File("pipe.json"), 0x1B6));
         File.CreateSymbolicLink(content.File("linked.json"), content.File("missions/daily.json"));
 
-        var scan = Task.Run(() => RaylibFontService.CollectCodePoints(content.Path));
+        // A scan that hangs fails here with a time-out.
+        var points = await Task.Run(() => RaylibFontService.CollectCodePoints(content.Path)).WaitAsync(TimeSpan.FromSeconds(10));
 
-        Assert.True(scan.Wait(TimeSpan.FromSeconds(10)), "the character scan hung");
-        Assert.Contains('送', scan.Result);
-        Assert.Contains('货', scan.Result);
+        Assert.Contains('送', points);
+        Assert.Contains('货', points);
     }
 }
