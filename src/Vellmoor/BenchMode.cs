@@ -23,6 +23,10 @@ public sealed class BenchMode : IRunMode
         app.LoadScene(Platforms.FirstScene(options));
         var stats = new BenchStatistics();
         var draws = new List<double>();
+        var characters = new List<double>();
+        var activeRigs = new List<double>();
+        var visibleCharacters = new List<double>();
+        Game.Population.CharactersManager? manager = null;
         var triangles = new List<double>();
         var total = Stopwatch.StartNew();
         var frame = 0;
@@ -44,6 +48,13 @@ public sealed class BenchMode : IRunMode
             if (frame > WarmupFrames && app.IsRunning)
             {
                 stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
+                manager ??= app.ActiveScene?.FindObjectOfType<Game.Population.CharactersManager>();
+                if (manager is not null)
+                {
+                    characters.Add(manager.Characters.Count);
+                    activeRigs.Add(manager.ActiveCharacterCount);
+                    visibleCharacters.Add(manager.VisibleCharacterCount);
+                }
                 if (timed?.Inner is Engine.Raylib.RaylibPlatform desktop)
                 {
                     draws.Add(desktop.Renderer.DrawCalls);
@@ -57,6 +68,12 @@ public sealed class BenchMode : IRunMode
             extra.Add(new("draws", BenchStatistics.Quantile(draws, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
             extra.Add(new("triangles", BenchStatistics.Quantile(triangles, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
             extra.Add(new("shadow_draws", ((Engine.Raylib.RaylibPlatform)timed!.Inner).Renderer.ShadowDraws.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        if (characters.Count > 0)
+        {
+            extra.Add(new("characters", BenchStatistics.Quantile(characters, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("active_rigs", BenchStatistics.Quantile(activeRigs, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("visible_characters", BenchStatistics.Quantile(visibleCharacters, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
         }
         Console.Out.WriteLine(stats.Summary(extra));
         Console.Out.Flush();

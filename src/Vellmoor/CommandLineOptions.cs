@@ -37,4 +37,10 @@ public sealed record CommandLineOptions
 
     /// <summary>The development scene to open instead of the game; only set together with <c>--dev</c>.</summary>
     public DevScene DevScene { get; init; } = DevScene.None;
+
+    /// <summary>Pedestrians in the city instead of the tuning's count (<c>--population</c>).</summary>
+    public int? Pedestrians { get; init; }
+
+    /// <summary>Zombies in the city instead of the tuning's count (<c>--zombies</c>).</summary>
+    public int? Zombies { get; init; }
 }

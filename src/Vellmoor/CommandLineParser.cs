@@ -11,11 +11,11 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N] [--zombies N]";
 
     private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble"];
 
-    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene"];
+    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies"];
 
     /// <summary>Options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -149,6 +149,22 @@ public static class CommandLineParser
                 return null;
             }
             options = options with { BenchSeconds = seconds };
+        }
+        foreach (var (name, set) in new (string, Func<CommandLineOptions, int, CommandLineOptions>)[]
+                 {
+                     ("--population", (o, n) => o with { Pedestrians = n }),
+                     ("--zombies", (o, n) => o with { Zombies = n }),
+                 })
+        {
+            if (raw.TryGetValue(name, out var countText))
+            {
+                if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count > 2000)
+                {
+                    error = $"{name} '{countText}' must be a whole number from 0 to 2000";
+                    return null;
+                }
+                options = set(options, count);
+            }
         }
         if (raw.TryGetValue("--camera", out var camera))
         {

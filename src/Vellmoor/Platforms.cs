@@ -38,6 +38,7 @@ public static class Platforms
         {
             StartPose = options.CameraPose,
             BenchLapSeconds = (float?)options.BenchSeconds,
+            Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
         }),
     };
 }

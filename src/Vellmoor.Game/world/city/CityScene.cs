@@ -55,6 +55,10 @@ public sealed class CityScene : ISceneBuilder
             CityVisuals.Build(scene, city, root.Transform, Options);
             AddLocationLabel(city, root.Transform);
         }
+        if (Options.Population is { } population)
+        {
+            PopulationAssembly.Build(scene, root.Transform, population, withSound: Options.BuildMeshes);
+        }
         Built?.Invoke(scene, root);
     }
 

@@ -17,4 +17,7 @@ public sealed record CitySceneOptions
 
     /// <summary>Seconds of one lap of the benchmark flight; null when no benchmark runs.</summary>
     public float? BenchLapSeconds { get; init; }
+
+    /// <summary>The pedestrians and zombies, or null for an empty city.</summary>
+    public CityPopulationOptions? Population { get; init; }
 }

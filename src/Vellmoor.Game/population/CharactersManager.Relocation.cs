@@ -1,0 +1,137 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Navigation;
+using Vellmoor.Engine.Rendering;
+using Vellmoor.Game.Characters;
+using Vellmoor.Game.Player;
+
+namespace Vellmoor.Game.Population;
+
+public sealed partial class CharactersManager
+{
+    /// <summary>Characters looked at for relocation per frame, so the check costs the same however many live here.</summary>
+    public const int RelocationChecksPerFrame = 8;
+
+    public const int RelocationAttempts = 10;
+
+    private readonly Dictionary<CharacterBase, float> lastSeenTime = new(ReferenceEqualityComparer.Instance);
+    private int relocationCursor;
+
+    /// <summary>Pedestrians moved nearer the camera so far.</summary>
+    public int RelocatedCount { get; private set; }
+
+    /// <summary>
+    /// Keeps the streets around the camera peopled: a pedestrian walking in simple movement that nobody has seen for
+    /// a while and that is far from the camera, and that neither waits for a taxi nor is hunted, is moved to a
+    /// pedestrian zone at a middle distance from the camera and out of its view, where it goes on with its day.
+    /// </summary>
+    private void KeepStreetsAlive()
+    {
+        if (!tuning.KeepStreetsAlive || characters.Count == 0)
+        {
+            return;
+        }
+        var now = Time.GameTime;
+        foreach (var character in characters)
+        {
+            if (character && (Seen(character) || !lastSeenTime.ContainsKey(character)))
+            {
+                lastSeenTime[character] = now;
+            }
+        }
+        if (CharacterServices.MainCameraPosition is not { } camera || FirstEntry(CharacterTypes.Pedestrian) is not { } entry)
+        {
+            return;
+        }
+        for (var i = 0; i < RelocationChecksPerFrame && characters.Count > 0; i++)
+        {
+            relocationCursor = (relocationCursor + 1) % characters.Count;
+            var character = characters[relocationCursor];
+            if (character is CharacterAi ai && ShouldRelocate(ai, camera, now))
+            {
+                TryRelocate(ai, entry, camera);
+            }
+        }
+        if (lastSeenTime.Count > characters.Count * 2 + 16)
+        {
+            foreach (var key in lastSeenTime.Keys.ToList())
+            {
+                if (!key || !characters.Contains(key))
+                {
+                    lastSeenTime.Remove(key);
+                }
+            }
+        }
+    }
+
+    private static bool Seen(CharacterBase character) =>
+        character.skinnedMeshRenderer is CharacterModel { IsVisible: true } || character.IsPuppetActive;
+
+    private bool ShouldRelocate(CharacterAi ai, Vector3 camera, float now) =>
+        ai is { IsAlive: true, IsActiveAndEnabled: true, characterType: CharacterTypes.Pedestrian, UseSimpleMovement: true, HasBalance: true }
+        && ai is not ZombieAi
+        && ai.characterHealth is { IsDead: false }
+        && !ai.WaitingForTaxi && !ai.WalkingToTaxiPickupPoint && !ai.MovingTowardsCar && !ai.IsBeingAttackedByZombie
+        && lastSeenTime.TryGetValue(ai, out var seen) && now - seen >= tuning.RelocateUnseenSeconds
+        && Vector3.DistanceSquared(ai.Transform.Position, camera) > tuning.RelocateMinCameraDistance * tuning.RelocateMinCameraDistance;
+
+    /// <summary>Moves the pedestrian to a free spot of a pedestrian zone between the two distances from the camera, unseen.</summary>
+    internal bool TryRelocate(CharacterAi ai, CharacterData entry, Vector3 camera)
+    {
+        var zones = ActiveZones(entry);
+        if (zones.Count == 0)
+        {
+            return false;
+        }
+        var mesh = App.GetSystem<NavigationSystem>().Mesh;
+        var min = tuning.RelocateMinSpawnDistance;
+        var max = tuning.RelocateMaxSpawnDistance;
+        var view = ViewOfMainCamera();
+        for (var attempt = 0; attempt < RelocationAttempts; attempt++)
+        {
+            var zone = zones[Random.Range(0, zones.Count)];
+            var bounds = zone.WorldSpaceBounds;
+            var flat = new Vector2(bounds.Center.X - camera.X, bounds.Center.Z - camera.Z).Length();
+            var reach = new Vector2(bounds.Extents.X, bounds.Extents.Z).Length();
+            if (flat + reach < min || flat - reach > max)
+            {
+                continue;
+            }
+            var candidate = CharacterSpawner.GetRandomPosition(bounds, Random);
+            if (!mesh.SamplePosition(candidate, CharacterSpawner.SampleDistance, NavMeshAreas.AllAreas, out var hit))
+            {
+                continue;
+            }
+            var point = hit.Position;
+            var distance = Vector3.Distance(point, camera);
+            if (distance < min || distance > max || InView(view, point) || Crowded(point, ai))
+            {
+                continue;
+            }
+            ai.PlaceAt(point);
+            lastSeenTime[ai] = Time.GameTime;
+            RelocatedCount++;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Crowded(Vector3 point, CharacterBase except)
+    {
+        foreach (var other in characters)
+        {
+            if (other && other != except
+                && Vector3.DistanceSquared(other.Transform.Position, point) <= CharacterSpawner.MinSpacing * CharacterSpawner.MinSpacing)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private Frustum? ViewOfMainCamera() => App.FindSystem<RenderWorld>()?.MainCamera is { } main ? main.CalculateFrustum() : null;
+
+    private static bool InView(Frustum? view, Vector3 point) =>
+        view is { } frustum && frustum.Intersects(new Bounds(point + Vector3.UnitY, CharacterPartBatcher.VisibilityBoxSize));
+}
