@@ -40,7 +40,7 @@ public sealed partial class CharactersManager
                 lastSeenTime[character] = now;
             }
         }
-        if (CharacterServices.MainCameraPosition is not { } camera || FirstEntry(CharacterTypes.Pedestrian) is not { } entry)
+        if (CharacterServices.Owner?.MainCameraPosition is not { } camera || FirstEntry(CharacterTypes.Pedestrian) is not { } entry)
         {
             return;
         }

@@ -125,13 +125,6 @@ public sealed partial class CharactersManager : Component
         MessageHubs.Ftue.Connect(FtueMessage.DespawnZombie, OnFtueDespawnZombie);
         disableZombiesPref = UserPreferences.DisableZombies;
         disableZombiesPref.ValueChanged += OnDisableZombies;
-        CharacterServices.ReturnHealthCanvas = bar =>
-        {
-            if (bar.CharacterHealth is { } health)
-            {
-                ReturnHealthCanvas(health);
-            }
-        };
     }
 
     protected override void OnDestroy()

@@ -11,7 +11,7 @@ namespace Vellmoor.Game.World;
 
 /// <summary>
 /// Puts the population into the city scene: the layer rules it needs, one template per body of each kind, the
-/// characters manager with its zones, counts and health bars, the camera report the characters read, and (until the
+/// characters manager with its zones, counts and health bars, and (until the
 /// game states exist) the start of play.
 /// </summary>
 public static class PopulationAssembly
@@ -39,7 +39,10 @@ public static class PopulationAssembly
             cityRoot.FindDeep(CityLandmarks.PedestrianSpawnZones), appearance, factory, i => templates.Pedestrian(i, manager)));
         manager.characterData.Add(Entry(CharacterTypes.Zombie, CharacterKind.Zombie, options.Zombies ?? tuning.Zombies,
             cityRoot.FindDeep(CityLandmarks.ZombieSpawnZones), appearance, factory, i => templates.Zombie(i, manager)));
-        managerObject.AddComponent<MainCameraReport>();
+        if (cityRoot.SceneObject.GetComponent<CityCharacterServices>() is { } services)
+        {
+            services.charactersManager = manager;
+        }
         if (options.StartPlayAtOnce)
         {
             managerObject.AddComponent<StartPlayAtOnce>();

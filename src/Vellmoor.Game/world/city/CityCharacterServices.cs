@@ -19,6 +19,9 @@ public sealed class CityCharacterServices : Component, ICharacterServices
     /// <summary>Metres beyond which characters stay asleep; the graphics settings' render distance once they exist.</summary>
     public float mainCameraRenderDistance = 300f;
 
+    /// <summary>The population's manager, which keeps the health bars of its characters once it is there.</summary>
+    public Population.CharactersManager? charactersManager;
+
     private readonly Dictionary<CharacterHealth, CharacterHealthCanvas> healthCanvases = [];
     private SceneObject? healthCanvasTemplate;
     private bool playerAlive = true;
@@ -61,7 +64,7 @@ public sealed class CityCharacterServices : Component, ICharacterServices
     /// <summary>Shows a bar above a hurt character that is alive and has none (or whose bar is gone).</summary>
     public void AssignHealthCanvas(CharacterBase character)
     {
-        if (character is not { IsAlive: true, characterHealth: { IsAlive: true, IsDead: false } health })
+        if (charactersManager is { IsAlive: true } || character is not { IsAlive: true, characterHealth: { IsAlive: true, IsDead: false } health })
         {
             return;
         }
@@ -78,6 +81,11 @@ public sealed class CityCharacterServices : Component, ICharacterServices
 
     public void ReturnHealthCanvas(CharacterHealthCanvas bar)
     {
+        if (charactersManager is { IsAlive: true } manager && bar.CharacterHealth is { } owner && manager.HasHealthCanvas(owner))
+        {
+            manager.ReturnHealthCanvas(owner);
+            return;
+        }
         if (bar.CharacterHealth is { } health && healthCanvases.TryGetValue(health, out var shown) && shown == bar)
         {
             healthCanvases.Remove(health);
