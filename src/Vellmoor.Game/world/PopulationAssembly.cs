@@ -18,13 +18,14 @@ public static class PopulationAssembly
 {
     public const string ManagerName = "CharactersManager";
 
-    public static CharactersManager Build(Scene scene, Transform cityRoot, CityPopulationOptions options, bool withSound)
+    public static CharactersManager Build(Scene scene, Transform cityRoot, CityPopulationOptions options, bool withSound,
+        CharacterFactory? bodies = null)
     {
         var app = scene.Application;
         Layers.Init();
         PopulationLayers.Setup(app.GetSystem<PhysicsWorld>());
         var tuning = PopulationTuning.Load(options.TuningPath ?? PopulationTuning.DefaultPath);
-        var factory = new CharacterFactory(CharacterCatalogue.Load(CharacterCatalogue.DefaultPath));
+        var factory = bodies ?? new CharacterFactory(CharacterCatalogue.Load(CharacterCatalogue.DefaultPath));
         var templates = new PopulationTemplates(factory, tuning, withSound ? SoundLibrary.Shared : null);
         var appearance = CharacterAppearanceData.FromFactory(factory);
 
