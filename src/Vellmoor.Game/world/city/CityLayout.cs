@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Game.World.City;
 
@@ -54,9 +55,9 @@ public sealed record CityLayout
     /// <summary>Blocks given over to a parking lot with spots for parked cars.</summary>
     public int[][] ParkingBlocks { get; init; } = [[2, 1], [5, 4], [1, 5]];
 
-    public int BlockCountX => Math.Max(0, StreetsX.Length - 1);
+    public int BlockCountX => Math.Max(0, (StreetsX?.Length ?? 0) - 1);
 
-    public int BlockCountZ => Math.Max(0, StreetsZ.Length - 1);
+    public int BlockCountZ => Math.Max(0, (StreetsZ?.Length ?? 0) - 1);
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -66,23 +67,35 @@ public sealed record CityLayout
         Converters = { new JsonStringEnumConverter() },
     };
 
+    /// <summary>The largest half side of the map in metres: a layout asking for more is repaired, since the
+    /// generator's ground, navigation and geometry grow with the area.</summary>
+    public const float MaxHalfSizeMetres = 1200f;
+
+    /// <summary>The farthest a street's centre line may lie from the middle, metres (inside the largest map).</summary>
+    public const float MaxStreetOffsetMetres = 1100f;
+
+    /// <summary>The largest layout file read, in bytes; the shipped one is under one kilobyte.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Reads a layout; a missing or broken file is logged and the built-in layout is used instead.</summary>
     public static CityLayout Load(string path)
     {
+        string json;
         try
         {
-            if (!File.Exists(path))
+            if (RegularFile.KindOf(path) == FileKind.Missing)
             {
                 Log.Warning($"City layout '{path}' not found; using the built-in layout.");
                 return new CityLayout();
             }
-            return Parse(File.ReadAllText(path), path);
+            json = RegularFile.ReadAllText(path, MaxFileBytes);
         }
-        catch (IOException exception)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"City layout '{path}' could not be read ({exception.Message}); using the built-in layout.");
             return new CityLayout();
         }
+        return Parse(json, path);
     }
 
     /// <summary>Parses layout JSON and repairs what cannot be built (logged); never throws on bad content.</summary>
@@ -93,7 +106,8 @@ public sealed record CityLayout
         {
             layout = JsonSerializer.Deserialize<CityLayout>(json, JsonOptions);
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (exception is JsonException or NotSupportedException or ArgumentException
+                                              or InvalidOperationException)
         {
             Log.Error($"City layout '{source}' is not valid JSON ({exception.Message}); using the built-in layout.");
             return new CityLayout();
@@ -106,24 +120,39 @@ public sealed record CityLayout
         return layout.Validated(source);
     }
 
-    /// <summary>The layout with unusable values replaced by the built-in ones, each replacement logged.</summary>
+    /// <summary>
+    /// The layout with unusable values replaced by the built-in ones, each replacement logged: missing (null) lists
+    /// and values, numbers out of range or not finite, a map too large to build, blocks and streets that do not
+    /// exist. Every field is checked, so whatever JSON it came from, the result builds a city.
+    /// </summary>
     public CityLayout Validated(string source)
     {
         var defaults = new CityLayout();
         var result = this;
-        if (!IsAscendingGrid(StreetsX) || !IsAscendingGrid(StreetsZ))
+        void Repair(string what) => Log.Error($"City layout '{source}': {what}");
+        if (!IsStreetGrid(StreetsX) || !IsStreetGrid(StreetsZ))
         {
-            Log.Error($"City layout '{source}': streets must be at least three per axis, ascending and 40 m or more apart; using the built-in streets.");
+            Repair($"streets must be at least three per axis, ascending, 40 m or more apart and within {MaxStreetOffsetMetres} m of the middle; using the built-in streets.");
             result = result with { StreetsX = defaults.StreetsX, StreetsZ = defaults.StreetsZ, TwoLaneStreetsX = defaults.TwoLaneStreetsX, TwoLaneStreetsZ = defaults.TwoLaneStreetsZ };
         }
-        if (LaneWidth is < 2.5f or > 5f || SidewalkWidth is < 2f or > 8f || KerbHeight is < 0f or > 0.4f)
+        if (!Within(LaneWidth, 2.5f, 5f) || !Within(SidewalkWidth, 2f, 8f) || !Within(KerbHeight, 0f, 0.4f))
         {
-            Log.Error($"City layout '{source}': lane width, sidewalk width or kerb height out of range; using the built-in values.");
+            Repair("lane width, sidewalk width or kerb height out of range; using the built-in values.");
             result = result with { LaneWidth = defaults.LaneWidth, SidewalkWidth = defaults.SidewalkWidth, KerbHeight = defaults.KerbHeight };
+        }
+        if (!Within(WaterfrontDepth, 0f, 60f))
+        {
+            Repair($"the waterfront depth {WaterfrontDepth} m is out of range (0 to 60 m); using {defaults.WaterfrontDepth} m.");
+            result = result with { WaterfrontDepth = defaults.WaterfrontDepth };
         }
         var outer = Math.Max(Math.Max(Math.Abs(result.StreetsX[0]), Math.Abs(result.StreetsX[^1])),
             Math.Max(Math.Abs(result.StreetsZ[0]), Math.Abs(result.StreetsZ[^1])));
         var edgeNeeded = outer + 2 * result.LaneWidth + result.SidewalkWidth + Math.Max(4f, result.WaterfrontDepth);
+        if (!Within(result.HalfSizeMetres, 0f, MaxHalfSizeMetres))
+        {
+            Repair($"the map half size {result.HalfSizeMetres} m is beyond {MaxHalfSizeMetres} m; the map ends past the outer streets instead.");
+            result = result with { HalfSizeMetres = Math.Max(edgeNeeded, Math.Min(defaults.HalfSizeMetres, MaxHalfSizeMetres)) };
+        }
         if (result.HalfSizeMetres < edgeNeeded)
         {
             Log.Warning($"City layout '{source}': the map edge at {result.HalfSizeMetres} m cuts the outer streets; moved to {edgeNeeded} m.");
@@ -133,27 +162,29 @@ public sealed record CityLayout
         {
             TwoLaneStreetsX = KeepIndices(result.TwoLaneStreetsX, result.StreetsX.Length, source, "twoLaneStreetsX"),
             TwoLaneStreetsZ = KeepIndices(result.TwoLaneStreetsZ, result.StreetsZ.Length, source, "twoLaneStreetsZ"),
-            Districts = result.Districts.Where(d => d is not null && d.From.Length == 2 && d.To.Length == 2).ToArray(),
-            ParkingBlocks = result.ParkingBlocks.Where(b => b is { Length: 2 } && b[0] >= 0 && b[1] >= 0 && b[0] < result.BlockCountX && b[1] < result.BlockCountZ).ToArray(),
+            Districts = KeepDistricts(result.Districts, defaults.Districts, source),
+            ParkingBlocks = KeepBlocks(result.ParkingBlocks, defaults.ParkingBlocks, result, source),
         };
-        if (result.ShopBlock is not { Length: 2 } || result.ShopBlock[0] < 0 || result.ShopBlock[1] < 0 ||
-            result.ShopBlock[0] >= result.BlockCountX || result.ShopBlock[1] >= result.BlockCountZ)
+        if (!IsBlock(result.ShopBlock, result))
         {
-            Log.Error($"City layout '{source}': the shop block lies outside the grid; using the middle block.");
+            Repair("the shop block is missing or lies outside the grid; using the middle block.");
             result = result with { ShopBlock = [result.BlockCountX / 2, result.BlockCountZ / 2] };
         }
         return result;
     }
 
-    private static bool IsAscendingGrid(float[]? streets)
+    private static bool Within(float value, float min, float max) => value >= min && value <= max;
+
+    private static bool IsStreetGrid(float[]? streets)
     {
         if (streets is null || streets.Length < 3)
         {
             return false;
         }
-        for (var i = 1; i < streets.Length; i++)
+        for (var i = 0; i < streets.Length; i++)
         {
-            if (!(streets[i] - streets[i - 1] >= 40f))
+            // Written so that NaN fails every test.
+            if (!(Math.Abs(streets[i]) <= MaxStreetOffsetMetres) || (i > 0 && !(streets[i] - streets[i - 1] >= 40f)))
             {
                 return false;
             }
@@ -165,6 +196,7 @@ public sealed record CityLayout
     {
         if (indices is null)
         {
+            Log.Warning($"City layout '{source}': {what} is missing; no street there has two lanes each way.");
             return [];
         }
         var kept = indices.Where(i => i >= 0 && i < count).Distinct().ToArray();
@@ -174,6 +206,45 @@ public sealed record CityLayout
         }
         return kept;
     }
+
+    private static DistrictRange[] KeepDistricts(DistrictRange[]? districts, DistrictRange[] defaults, string source)
+    {
+        if (districts is null)
+        {
+            Log.Error($"City layout '{source}': districts is missing; using the built-in districts.");
+            return defaults;
+        }
+        var kept = new List<DistrictRange>(districts.Length);
+        for (var i = 0; i < districts.Length; i++)
+        {
+            var d = districts[i];
+            if (d is null || d.From is not { Length: 2 } || d.To is not { Length: 2 } || !Enum.IsDefined(d.Kind))
+            {
+                Log.Warning($"City layout '{source}': district {i} needs a known kind and \"from\" and \"to\" blocks of two numbers each; it was skipped.");
+                continue;
+            }
+            kept.Add(d);
+        }
+        return kept.ToArray();
+    }
+
+    private static int[][] KeepBlocks(int[][]? blocks, int[][] defaults, CityLayout grid, string source)
+    {
+        if (blocks is null)
+        {
+            Log.Error($"City layout '{source}': parkingBlocks is missing; using the built-in parking blocks that fit the grid.");
+            blocks = defaults;
+        }
+        var kept = blocks.Where(b => IsBlock(b, grid)).ToArray();
+        if (kept.Length != blocks.Length)
+        {
+            Log.Warning($"City layout '{source}': parkingBlocks names blocks that are not [x, z] inside the grid; they were skipped.");
+        }
+        return kept;
+    }
+
+    private static bool IsBlock(int[]? block, CityLayout grid) =>
+        block is { Length: 2 } && block[0] >= 0 && block[1] >= 0 && block[0] < grid.BlockCountX && block[1] < grid.BlockCountZ;
 
     /// <summary>District of a block; blocks no range names are residential.</summary>
     public DistrictKind DistrictOf(int blockX, int blockZ)
