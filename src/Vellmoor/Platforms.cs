@@ -1,6 +1,6 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Raylib;
-using Vellmoor.Game.Hosting;
+using Vellmoor.Engine.Hosting;
 
 namespace Vellmoor;
 

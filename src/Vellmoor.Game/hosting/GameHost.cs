@@ -1,105 +1,22 @@
 using Vellmoor.Engine.Core;
-using Vellmoor.Engine.Input;
-using Vellmoor.Engine.Storage;
+using Vellmoor.Engine.Hosting;
 using Vellmoor.Game.Core.Platform;
 using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Hosting;
 
 /// <summary>
-/// Runs a game scene without a window, on a manual clock (one fixed frame length per frame), with scripted input.
-/// Tests drive it in simulated time: <see cref="RunFrames"/>, <see cref="RunFor"/>, <see cref="RunUntil"/>,
-/// <see cref="Press"/>, <see cref="Hold"/>.
+/// A game scene on the engine's headless host, with the game's layers and bindings set up as the executable sets
+/// them up. Tests drive it in simulated time: <see cref="HeadlessHost.RunFrames"/>, <see cref="HeadlessHost.RunFor"/>,
+/// <see cref="HeadlessHost.RunUntil"/>, <see cref="HeadlessHost.Press"/>, <see cref="HeadlessHost.Hold"/>.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed class GameHost(ISceneBuilder scene, GameHostOptions? options = null)
+    : HeadlessHost(scene, SetUp(options), InputBindings.Install)
 {
-    public GameHost(ISceneBuilder scene, GameHostOptions? options = null)
+    // The layer table is process-wide and read while the scene builds, so it is set up before the application exists.
+    private static HeadlessHostOptions SetUp(GameHostOptions? options)
     {
-        options ??= new GameHostOptions();
         Layers.Init();
-        Clock = new ManualClock(options.FrameSeconds);
-        Platform = new HeadlessPlatform(options.ScreenWidth, options.ScreenHeight);
-        App = new Application(new ApplicationOptions
-        {
-            Clock = Clock,
-            Platform = Platform,
-            Seed = options.Seed,
-            Store = options.Store ?? new KeyValueStore(),
-            DataFolder = options.DataFolder,
-            IsDevBuild = options.IsDevBuild,
-            ForceMobile = options.ForceMobile,
-            IsHeadless = true,
-        });
-        InputBindings.Install(App);
-        App.LoadScene(scene);
+        return options ?? new GameHostOptions();
     }
-
-    public Application App { get; }
-
-    public ManualClock Clock { get; }
-
-    public HeadlessPlatform Platform { get; }
-
-    public Scene Scene => App.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
-
-    public float FrameSeconds => (float)Clock.FrameSeconds;
-
-    public void RunFrames(int frames)
-    {
-        for (var i = 0; i < frames && App.IsRunning; i++)
-        {
-            App.RunFrame();
-        }
-    }
-
-    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real (simulated) time passed.</summary>
-    public void RunFor(float seconds) => RunFrames(FramesFor(seconds));
-
-    /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxSeconds"/> of simulated time.
-    /// Throws with the observed state (from <paramref name="describe"/>) when it never holds.
-    /// </summary>
-    public void RunUntil(Func<bool> condition, float maxSeconds, Func<string>? describe = null)
-    {
-        var frames = FramesFor(maxSeconds);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-            if (!App.IsRunning)
-            {
-                break;
-            }
-            App.RunFrame();
-        }
-        if (condition())
-        {
-            return;
-        }
-        var state = describe?.Invoke() ?? "no description";
-        throw new TimeoutException($"Condition not met within {maxSeconds:0.###} s of game frames (at real time {App.Time.RealTime:0.###} s): {state}");
-    }
-
-    /// <summary>Presses a key for one frame: runs the frame it is down in and the frame it is released in.</summary>
-    public void Press(Key key)
-    {
-        Platform.Tap(key);
-        App.RunFrame();
-        App.RunFrame();
-    }
-
-    /// <summary>Holds a key down for <paramref name="seconds"/>, running the frames, then releases it.</summary>
-    public void Hold(Key key, float seconds)
-    {
-        Platform.KeyDown(key);
-        RunFor(seconds);
-        Platform.KeyUp(key);
-        App.RunFrame();
-    }
-
-    private int FramesFor(float seconds) => Math.Max(1, (int)Math.Ceiling(seconds / Clock.FrameSeconds - 1e-6));
-
-    public void Dispose() => App.Dispose();
 }

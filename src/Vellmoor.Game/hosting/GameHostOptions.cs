@@ -1,22 +1,8 @@
-using Vellmoor.Engine.Storage;
+using Vellmoor.Engine.Hosting;
 
 namespace Vellmoor.Game.Hosting;
 
-public sealed class GameHostOptions
+/// <summary>How <see cref="GameHost"/> runs the game; the engine host's options, under the game's name.</summary>
+public sealed class GameHostOptions : HeadlessHostOptions
 {
-    public int Seed { get; init; } = 1;
-
-    public double FrameSeconds { get; init; } = 1.0 / 60.0;
-
-    public int ScreenWidth { get; init; } = 1280;
-
-    public int ScreenHeight { get; init; } = 720;
-
-    public KeyValueStore? Store { get; init; }
-
-    public string? DataFolder { get; init; }
-
-    public bool IsDevBuild { get; init; }
-
-    public bool ForceMobile { get; init; }
 }

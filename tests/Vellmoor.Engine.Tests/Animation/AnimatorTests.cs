@@ -41,7 +41,7 @@ public sealed class AnimatorTests
     {
         Animator? animator = null;
         Receiver? receiver = null;
-        var app = TestScenes.EmptyApp(_ =>
+        var host = TestScenes.Host(_ =>
         {
             var obj = new SceneObject("Character");
             animator = obj.AddComponent<Animator>();
@@ -50,6 +50,7 @@ public sealed class AnimatorTests
             animator.UpdateMode = mode;
             receiver = obj.AddComponent<Receiver>();
         });
+        var app = host.App;
         return (app, animator!, receiver!);
     }
 

@@ -11,7 +11,8 @@ public sealed class AudioSystemTests
     [InlineData(float.NaN, 1f)]
     public void MasterVolume_IsClampedAndReachesTheDevice(float set, float expected)
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var audio = app.GetSystem<AudioSystem>();
         audio.MasterVolume = set;
         Assert.Equal(expected, audio.MasterVolume);

@@ -19,11 +19,12 @@ public static class AudioTestKit
     public static (Application App, AudioSource Source, NullAudioDevice Device) SceneWithSource(Action<AudioSource>? setUp = null)
     {
         AudioSource? source = null;
-        var app = TestScenes.EmptyApp(_ =>
+        var host = TestScenes.Host(_ =>
         {
             source = new SceneObject("Speaker").AddComponent<AudioSource>();
             setUp?.Invoke(source);
         });
+        var app = host.App;
         return (app, source!, (NullAudioDevice)app.GetSystem<AudioSystem>().Device);
     }
 }

@@ -7,7 +7,8 @@ public sealed class MusicPlayerTests
     [Fact]
     public void LoopingTrack_AdvancesOnRealTime_AndComesRound()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var music = app.GetSystem<AudioSystem>().Music;
         app.Time.TimeScale = 0.1f;
         music.Play(AudioTestKit.Clip(2f, channels: 2, streamed: true));
@@ -22,7 +23,8 @@ public sealed class MusicPlayerTests
     [Fact]
     public void TrackWithoutLoop_EndsAtItsLength()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var music = app.GetSystem<AudioSystem>().Music;
         var device = (NullAudioDevice)app.GetSystem<AudioSystem>().Device;
         music.Play(AudioTestKit.Clip(1f, streamed: true), loop: false);
@@ -36,7 +38,8 @@ public sealed class MusicPlayerTests
     [Fact]
     public void VolumeChange_ReachesThePlayingTrack_WithoutRestartingIt()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var music = app.GetSystem<AudioSystem>().Music;
         var device = (NullAudioDevice)app.GetSystem<AudioSystem>().Device;
         music.Volume = 0.15f;
@@ -51,7 +54,8 @@ public sealed class MusicPlayerTests
     [Fact]
     public void PlayingAnotherTrack_ReplacesTheFirst_AndPauseHoldsIt()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var music = app.GetSystem<AudioSystem>().Music;
         var device = (NullAudioDevice)app.GetSystem<AudioSystem>().Device;
         music.Play(AudioTestKit.Clip(3f, streamed: true));

@@ -61,7 +61,7 @@ public sealed class SpatialAudioTests
     {
         AudioSource? source = null;
         SceneObject? ears = null;
-        using var app = TestScenes.EmptyApp(_ =>
+        using var host = TestScenes.Host(_ =>
         {
             ears = new SceneObject("Camera");
             ears.AddComponent<AudioListener>();
@@ -74,6 +74,7 @@ public sealed class SpatialAudioTests
             source.Volume = 0.5f;
             source.Loop = true;
         });
+        var app = host.App;
         var device = (NullAudioDevice)app.GetSystem<AudioSystem>().Device;
         source!.Clip = AudioTestKit.Clip(1f);
         source.Play();
@@ -93,11 +94,12 @@ public sealed class SpatialAudioTests
     {
         AudioListener? first = null;
         AudioListener? second = null;
-        using var app = TestScenes.EmptyApp(_ =>
+        using var host = TestScenes.Host(_ =>
         {
             first = new SceneObject("A").AddComponent<AudioListener>();
             second = new SceneObject("B").AddComponent<AudioListener>();
         });
+        var app = host.App;
         var audio = app.GetSystem<AudioSystem>();
         Assert.Same(second, audio.ActiveListener);
         second!.Enabled = false;

@@ -23,11 +23,12 @@ public sealed class DelayedCallTests
     private static (Application App, Caller Caller) WithCaller(Action<Caller> schedule)
     {
         Caller? caller = null;
-        var app = SteppedApp.Create(0.25, _ =>
+        var host = TestScenes.Stepped(0.25, _ =>
         {
             caller = new SceneObject("Caller").AddComponent<Caller>();
             caller.OnFirstUpdate = schedule;
         });
+        var app = host.App;
         return (app, caller!);
     }
 
@@ -47,7 +48,8 @@ public sealed class DelayedCallTests
     public void InvokeScheduledBetweenFrames_CountsTheNextFrameInFull()
     {
         Caller? caller = null;
-        using var app = SteppedApp.Create(0.25, _ => caller = new SceneObject("Caller").AddComponent<Caller>());
+        using var host = TestScenes.Stepped(0.25, _ => caller = new SceneObject("Caller").AddComponent<Caller>());
+        var app = host.App;
         app.RunFrame();
         caller!.Invoke(caller.Fire, 0.5f);
         app.RunFrames(3);

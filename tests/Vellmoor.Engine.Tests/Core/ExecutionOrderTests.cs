@@ -24,7 +24,7 @@ public sealed class ExecutionOrderTests
             (typeof(CameraRig), "camera"), (typeof(Plain), "plain1"), (typeof(SceneRoot), "root"),
             (typeof(Plain), "plain2"), (typeof(TimeSnapshot), "time"), (typeof(CameraRig), "camera2"),
         };
-        var app = SteppedApp.Create(0.25, _ =>
+        var host = TestScenes.Stepped(0.25, _ =>
         {
             foreach (var (type, label) in recipe)
             {
@@ -33,6 +33,7 @@ public sealed class ExecutionOrderTests
                 r.Journal = journal;
             }
         });
+        var app = host.App;
         return (app, journal);
     }
 

@@ -9,7 +9,7 @@ public sealed class LifecycleTests
     public void SceneBuild_CreatesEveryComponentBeforeAnyStarts_InExecutionOrder()
     {
         var journal = new List<string>();
-        using var app = TestScenes.EmptyApp(scene =>
+        using var host = TestScenes.Host(scene =>
         {
             var obj = new SceneObject("A");
             var late = obj.AddComponent<LateRecorder>();
@@ -22,6 +22,7 @@ public sealed class LifecycleTests
             early.Label = "early";
             early.Journal = journal;
         });
+        var app = host.App;
         Assert.DoesNotContain(journal, j => j.EndsWith(".Start"));
         Assert.Equal(["early.Awake", "early.OnEnable", "plain.Awake", "plain.OnEnable", "late.Awake", "late.OnEnable"], journal);
 
@@ -40,13 +41,14 @@ public sealed class LifecycleTests
         var journal = new List<string>();
         Recorder? recorder = null;
         SceneObject? obj = null;
-        using var app = TestScenes.EmptyApp(_ =>
+        using var host = TestScenes.Host(_ =>
         {
             obj = new SceneObject("A");
             recorder = obj.AddComponent<Recorder>();
             recorder.Journal = journal;
             recorder.Label = "r";
         });
+        var app = host.App;
         app.RunFrames(2);
         journal.Clear();
         obj!.SetActive(false);
@@ -66,7 +68,7 @@ public sealed class LifecycleTests
     {
         var journal = new List<string>();
         SceneObject? child = null;
-        using var app = TestScenes.EmptyApp(_ =>
+        using var host = TestScenes.Host(_ =>
         {
             var parent = new SceneObject("Parent");
             parent.SetActive(false);
@@ -75,6 +77,7 @@ public sealed class LifecycleTests
             r.Journal = journal;
             r.Label = "c";
         });
+        var app = host.App;
         app.RunFrames(2);
         Assert.Empty(journal);
         child!.Transform.Parent!.SceneObject.SetActive(true);
@@ -87,7 +90,7 @@ public sealed class LifecycleTests
         var journal = new List<string>();
         SceneObject? obj = null;
         Recorder? recorder = null;
-        using var app = TestScenes.EmptyApp(_ =>
+        using var host = TestScenes.Host(_ =>
         {
             obj = new SceneObject("Doomed");
             new SceneObject("Child", obj.Transform);
@@ -95,6 +98,7 @@ public sealed class LifecycleTests
             recorder.Journal = journal;
             recorder.Label = "d";
         });
+        var app = host.App;
         app.RunFrame();
         app.Destroy(obj);
         Assert.True(obj!.IsAlive);
@@ -112,7 +116,8 @@ public sealed class LifecycleTests
     public void DestroyWithDelay_WaitsForGameTime()
     {
         SceneObject? obj = null;
-        using var app = TestScenes.EmptyApp(_ => obj = new SceneObject("Later"));
+        using var host = TestScenes.Host(_ => obj = new SceneObject("Later"));
+        var app = host.App;
         app.Destroy(obj, 0.5f);
         app.RunFrames(29);
         Assert.True(obj!.IsAlive);
@@ -137,7 +142,8 @@ public sealed class LifecycleTests
     public void DisablingOrDestroyingFromInsideItsOwnCallback_DoesNotReenter()
     {
         SelfDestroyer? c = null;
-        using var app = TestScenes.EmptyApp(_ => c = new SceneObject("S").AddComponent<SelfDestroyer>());
+        using var host = TestScenes.Host(_ => c = new SceneObject("S").AddComponent<SelfDestroyer>());
+        var app = host.App;
         app.RunFrame();
         c!.Enabled = false;
         app.RunFrame();
@@ -168,7 +174,8 @@ public sealed class LifecycleTests
         var outside = SceneObject.Template("Outside");
         holder.Points.Add(outside.Transform);
 
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var copy = app.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
         var copiedHolder = copy.GetComponent<Holder>()!;
         Assert.Equal("Car", copy.Name);
@@ -188,12 +195,13 @@ public sealed class LifecycleTests
     public void SceneLoad_ReplacesThePreviousScene()
     {
         var journal = new List<string>();
-        using var app = TestScenes.EmptyApp(_ =>
+        using var host = TestScenes.Host(_ =>
         {
             var r = new SceneObject("Boot").AddComponent<Recorder>();
             r.Journal = journal;
             r.Label = "boot";
         });
+        var app = host.App;
         app.RunFrame();
         app.LoadScene(new TestScenes.LambdaScene("Game", _ => new SceneObject("World")));
         Assert.NotNull(app.ActiveScene!.Find("Boot"));
@@ -213,12 +221,13 @@ public sealed class LifecycleTests
     public void ExceptionInACallback_IsLoggedAndTheFrameGoesOn()
     {
         var journal = new List<string>();
-        using var app = TestScenes.EmptyApp(_ =>
+        using var host = TestScenes.Host(_ =>
         {
             new SceneObject("T").AddComponent<Thrower>();
             var r = new SceneObject("R").AddComponent<Recorder>();
             r.Journal = journal;
         });
+        var app = host.App;
         app.RunFrames(2);
         Assert.Contains(".Update", journal);
     }

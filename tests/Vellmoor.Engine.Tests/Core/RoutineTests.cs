@@ -29,11 +29,12 @@ public sealed class RoutineTests
     private static (Application App, ManualClock Clock, Host Host) Hosted(Func<Host, IEnumerator> body)
     {
         Host? host = null;
-        var app = SteppedApp.Create(out var clock, 0.25, _ =>
+        var headless = TestScenes.Stepped(out var clock, 0.25, _ =>
         {
             host = new SceneObject("Host").AddComponent<Host>();
             host.Body = body;
         });
+        var app = headless.App;
         return (app, clock, host!);
     }
 
@@ -196,12 +197,13 @@ public sealed class RoutineTests
     {
         Host? host = null;
         SceneObject? parent = null;
-        using var app = SteppedApp.Create(0.25, _ =>
+        using var headless = TestScenes.Stepped(0.25, _ =>
         {
             parent = new SceneObject("Parent");
             host = new SceneObject("Host", parent.Transform).AddComponent<Host>();
             host.Body = Ticker;
         });
+        var app = headless.App;
         app.RunFrames(2);
         var routine = host!.Running!;
         Assert.Equal(2, host.Journal.Count);

@@ -30,7 +30,8 @@ public sealed class TimeStepTests
     private static (Application App, ManualClock Clock, Clockwatcher Watcher) Watched()
     {
         Clockwatcher? watcher = null;
-        var app = SteppedApp.Create(out var clock, 1.0 / 60.0, _ => watcher = new SceneObject("Watcher").AddComponent<Clockwatcher>());
+        var host = TestScenes.Stepped(out var clock, 1.0 / 60.0, _ => watcher = new SceneObject("Watcher").AddComponent<Clockwatcher>());
+        var app = host.App;
         return (app, clock, watcher!);
     }
 

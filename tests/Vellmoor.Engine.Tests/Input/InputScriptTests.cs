@@ -63,7 +63,8 @@ public class InputScriptTests
     [Fact]
     public void Player_HoldsKeysBetweenDownAndUp_AndTapsForExactlyOneFrame()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         // At 60 fps: frame n starts at n/60 s of real time.
         app.AddSystem(new InputScriptPlayer(InputScript.Parse("0.05 down W\n0.1 tap Space\n0.1 click left\n0.15 up W\n0.2 mouse 100 50\n0.25 quit")));
         var held = new List<bool>();
@@ -90,7 +91,8 @@ public class InputScriptTests
     [Fact]
     public void Player_ScreenshotLine_RequestsACaptureOfThatFrame()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         app.AddSystem(new InputScriptPlayer(InputScript.Parse("0 screenshot /tmp/scripted.png")));
         var captured = new List<string>();
         app.GetSystem<RenderWorld>().Capture.Captured += (path, _) => captured.Add(path);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Hosting;
 using Vellmoor.Engine.Input;
 
 namespace Vellmoor.Engine.Tests.Input;
@@ -14,13 +15,11 @@ public sealed class InputSystemTests
         ] }
         """, "InputSystemTests");
 
-    private static (Application App, PolledPlatform Platform) App(bool forceMobile)
+    private static (Application App, HeadlessPlatform Platform) App(bool forceMobile)
     {
-        var platform = new PolledPlatform();
-        var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Platform = platform, ForceMobile = forceMobile });
-        app.LoadScene(new TestScenes.LambdaScene("Test", _ => { }));
-        app.GetSystem<InputSystem>().Map = Map();
-        return (app, platform);
+        var host = new HeadlessHost(new TestScenes.LambdaScene("Test", _ => { }), new HeadlessHostOptions { ForceMobile = forceMobile });
+        host.App.GetSystem<InputSystem>().Map = Map();
+        return (host.App, host.Platform);
     }
 
     [Fact]

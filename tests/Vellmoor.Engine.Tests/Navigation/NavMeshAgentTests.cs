@@ -11,7 +11,8 @@ public sealed class NavMeshAgentTests
 
     private static (Application App, NavMesh Mesh, NavMeshAgent Agent) Setup(Vector3 at, bool pedestrian = true)
     {
-        var app = TestScenes.EmptyApp();
+        var host = TestScenes.Host();
+        var app = host.App;
         var mesh = TestNavMeshes.StreetGrid();
         app.GetSystem<NavigationSystem>().Mesh = mesh;
         var obj = new SceneObject("Walker");

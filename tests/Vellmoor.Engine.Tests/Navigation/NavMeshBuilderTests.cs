@@ -142,7 +142,8 @@ public sealed class NavMeshBuilderTests
     [InlineData(5f, true)]
     public void CarOnARoadCutIntoPieces_BlocksOnlyTheGroundUnderIt(float pieceSize, bool laneStaysOpen)
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var builder = TestNavMeshes.BuildStreetGrid(new NavMeshBuilder(), 3);
         builder.MaxPieceSize = pieceSize;
         var mesh = builder.Build();

@@ -27,7 +27,8 @@ public sealed class NavMeshObstacleTests
     public void Obstacle_BlocksTheRouteWhileEnabled_AndFreesItWhenDisabled(string name, NavMeshObstacleShape shape, Vector3 centre,
         Vector3 size, NavMeshPathStatus status, bool nearCrossingUsed)
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var mesh = TestNavMeshes.StreetGrid();
         app.GetSystem<NavigationSystem>().Mesh = mesh;
         var nearCrossing = Polygon(mesh, NearCrossing);
@@ -62,7 +63,8 @@ public sealed class NavMeshObstacleTests
     [Fact]
     public void TwoObstaclesOnOnePolygon_KeepItBlockedUntilBothAreOff()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var mesh = TestNavMeshes.StreetGrid();
         app.GetSystem<NavigationSystem>().Mesh = mesh;
         var crossing = Polygon(mesh, NearCrossing);
@@ -80,7 +82,8 @@ public sealed class NavMeshObstacleTests
     [Fact]
     public void MovingObstacle_BlocksWhereItStandsFromTheNextFrame()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var mesh = TestNavMeshes.StreetGrid();
         app.GetSystem<NavigationSystem>().Mesh = mesh;
         var crossing = Polygon(mesh, NearCrossing);
@@ -105,7 +108,8 @@ public sealed class NavMeshObstacleTests
     [Fact]
     public void ReplacingTheMesh_MovesTheBlockingOntoTheNewMesh()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var system = app.GetSystem<NavigationSystem>();
         var oldMesh = TestNavMeshes.StreetGrid();
         system.Mesh = oldMesh;
@@ -122,7 +126,8 @@ public sealed class NavMeshObstacleTests
     [Fact]
     public void SamplePosition_NeverLandsOnABlockedPolygon()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var mesh = TestNavMeshes.StreetGrid();
         app.GetSystem<NavigationSystem>().Mesh = mesh;
         Obstacle(NavMeshObstacleShape.Box, NearCrossing + new Vector3(0f, 0.75f, 0f), new Vector3(4.5f, 1.5f, 1.8f));
@@ -137,7 +142,8 @@ public sealed class NavMeshObstacleTests
     [Fact]
     public void EveryPolygonBlocked_StillLetsTheWalkerPlanOffItsOwnSpot()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var builder = new NavMeshBuilder();
         builder.AddRectangle(0f, 0f, 10f, 10f, 0f, NavMeshAreas.Walkable);
         var mesh = builder.Build();

@@ -13,7 +13,7 @@ public sealed class BodyTests
     public void DroppedBody_FallsUnderGravity_ThenRestsOnTheGround(string shape)
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             var obj = new SceneObject("Falling");
@@ -35,6 +35,7 @@ public sealed class BodyTests
             rb = obj.AddComponent<Rigidbody>();
             rb.FreezeRotation = shape == "capsule";
         });
+        var app = host.App;
         app.RunFrames(10);
         // Free fall for 0.2 s: 5 − ½·9.81·0.2² ≈ 4.80 (one step of lag either way is fine).
         Assert.InRange(rb!.Position.Y, 4.70f, 4.90f);

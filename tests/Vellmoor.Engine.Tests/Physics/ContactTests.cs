@@ -14,11 +14,12 @@ public sealed class ContactTests
     {
         PhysicsRecorder? crate = null;
         PhysicsRecorder? ground = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             ground = PhysicsScenes.GroundSlab().SceneObject.AddComponent<PhysicsRecorder>();
             crate = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, height + 0.5f, 0f), Vector3.One, mass).SceneObject.AddComponent<PhysicsRecorder>();
         });
+        var app = host.App;
         app.RunFrames(150);
         Assert.Single(crate!.Enters);
         Assert.Single(ground!.Enters);
@@ -48,7 +49,7 @@ public sealed class ContactTests
     {
         PhysicsRecorder? pedestrian = null;
         Collider? leg = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             var root = new SceneObject("Pedestrian");
@@ -66,6 +67,7 @@ public sealed class ContactTests
             car.UseGravity = false;
             car.Velocity = new Vector3(-10f, 0f, 0f);
         });
+        var app = host.App;
         app.RunFrames(30);
         Assert.True(pedestrian!.Enters.Count(c => c.Collider.Name == "Car") == 1, string.Join(",", pedestrian.Journal));
         var hit = pedestrian.Enters.First(c => c.Collider.Name == "Car");
@@ -83,7 +85,7 @@ public sealed class ContactTests
     {
         PhysicsRecorder? crate = null;
         Rigidbody? body = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             var ground = PhysicsScenes.GroundSlab();
             body = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 1f, 0f), Vector3.One, layer: 9);
@@ -98,6 +100,7 @@ public sealed class ContactTests
                 physics.IgnoreLayerCollision(9, PhysicsScenes.Ground);
             }
         });
+        var app = host.App;
         app.RunFrames(40);
         Assert.Empty(crate!.Enters);
         Assert.True(body!.Position.Y < -1f, "the crate falls through the ground it ignores");

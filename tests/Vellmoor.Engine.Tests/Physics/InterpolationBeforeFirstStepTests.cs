@@ -10,11 +10,12 @@ public sealed class InterpolationBeforeFirstStepTests
     {
         Rigidbody? body = null;
         // 60 fps frames against 50 Hz steps: the first frame draws before any step has run.
-        using var app = TestScenes.EmptyApp(_ =>
+        using var host = TestScenes.Host(_ =>
         {
             body = PhysicsScenes.DynamicBox("Crate", new Vector3(3f, -16f, 2f), Vector3.One);
             body.Interpolate = true;
         });
+        var app = host.App;
         app.RunFrame();
         Assert.Equal(new Vector3(3f, -16f, 2f), body!.Transform.Position);
         app.RunFrames(3);

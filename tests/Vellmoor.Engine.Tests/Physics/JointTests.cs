@@ -11,7 +11,7 @@ public sealed class JointTests
     {
         Rigidbody? box = null;
         Joint? joint = null;
-        var app = PhysicsScenes.App(_ =>
+        var host = PhysicsScenes.Host(_ =>
         {
             box = PhysicsScenes.DynamicBox("Lamp", new Vector3(0f, 5f, 0f), new Vector3(0.4f, 1f, 0.4f), 10f);
             joint = kind switch
@@ -23,6 +23,7 @@ public sealed class JointTests
             joint.Anchor = new Vector3(0f, 0.5f, 0f);
             joint.BreakForce = breakForce;
         });
+        var app = host.App;
         return (app, box!, joint!);
     }
 
@@ -97,7 +98,7 @@ public sealed class JointTests
     {
         Rigidbody? door = null;
         HingeJoint? hinge = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             door = PhysicsScenes.DynamicBox("Door", new Vector3(0.5f, 1f, 0f), new Vector3(1f, 2f, 0.1f), 20f);
             door.UseGravity = false;
@@ -111,6 +112,7 @@ public sealed class JointTests
             hinge.MotorSpeedDegrees = 30f;
             hinge.MotorMaxTorque = 60f;
         });
+        var app = host.App;
         app.RunFrames(25);
         Assert.InRange(MathF.Abs(door!.AngularVelocity.Y), 0.4f, 0.65f);
         Assert.InRange(MathF.Abs(hinge!.AngleDegrees), 10f, 20f);

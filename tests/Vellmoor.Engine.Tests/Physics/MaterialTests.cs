@@ -21,13 +21,14 @@ public sealed class MaterialTests
     {
         Rigidbody? rb = null;
         BoxCollider? box = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             rb = PhysicsScenes.DynamicBox("Slider", new Vector3(0f, 0.5f, 0f), Vector3.One);
             rb.FreezeRotation = true;
             box = rb.GetComponent<BoxCollider>();
         });
+        var app = host.App;
         app.RunFrames(10);
         rb!.Velocity = new Vector3(5f, 0f, 0f);
         for (var i = 0; i < 50; i++)
@@ -60,7 +61,7 @@ public sealed class MaterialTests
     public void BouncyBall_ReboundsToTheHeightItsCombinedBouncinessGives(float bounciness, PhysicsCombine rule, float lowest, float highest)
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             var ball = new Vellmoor.Engine.Core.SceneObject("Ball");
@@ -69,6 +70,7 @@ public sealed class MaterialTests
             sphere.Material = new PhysicsMaterial("Rubber") { Bounciness = bounciness, BounceCombine = rule, Friction = 0.5f };
             rb = ball.AddComponent<Rigidbody>();
         });
+        var app = host.App;
         // Falls 2 m (centre from 2.5 to 0.5) in about 0.64 s; watch the first rebound's peak.
         app.RunFrames(40);
         var peak = 0f;

@@ -22,11 +22,12 @@ public sealed class MeshAndCompoundTests
     public void BoxDroppedOnATriangleMesh_RestsOnIt()
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             MeshGround();
             rb = PhysicsScenes.DynamicBox("Crate", new Vector3(3f, 2f, -4f), Vector3.One);
         });
+        var app = host.App;
         app.RunFrames(150);
         Assert.InRange(rb!.Position.Y, 0.45f, 0.55f);
     }
@@ -34,7 +35,8 @@ public sealed class MeshAndCompoundTests
     [Fact]
     public void TriangleMesh_IsHitFromItsFrontOnly()
     {
-        using var app = PhysicsScenes.App(_ => MeshGround());
+        using var host = PhysicsScenes.Host(_ => MeshGround());
+        var app = host.App;
         app.RunFrame();
         var physics = app.Physics();
         Assert.True(physics.Raycast(new Vector3(2f, 5f, -5f), -Vector3.UnitY, out var hit));
@@ -46,11 +48,12 @@ public sealed class MeshAndCompoundTests
     [Fact]
     public void BadMeshIndices_AreLoggedAndLeaveTheColliderEmpty()
     {
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             var mesh = new SceneObject("Broken").AddComponent<MeshCollider>();
             mesh.SetMesh([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 1, 7]);
         });
+        var app = host.App;
         app.RunFrame();
         Assert.False(app.Physics().Raycast(new Vector3(0.2f, 1f, 0.2f), -Vector3.UnitY, out _));
     }
@@ -59,7 +62,7 @@ public sealed class MeshAndCompoundTests
     public void ChildColliders_FormOneBody_WhoseCentreOfMassFollowsTheirMass()
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             var root = new SceneObject("Dumbbell");
@@ -73,6 +76,7 @@ public sealed class MeshAndCompoundTests
             rb = root.AddComponent<Rigidbody>();
             rb.Mass = 9f;
         });
+        var app = host.App;
         app.RunFrame();
         // Volumes 1 and 0.125: the centre sits 1/9 of the way from the heavy end's centre… measured from the root.
         var expected = (-1f * 1f + 1f * 0.125f) / 1.125f;
@@ -93,7 +97,8 @@ public sealed class MeshAndCompoundTests
     public void ColliderWithoutABody_IsStatic_AndJoinsABodyAddedLater()
     {
         BoxCollider? box = null;
-        using var app = PhysicsScenes.App(_ => box = PhysicsScenes.StaticBox("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
+        using var host = PhysicsScenes.Host(_ => box = PhysicsScenes.StaticBox("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
+        var app = host.App;
         app.RunFrames(20);
         Assert.Null(box!.AttachedRigidbody);
         Assert.Equal(5f, box.Transform.Position.Y);
@@ -112,11 +117,12 @@ public sealed class MeshAndCompoundTests
     public void CopyOfALiveBody_IsItsOwnBodyInTheWorld()
     {
         Rigidbody? original = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             original = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
         });
+        var app = host.App;
         app.RunFrames(30);
         var copy = app.Instantiate(original!.SceneObject, new Vector3(5f, 4f, 0f)).GetComponent<Rigidbody>()!;
         app.RunFrames(100);

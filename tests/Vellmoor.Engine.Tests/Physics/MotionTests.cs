@@ -12,12 +12,13 @@ public sealed class MotionTests
     {
         Rigidbody? platform = null;
         Rigidbody? box = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             platform = PhysicsScenes.DynamicBox("Platform", new Vector3(0f, 0.25f, 0f), new Vector3(4f, 0.5f, 4f));
             platform.IsKinematic = true;
             box = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 1f, 0f), Vector3.One);
         });
+        var app = host.App;
         app.RunFrames(30);
         var start = box!.Position;
         for (var i = 1; i <= 100; i++)
@@ -38,12 +39,13 @@ public sealed class MotionTests
     public void AddForce_ChangesVelocityByMode(ForceMode mode, float mass, float expectedSpeed)
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             rb = PhysicsScenes.DynamicBox("Puck", Vector3.Zero, Vector3.One, mass);
             rb.UseGravity = false;
             rb.AngularDrag = 0f;
         });
+        var app = host.App;
         app.RunFrame();
         rb!.AddForce(new Vector3(10f, 0f, 0f), mode);
         app.RunFrame();
@@ -58,12 +60,13 @@ public sealed class MotionTests
     public void FrozenRotation_ResistsTorque_ButMoveRotationStillTurnsTheBody()
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             rb = PhysicsScenes.DynamicBox("Character", Vector3.Zero, Vector3.One);
             rb.UseGravity = false;
             rb.FreezeRotation = true;
         });
+        var app = host.App;
         app.RunFrame();
         rb!.AddTorque(new Vector3(0f, 50f, 0f), ForceMode.Impulse);
         app.RunFrames(5);
@@ -80,15 +83,15 @@ public sealed class MotionTests
     {
         Rigidbody? rb = null;
         // 60 fps frames with 50 Hz steps, so most frames fall between two steps.
-        using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0) });
-        app.LoadScene(new TestScenes.LambdaScene("Interpolation", _ =>
+        using var host = TestScenes.Host(_ =>
         {
             rb = PhysicsScenes.DynamicBox("Car", Vector3.Zero, Vector3.One);
             rb.UseGravity = false;
             rb.Drag = 0f;
             rb.Interpolate = true;
             rb.Velocity = new Vector3(10f, 0f, 0f);
-        }));
+        });
+        var app = host.App;
         var lagging = 0;
         for (var i = 0; i < 30; i++)
         {
@@ -113,11 +116,12 @@ public sealed class MotionTests
     public void AssigningTheTransform_TeleportsTheBody()
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             rb = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
         });
+        var app = host.App;
         app.RunFrames(10);
         rb!.Transform.Position = new Vector3(5f, 3f, 0f);
         app.RunFrame();
@@ -129,7 +133,8 @@ public sealed class MotionTests
     public void SwitchingBodyType_AtRunTime_StopsAndRestartsGravity()
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ => rb = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 10f, 0f), Vector3.One));
+        using var host = PhysicsScenes.Host(_ => rb = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 10f, 0f), Vector3.One));
+        var app = host.App;
         app.RunFrames(10);
         rb!.IsKinematic = true;
         rb.Velocity = Vector3.Zero;
@@ -148,11 +153,12 @@ public sealed class MotionTests
     public void RestingBody_FallsAsleep_AndWakesOnRequest()
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             rb = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
         });
+        var app = host.App;
         app.RunFrames(200);
         Assert.True(rb!.IsSleeping);
         rb.AddForce(new Vector3(0f, 100f, 0f), ForceMode.Impulse);
@@ -166,7 +172,7 @@ public sealed class MotionTests
     {
         Rigidbody? rb = null;
         SphereCollider? sphere = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             var obj = new SceneObject("Ball");
@@ -174,6 +180,7 @@ public sealed class MotionTests
             sphere = obj.AddComponent<SphereCollider>();
             rb = obj.AddComponent<Rigidbody>();
         });
+        var app = host.App;
         app.RunFrames(20);
         sphere!.Radius = 1f;
         app.RunFrames(60);
@@ -183,7 +190,7 @@ public sealed class MotionTests
     /// <summary>A pile of crates, spheres and a chain: the same scene and steps give the same state hash.</summary>
     private static ulong Run(int steps, float nudge)
     {
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             for (var i = 0; i < 12; i++)
@@ -202,6 +209,7 @@ public sealed class MotionTests
                 previous = link;
             }
         });
+        var app = host.App;
         app.RunFrames(steps);
         return app.Physics().StateHash();
     }
@@ -221,7 +229,7 @@ public sealed class MotionTests
         Rigidbody? car = null;
         Rigidbody? seat = null;
         PhysicsRecorder? zone = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             car = PhysicsScenes.DynamicBox("Car", new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 4f), 1000f);
             car.UseGravity = false;
@@ -236,6 +244,7 @@ public sealed class MotionTests
             zone = PhysicsScenes.StaticBox("Zone", new Vector3(6f, 2.6f, 0f), new Vector3(1f, 1f, 1f), trigger: true)
                 .SceneObject.AddComponent<PhysicsRecorder>();
         });
+        var app = host.App;
         app.RunFrames(80);
         Assert.Equal(car!.Position.X, seat!.Position.X, 0.01f);
         Assert.Equal(car.Position.Y + 1f, seat.Position.Y, 0.01f);
@@ -251,12 +260,13 @@ public sealed class MotionTests
     public void PositionLocks_KeepTheBodyOnItsFrozenAxes(RigidbodyConstraints locks, float movesX, float movesZ)
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             rb = PhysicsScenes.DynamicBox("Puck", Vector3.Zero, Vector3.One);
             rb.UseGravity = false;
             rb.Constraints = locks;
         });
+        var app = host.App;
         app.RunFrame();
         rb!.AddForce(new Vector3(5f, 0f, 5f), ForceMode.VelocityChange);
         app.RunFrames(10);
@@ -271,7 +281,7 @@ public sealed class MotionTests
     public void DragAndAngularDrag_SlowTheBodyPerSecond(float drag, float angularDrag, float speedAfterOneSecond, float spinAfterOneSecond)
     {
         Rigidbody? rb = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             rb = PhysicsScenes.DynamicBox("Puck", Vector3.Zero, Vector3.One);
             rb.UseGravity = false;
@@ -280,6 +290,7 @@ public sealed class MotionTests
             rb.Velocity = new Vector3(10f, 0f, 0f);
             rb.AngularVelocity = new Vector3(0f, 2f, 0f);
         });
+        var app = host.App;
         app.RunFrames(50);
         // v / (1 + drag·dt)^steps: 10 / 1.02^50 ≈ 3.7 and 2 / 1.02^50 ≈ 0.74.
         Assert.Equal(speedAfterOneSecond, rb!.Velocity.Length(), 0.1f);

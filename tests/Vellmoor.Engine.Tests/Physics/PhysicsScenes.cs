@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Hosting;
 using Vellmoor.Engine.Physics;
 
 namespace Vellmoor.Engine.Tests.Physics;
@@ -16,13 +17,9 @@ internal static class PhysicsScenes
     /// <summary>A mask of the given layers.</summary>
     public static LayerMask Mask(params int[] layers) => layers.Aggregate(LayerMask.None, (mask, layer) => mask | LayerMask.Of(layer));
 
-    /// <summary>An app whose frames are exactly one 50 Hz physics step long.</summary>
-    public static Application App(Action<Scene>? build = null)
-    {
-        var app = new Application(new ApplicationOptions { Clock = new ManualClock(0.02), Seed = 7 });
-        app.LoadScene(new TestScenes.LambdaScene("Physics", build ?? (_ => { })));
-        return app;
-    }
+    /// <summary>The headless host with frames exactly one 50 Hz physics step long.</summary>
+    public static HeadlessHost Host(Action<Scene>? build = null) =>
+        new(new TestScenes.LambdaScene("Physics", build ?? (_ => { })), new HeadlessHostOptions { FrameSeconds = 0.02, Seed = 7 });
 
     /// <summary>A 40 m × 1 m × 40 m static slab whose top is at y = 0, on the ground layer.</summary>
     public static BoxCollider GroundSlab(float topY = 0f, float size = 40f)

@@ -17,7 +17,7 @@ public sealed class QueryTests : IDisposable
 
     public QueryTests()
     {
-        app = PhysicsScenes.App(_ =>
+        app = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             PhysicsScenes.StaticBox("Wall", new Vector3(0f, 1f, 10f), new Vector3(2f, 2f, 1f));
@@ -31,7 +31,7 @@ public sealed class QueryTests : IDisposable
             PhysicsScenes.StaticSphere("Limb", new Vector3(-5f, 0.5f, 0f), 0.3f, Ragdoll);
             PhysicsScenes.StaticBox("Car", new Vector3(0f, 1f, -10f), new Vector3(2f, 2f, 1f), Rcc);
             PhysicsScenes.StaticBox("Far", new Vector3(10f, 1f, 0f), new Vector3(1f, 2f, 2f), 31);
-        });
+        }).App;
         app.RunFrame();
     }
 

@@ -18,7 +18,7 @@ public sealed class TriggerTests
         public static Walkthrough Build(bool moverIsTrigger = false, bool zoneHasBody = false)
         {
             var w = new Walkthrough();
-            w.App = PhysicsScenes.App(_ =>
+            w.App = PhysicsScenes.Host(_ =>
             {
                 w.ZoneCollider = PhysicsScenes.StaticBox("Zone", Vector3.Zero, Vector3.One, trigger: true);
                 w.Zone = w.ZoneCollider.SceneObject.AddComponent<PhysicsRecorder>();
@@ -36,7 +36,7 @@ public sealed class TriggerTests
                     w.MoverObject.AddComponent<Rigidbody>().IsKinematic = true;
                 }
                 w.Mover = w.MoverObject.AddComponent<PhysicsRecorder>();
-            });
+            }).App;
             return w;
         }
 
@@ -74,11 +74,12 @@ public sealed class TriggerTests
     public void TwoStaticColliders_NeverReportTriggers()
     {
         PhysicsRecorder? zone = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             zone = PhysicsScenes.StaticBox("Zone", Vector3.Zero, Vector3.One, trigger: true).SceneObject.AddComponent<PhysicsRecorder>();
             PhysicsScenes.StaticBox("Wall", Vector3.Zero, new Vector3(0.5f));
         });
+        var app = host.App;
         app.RunFrames(5);
         Assert.Empty(zone!.Journal);
     }
@@ -88,13 +89,14 @@ public sealed class TriggerTests
     {
         PhysicsRecorder? zone = null;
         Rigidbody? box = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             PhysicsScenes.GroundSlab();
             zone = PhysicsScenes.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true)
                 .SceneObject.AddComponent<PhysicsRecorder>();
             box = PhysicsScenes.DynamicBox("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
         });
+        var app = host.App;
         var slept = false;
         for (var i = 0; i < 400 && !slept; i++)
         {
@@ -166,7 +168,7 @@ public sealed class TriggerTests
     {
         PhysicsRecorder? zone = null;
         SceneObject? first = null, second = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             var trigger = PhysicsScenes.StaticBox("Zone", Vector3.Zero, new Vector3(4f), trigger: true);
             zone = trigger.SceneObject.AddComponent<PhysicsRecorder>();
@@ -174,6 +176,7 @@ public sealed class TriggerTests
             second = KinematicBall("Second", new Vector3(0.5f, 0f, 0f));
             zone.SceneObject.AddComponent<ExitChain>().Next = second;
         });
+        var app = host.App;
         app.RunFrames(2);
 
         first!.SetActive(false);

@@ -50,7 +50,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void SpawnDespawnSpawn_ReusesTheInstance_RunningOnlyEnableAndDisable()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var pools = app.Pools();
 
@@ -79,7 +80,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void SpawnWhileAllAreInUse_InstantiatesANewCopy()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var a = app.Pools().Spawn(template)!;
         var b = app.Pools().Spawn(template)!;
@@ -92,7 +94,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void ReusedInstance_IsPlacedUnderItsNewParent_WithTheTemplatesLocalPoseBeforeItsEnableRuns()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var character = app.CreateObject("Character");
         character.Transform.Position = new Vector3(50f, 0f, 0f);
@@ -113,7 +116,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void DespawnedChildInstance_MovesToTheSceneRoot_SoDestroyingItsOldParentSparesIt()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var character = app.CreateObject("Character");
         var bar = app.Pools().Spawn(template, parent: character.Transform)!;
@@ -128,7 +132,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void DespawnTwice_IsHarmless()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var obj = app.Pools().Spawn(template)!;
         app.Pools().Despawn(obj);
@@ -146,7 +151,8 @@ public sealed class PoolSystemTests
         Log.AddSink(sink);
         try
         {
-            using var app = SteppedApp.Create();
+            using var host = TestScenes.Stepped();
+            var app = host.App;
             var stray = app.CreateObject("Stray-5d1e");
             app.Pools().Despawn(stray);
             app.RunFrame();
@@ -162,7 +168,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void DestroyedInstances_DropOutOfThePool_AndTheNextSpawnMakesAFreshOne()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var a = app.Pools().Spawn(template)!;
         var b = app.Pools().Spawn(template)!;
@@ -181,7 +188,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void InstanceDeactivatedByGameCode_IsFreeForTheNextSpawn()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var pickup = app.Pools().Spawn(template)!;
         pickup.SetActive(false);
@@ -193,7 +201,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void SpawnByComponent_ReturnsTheMatchingComponentOfTheInstance_AndDespawnByComponentWorks()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var note = app.Pools().Spawn(template.GetComponent<Note>())!;
         Assert.NotSame(template.GetComponent<Note>(), note);
@@ -205,7 +214,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void MissingTemplate_IsLoggedAndNothingSpawns()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         Assert.Null(app.Pools().Spawn((SceneObject?)null));
         Assert.Null(app.Pools().Spawn((Note?)null));
     }
@@ -213,7 +223,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void Prewarm_MakesFreeInstancesAhead_WhichSpawnsThenReuse()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         app.Pools().Prewarm(template, 3);
         Assert.Equal(3, app.Pools().CountFree(template));
@@ -226,7 +237,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void AtItsLimit_ThePoolTakesBackTheLongestSpawnedInstance()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         app.Pools().SetLimit(template, 2);
         var first = app.Pools().Spawn(template)!;
@@ -243,7 +255,8 @@ public sealed class PoolSystemTests
     [Fact]
     public void SceneChange_EmptiesThePools_AndTheTemplateSpawnsAgainInTheNewScene()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = NoteTemplate();
         var old = app.Pools().Spawn(template)!;
         app.Pools().Despawn(old);

@@ -13,11 +13,12 @@ public sealed class BalanceBehaviourTests
     private static (Application App, RagdollCharacter C) Standing(Action<Scene>? extra = null)
     {
         RagdollCharacter? c = null;
-        var app = RagdollCharacter.Street(scene =>
+        var host = RagdollCharacter.Street(scene =>
         {
             c = RagdollCharacter.Create(Vector3.Zero);
             extra?.Invoke(scene);
         });
+        var app = host.App;
         app.RunFrames(5);
         return (app, c!);
     }
@@ -140,7 +141,8 @@ public sealed class BalanceBehaviourTests
     public void FallFromAHeight_SoftensTheMusclesInTheAir_AndReportsTheLanding()
     {
         RagdollCharacter? c = null;
-        using var app = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(new Vector3(0f, 8f, 0f)));
+        using var host = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(new Vector3(0f, 8f, 0f)));
+        var app = host.App;
         app.RunFrames(2);
         var fall = c!.Rig.Fall!;
         var landings = new List<float>();

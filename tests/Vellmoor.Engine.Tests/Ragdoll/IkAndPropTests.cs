@@ -13,7 +13,8 @@ public sealed class IkAndPropTests
     private static (Application App, RagdollCharacter C) Standing()
     {
         RagdollCharacter? c = null;
-        var app = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(Vector3.Zero));
+        var host = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(Vector3.Zero));
+        var app = host.App;
         app.RunFrames(3);
         return (app, c!);
     }

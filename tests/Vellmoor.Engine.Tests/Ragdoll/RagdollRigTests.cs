@@ -13,7 +13,8 @@ public sealed class RagdollRigTests
     private static (Application App, RagdollCharacter C) Standing(Vector3? at = null)
     {
         RagdollCharacter? c = null;
-        var app = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(at ?? Vector3.Zero));
+        var host = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(at ?? Vector3.Zero));
+        var app = host.App;
         app.RunFrames(5);
         return (app, c!);
     }
@@ -176,7 +177,8 @@ public sealed class RagdollRigTests
     [Fact]
     public void RigBuiltOnATemplate_ClonesIntoIndependentCharactersThatStand()
     {
-        using var app = RagdollCharacter.Street();
+        using var host = RagdollCharacter.Street();
+        var app = host.App;
         var template = SceneObject.Template("Pedestrian");
         var node = SceneObject.Template("Character");
         node.Transform.SetParent(template.Transform, keepWorld: false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Animation;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Hosting;
 using Vellmoor.Engine.Ragdoll;
 using Vellmoor.Engine.Tests.Physics;
 
@@ -67,7 +68,7 @@ internal sealed class RagdollCharacter
     }
 
     /// <summary>A 50 Hz app with the street (a static box ground, top at y = 0).</summary>
-    public static Application Street(Action<Scene>? build = null) => PhysicsScenes.App(scene =>
+    public static HeadlessHost Street(Action<Scene>? build = null) => PhysicsScenes.Host(scene =>
     {
         PhysicsScenes.GroundSlab(0f, 80f);
         build?.Invoke(scene);

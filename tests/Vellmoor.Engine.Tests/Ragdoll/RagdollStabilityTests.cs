@@ -68,7 +68,8 @@ public sealed class RagdollStabilityTests(ITestOutputHelper output)
     public void DroppedOntoTheStreet_LandsInOnePiece_RestsAndGetsUp(float height)
     {
         RagdollCharacter? c = null;
-        using var app = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(new Vector3(0f, height, 0f)));
+        using var host = RagdollCharacter.Street(_ => c = RagdollCharacter.Create(new Vector3(0f, height, 0f)));
+        var app = host.App;
         app.RunFrames(2);
         var run = Watch(app, c!, 9f, output, knockOut: true);
         Assert.True(run.WorstGap < MaxGap, $"a joint opened to {run.WorstGap:F3} m");
@@ -87,11 +88,12 @@ public sealed class RagdollStabilityTests(ITestOutputHelper output)
     {
         RagdollCharacter? c = null;
         Rigidbody? car = null;
-        using var app = RagdollCharacter.Street(_ =>
+        using var host = RagdollCharacter.Street(_ =>
         {
             c = RagdollCharacter.Create(Vector3.Zero);
             car = PhysicsScenes.DynamicBox("Car", new Vector3(0f, 0.8f, -4f), new Vector3(1.8f, 1.2f, 4f), 1200f);
         });
+        var app = host.App;
         app.RunFrames(2);
         car!.Velocity = new Vector3(0f, 0f, speed);
         var run = Watch(app, c!, 10f, output);
@@ -107,11 +109,12 @@ public sealed class RagdollStabilityTests(ITestOutputHelper output)
     public void ThrownAgainstAWall_LiesThereCalmly_AndGetsUp()
     {
         RagdollCharacter? c = null;
-        using var app = RagdollCharacter.Street(_ =>
+        using var host = RagdollCharacter.Street(_ =>
         {
             c = RagdollCharacter.Create(Vector3.Zero);
             PhysicsScenes.StaticBox("Wall", new Vector3(0f, 1.5f, 0.9f), new Vector3(6f, 3f, 0.4f));
         });
+        var app = host.App;
         app.RunFrames(2);
         foreach (var m in c!.Rig.Muscles)
         {

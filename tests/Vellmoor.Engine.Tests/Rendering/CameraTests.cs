@@ -10,7 +10,7 @@ public class CameraTests
     private static (Application App, Camera Camera) Scene(Projection projection, Vector3 position, Vector3 lookAt)
     {
         Camera? camera = null;
-        var app = TestScenes.EmptyApp(scene =>
+        var host = TestScenes.Host(scene =>
         {
             var obj = new SceneObject("Camera");
             obj.Transform.Position = position;
@@ -20,6 +20,7 @@ public class CameraTests
             camera.FieldOfView = 50f;
             camera.OrthographicSize = 8f;
         });
+        var app = host.App;
         return (app, camera!);
     }
 
@@ -86,13 +87,15 @@ public class CameraTests
     public void Main_IsTheEnabledCameraTaggedMainCamera_PerApplication()
     {
         Camera? tagged = null;
-        using var app = TestScenes.EmptyApp(scene =>
+        using var host = TestScenes.Host(scene =>
         {
             new SceneObject("Other").AddComponent<Camera>();
             var obj = new SceneObject("Main") { Tag = RenderWorld.MainCameraTag };
             tagged = obj.AddComponent<Camera>();
         });
-        using var other = TestScenes.EmptyApp();
+        var app = host.App;
+        using var otherHost = TestScenes.Host();
+        var other = otherHost.App;
         app.RunFrame();
 
         Assert.Same(tagged, Camera.MainOf(app));

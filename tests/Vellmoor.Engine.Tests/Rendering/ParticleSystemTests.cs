@@ -9,11 +9,12 @@ public class ParticleSystemTests
     private static (Application App, ParticleSystem System) Make(Action<ParticleSystem> setup, int seed = 1)
     {
         ParticleSystem? system = null;
-        var app = TestScenes.EmptyApp(scene =>
+        var host = TestScenes.Host(scene =>
         {
             system = new SceneObject("Emitter").AddComponent<ParticleSystem>();
             setup(system);
         }, seed);
+        var app = host.App;
         return (app, system!);
     }
 

@@ -61,13 +61,14 @@ public class PostProcessTests
     public void DisabledVolume_StopsCounting()
     {
         PostProcessVolume? volume = null;
-        using var app = TestScenes.EmptyApp(scene =>
+        using var host = TestScenes.Host(scene =>
         {
             volume = new SceneObject("Volume").AddComponent<PostProcessVolume>();
             var grade = volume.Profile.Add<ColorAdjustmentsEffect>();
             grade.Active = true;
             grade.Intensity = 1f;
         });
+        var app = host.App;
         var world = app.GetSystem<RenderWorld>();
         Assert.Equal(1f, world.PostProcess.Desaturation);
 

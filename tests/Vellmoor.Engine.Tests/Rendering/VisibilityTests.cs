@@ -19,7 +19,7 @@ public class VisibilityTests
     {
         public Fixture(Vector3 boxAt)
         {
-            App = TestScenes.EmptyApp(scene =>
+            App = TestScenes.Host(scene =>
             {
                 var cameraObject = new SceneObject("Camera");
                 Camera = cameraObject.AddComponent<Camera>();
@@ -30,7 +30,7 @@ public class VisibilityTests
                 Renderer.Mesh = ProceduralMeshes.Box(Vector3.One);
                 Renderer.Material = new Material("Grey", Color.Gray);
                 Probe = Box.AddComponent<VisibilityProbe>();
-            });
+            }).App;
         }
 
         public Application App { get; }
@@ -123,7 +123,8 @@ public class VisibilityTests
     [Fact]
     public void UnfulfilledScreenCapture_IsDroppedAtTheEndOfTheFrameAndReported()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var capture = app.GetSystem<RenderWorld>().Capture;
         var results = new List<(string, bool)>();
         capture.Captured += (path, ok) => results.Add((path, ok));
@@ -157,7 +158,8 @@ public class VisibilityTests
     [Fact]
     public void FirstRenderer_EnabledInsideASystemPhase_JoinsFromTheNextFrame()
     {
-        using var app = TestScenes.EmptyApp();
+        using var host = TestScenes.Host();
+        var app = host.App;
         var spawner = new LateSpawner();
         app.AddSystem(spawner);
 

@@ -16,7 +16,8 @@ public sealed class TransformTweenTests
     [Fact]
     public void WorldAndLocalPositionTweens_ReachTheirEndsUnderAMovedParent()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var parent = app.CreateObject("Parent");
         parent.Transform.Position = new Vector3(10f, 0f, 0f);
         var world = app.CreateObject("World", parent.Transform);
@@ -35,7 +36,8 @@ public sealed class TransformTweenTests
     [Fact]
     public void LocalRotationTween_TurnsTheShortWayToEulerAngles()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var arrow = app.CreateObject("Arrow");
         arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         arrow.Transform.TweenLocalRotation(new Vector3(0f, 0f, 90f), 1f).SetEase(Ease.Linear);
@@ -53,7 +55,8 @@ public sealed class TransformTweenTests
     [Fact]
     public void ScaleTween_AndPunchScale_EndAtTheirRestingScales()
     {
-        using var app = SteppedApp.Create(0.0625);
+        using var host = TestScenes.Stepped(0.0625);
+        var app = host.App;
         var button = app.CreateObject("Button");
         button.Transform.LocalScale = new Vector3(3f);
         button.Transform.TweenScale(1f, 0.5f);
@@ -71,7 +74,8 @@ public sealed class TransformTweenTests
     [Fact]
     public void EndlessPunchPulse_NeverShrinksBelowRest_WithoutVibrationOrElasticity_AndRestsAtEachCycleBoundary()
     {
-        using var app = SteppedApp.Create(0.125);
+        using var host = TestScenes.Stepped(0.125);
+        var app = host.App;
         var play = app.CreateObject("Play");
         var lowest = float.MaxValue;
         var highest = float.MinValue;
@@ -96,7 +100,8 @@ public sealed class TransformTweenTests
         Log.AddSink(sink);
         try
         {
-            using var app = SteppedApp.Create();
+            using var host = TestScenes.Stepped();
+            var app = host.App;
             var doomed = app.CreateObject("Doomed-91c2");
             var child = app.CreateObject("Child", doomed.Transform);
             var completed = false;
@@ -120,7 +125,8 @@ public sealed class TransformTweenTests
     [Fact]
     public void KillTweens_OnATransform_StopsItsTweensOnly()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var frame = app.CreateObject("Frame");
         var other = app.CreateObject("Other");
         frame.Transform.TweenLocalPosition(Vector3.One, 1f);
@@ -140,7 +146,8 @@ public sealed class TransformTweenTests
     [Fact]
     public void KillOn_StopsTweensOfTheObjectItsTransformAndItsComponents_ButNotItsChildren()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var group = app.CreateObject("Group");
         var panel = group.AddComponent<Panel>();
         var arrow = app.CreateObject("Arrow", group.Transform);
@@ -159,7 +166,8 @@ public sealed class TransformTweenTests
     [Fact]
     public void TweenOnATemplateOutsideAnyScene_NeverRuns()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var template = SceneObject.Template("Loose");
         var tween = template.Transform.TweenPosition(Vector3.One, 0.25f);
         app.RunFrames(2);
@@ -170,7 +178,8 @@ public sealed class TransformTweenTests
     [Fact]
     public void SceneChange_DropsTheOldScenesTweens()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var obj = app.CreateObject("Old");
         obj.Transform.TweenScale(2f, 5f);
         app.LoadScene(new TestScenes.LambdaScene("Next", _ => { }));

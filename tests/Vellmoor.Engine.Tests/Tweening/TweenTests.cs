@@ -30,7 +30,8 @@ public sealed class TweenTests
     [Fact]
     public void FloatTween_ReachesItsEndExactlyAtItsDuration_ThenCompletesOnceAndStops()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box { Value = 2f };
         var completions = 0;
         var tween = Linear(app, box, 6f, 1f).OnComplete(() => completions++);
@@ -60,7 +61,8 @@ public sealed class TweenTests
     [InlineData(Ease.OutBack, 0.75f, 1.0641f)]
     public void Ease_ShapesTheValueBetweenStartAndEnd(Ease ease, float seconds, float expected)
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box();
         app.Tweens().To(() => box.Value, v => box.Value = v, 1f, 1f).SetEase(ease);
         app.RunFrames((int)(seconds / 0.25f));
@@ -70,7 +72,8 @@ public sealed class TweenTests
     [Fact]
     public void DefaultEase_IsOutQuad_AndAnAuthoredCurveReplacesIt()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var plain = new Box();
         var curved = new Box();
         app.Tweens().To(() => plain.Value, v => plain.Value = v, 1f, 1f);
@@ -83,7 +86,8 @@ public sealed class TweenTests
     [Fact]
     public void GameTimeTween_FollowsTheTimeScale_WhileARealTimeTweenDoesNot()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var game = new Box();
         var real = new Box();
         Linear(app, game, 1f, 1f);
@@ -103,7 +107,8 @@ public sealed class TweenTests
     [Fact]
     public void Delay_LeavesTheValueAlone_ReadsTheStartWhenItEnds_AndCountsTheLeftover()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box { Value = 10f };
         var tween = Linear(app, box, 20f, 1f).SetDelay(0.6f);
         app.RunFrame();
@@ -122,7 +127,8 @@ public sealed class TweenTests
     [Fact]
     public void From_FixesTheStartValue()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box { Value = 100f };
         Linear(app, box, 1f, 1f).From(0f);
         app.RunFrame();
@@ -143,7 +149,8 @@ public sealed class TweenTests
     public void Loops_RestartOrSwingBack_AndCompleteOnlyAfterTheLastCycle(int loops, LoopType type, double seconds,
         float expected, bool complete)
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box();
         var completions = 0;
         var tween = Linear(app, box, 1f, 1f).SetLoops(loops, type).OnComplete(() => completions++);
@@ -156,7 +163,8 @@ public sealed class TweenTests
     [Fact]
     public void LongFrame_CrossesSeveralCyclesAtOnce_KeepingExactTiming()
     {
-        using var app = SteppedApp.Create(out var clock);
+        using var host = TestScenes.Stepped(out var clock);
+        var app = host.App;
         var box = new Box();
         var tween = Linear(app, box, 1f, 0.1f).SetLoops(5);
         app.RunFrame();
@@ -172,7 +180,8 @@ public sealed class TweenTests
     [Fact]
     public void ZeroDuration_CompletesInTheFirstFrame_AndZeroDurationForEverDoesNotHang()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box();
         var done = false;
         Linear(app, box, 5f, 0f).OnComplete(() => done = true);
@@ -188,7 +197,8 @@ public sealed class TweenTests
     [Fact]
     public void KillByTarget_StopsOnlyThatTargetsTweens_CompletingThemWhenAsked()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var a = new Box();
         var b = new Box();
         var c = new Box();
@@ -217,7 +227,8 @@ public sealed class TweenTests
     [Fact]
     public void CompletingADelayedTween_ReadsItsStartThenJumpsToTheEnd_AndAYoyoEndsWhereItBegan()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box { Value = 3f };
         var delayed = Linear(app, box, 9f, 1f).SetDelay(5f);
         delayed.Complete();
@@ -234,7 +245,8 @@ public sealed class TweenTests
     [Fact]
     public void TweenStartedFromACompletionCallback_RunsFromTheNextFrame_AndSurvivesKillWithComplete()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box();
         Tween<float>? second = null;
         Linear(app, box, 1f, 0.25f).SetTarget(box).OnComplete(() =>
@@ -261,7 +273,8 @@ public sealed class TweenTests
         Log.AddSink(sink);
         try
         {
-            using var app = SteppedApp.Create();
+            using var host = TestScenes.Stepped();
+            var app = host.App;
             var calls = 0;
             var broken = app.Tweens().To(() => 0f, _ =>
             {
@@ -285,7 +298,8 @@ public sealed class TweenTests
     [Fact]
     public void ColourTween_StaysWithinRange_OnAnOvershootingCurve_AndAlphaTweenKeepsTheColour()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box { Colour = new Vector4(0.2f, 0.2f, 0.2f, 1f) };
         var highest = 0f;
         app.Tweens().ToColor(() => box.Colour, c => box.Colour = c, new Vector4(1f, 1f, 1f, 1f), 1f)
@@ -303,7 +317,8 @@ public sealed class TweenTests
     [Fact]
     public void InterfaceAndRenderColours_Tween_WithoutLosingBrightLightColours()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var text = new MathColor(1f, 0f, 0f);
         var lowest = 1f;
         app.Tweens().To(() => text, c => text = c, new MathColor(0f, 0f, 1f, 0f), 1f).SetEase(Ease.InBack)
@@ -326,7 +341,8 @@ public sealed class TweenTests
     [Fact]
     public void GenericVectorTween_DrivesAnySettableSize()
     {
-        using var app = SteppedApp.Create();
+        using var host = TestScenes.Stepped();
+        var app = host.App;
         var box = new Box { Size = new Vector2(100f, 40f) };
         app.Tweens().To(() => box.Size, s => box.Size = s, new Vector2(100f, 240f), 0.5f).SetEase(Ease.Linear);
         app.RunFrame();
@@ -338,7 +354,8 @@ public sealed class TweenTests
     [Fact]
     public void PunchOfAValue_ReturnsToWhereItStarted()
     {
-        using var app = SteppedApp.Create(0.03125);
+        using var host = TestScenes.Stepped(0.03125);
+        var app = host.App;
         var value = new Vector3(1f);
         var farthest = 0f;
         app.Tweens().Punch(() => value, v => value = v, new Vector3(0.3f), 0.5f)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Hosting;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Rendering;
 using Vellmoor.Engine.UI;
@@ -14,7 +15,8 @@ public sealed class UiFixture : IDisposable
 {
     public UiFixture(Action<UiFixture>? build = null)
     {
-        App = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Platform = Platform });
+        // The scene loads after the host exists, so the build can reach the fixture's application.
+        Host = new HeadlessHost();
         App.LoadScene(new TestScenes.LambdaScene("UI", _ =>
         {
             Events = UiFactory.CreateEventSystem();
@@ -24,9 +26,11 @@ public sealed class UiFixture : IDisposable
         App.RunFrame();
     }
 
-    public Application App { get; }
+    public HeadlessHost Host { get; }
 
-    public TestPlatform Platform { get; } = new();
+    public Application App => Host.App;
+
+    public HeadlessPlatform Platform => Host.Platform;
 
     public EventSystem Events { get; private set; } = null!;
 
@@ -43,25 +47,31 @@ public sealed class UiFixture : IDisposable
     }
 
     /// <summary>Moves the pointer (applied at the next frame's input poll).</summary>
-    public void MoveTo(Vector2 screen) =>
-        Platform.Queue(app => app.Input.SetMouse(new Vector2(screen.X, app.ScreenHeight - screen.Y), Vector2.Zero));
+    public void MoveTo(Vector2 screen) => Platform.MoveMouse(new Vector2(screen.X, App.ScreenHeight - screen.Y));
 
     public void Press(Vector2 screen)
     {
         MoveTo(screen);
-        Platform.Queue(app => app.Input.SetMouseButton(MouseButton.Left, true));
+        Platform.MouseButton(MouseButton.Left, true);
         App.RunFrame();
     }
 
     public void Release()
     {
-        Platform.Queue(app => app.Input.SetMouseButton(MouseButton.Left, false));
+        Platform.MouseButton(MouseButton.Left, false);
         App.RunFrame();
     }
 
     public void Key(Key key, bool down)
     {
-        Platform.Queue(app => app.Input.SetKey(key, down));
+        if (down)
+        {
+            Platform.KeyDown(key);
+        }
+        else
+        {
+            Platform.KeyUp(key);
+        }
         App.RunFrame();
     }
 
@@ -78,5 +88,5 @@ public sealed class UiFixture : IDisposable
         Key(key, false);
     }
 
-    public void Dispose() => App.Dispose();
+    public void Dispose() => Host.Dispose();
 }

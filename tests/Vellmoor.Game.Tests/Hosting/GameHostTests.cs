@@ -1,90 +1,33 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Physics;
 using Vellmoor.Game.Hosting;
 
 namespace Vellmoor.Game.Tests.Hosting;
 
+[Collection("Game")]
 public sealed class GameHostTests
 {
-    private sealed class KeyWatcher : Component
+    private sealed class Probe(Action<Scene> build) : ISceneBuilder
     {
-        public int DownFrames;
-        public int HeldFrames;
-        public int UpFrames;
+        public string Name => "Probe";
 
-        protected override void Update()
+        public void Build(Scene scene) => build(scene);
+    }
+
+    [Fact]
+    public void TheGamesLayersAndBindings_AreSetUpBeforeTheSceneBuilds()
+    {
+        var groundWhileBuilding = -1;
+        Func<InputMap>? fallbackWhileBuilding = null;
+        using var host = new GameHost(new Probe(scene =>
         {
-            var input = App.Input;
-            DownFrames += input.GetKeyDown(Key.Space) ? 1 : 0;
-            HeldFrames += input.GetKey(Key.Space) ? 1 : 0;
-            UpFrames += input.GetKeyUp(Key.Space) ? 1 : 0;
-        }
-    }
-
-    private sealed class Scene(Action<Engine.Core.Scene> build) : ISceneBuilder
-    {
-        public string Name => "HostTest";
-
-        public void Build(Engine.Core.Scene scene) => build(scene);
-    }
-
-    private static (GameHost Host, KeyWatcher Watcher) HostWithWatcher()
-    {
-        KeyWatcher? watcher = null;
-        var host = new GameHost(new Scene(_ => watcher = new SceneObject("Watcher").AddComponent<KeyWatcher>()));
-        host.RunFrames(1);
-        return (host, watcher!);
-    }
-
-    [Fact]
-    public void Press_IsSeenDownInExactlyOneFrame_ThenReleased()
-    {
-        var (host, watcher) = HostWithWatcher();
-        using var _ = host;
-        host.Press(Key.Space);
-        host.RunFrames(3);
-        Assert.Equal((1, 1, 1), (watcher.DownFrames, watcher.HeldFrames, watcher.UpFrames));
-    }
-
-    [Fact]
-    public void Hold_KeepsTheKeyDownForTheGivenSimulatedTime()
-    {
-        var (host, watcher) = HostWithWatcher();
-        using var _ = host;
-        host.Hold(Key.Space, 0.5f);
-        Assert.Equal(1, watcher.DownFrames);
-        Assert.Equal(30, watcher.HeldFrames);
-        Assert.Equal(1, watcher.UpFrames);
-    }
-
-    [Fact]
-    public void RunFor_AdvancesSimulatedTimeOnly()
-    {
-        var (host, _) = HostWithWatcher();
-        using var __ = host;
-        var before = host.App.Time.RealTime;
-        host.RunFor(2f);
-        Assert.Equal(2f, host.App.Time.RealTime - before, 3);
-        Assert.Equal(2f, host.App.Time.GameTime - before, 3);
-    }
-
-    [Fact]
-    public void RunUntil_ThatNeverHolds_FailsWithTheObservedState()
-    {
-        var (host, watcher) = HostWithWatcher();
-        using var _ = host;
-        var error = Assert.Throws<TimeoutException>(() =>
-            host.RunUntil(() => watcher.DownFrames > 0, 1f, () => $"down frames {watcher.DownFrames}"));
-        Assert.Contains("down frames 0", error.Message);
-    }
-
-    [Fact]
-    public void SameSeed_GivesTheSameRandomSequence()
-    {
-        using var a = new GameHost(new Scene(_ => { }), new GameHostOptions { Seed = 42 });
-        using var b = new GameHost(new Scene(_ => { }), new GameHostOptions { Seed = 42 });
-        var first = Enumerable.Range(0, 8).Select(_ => a.App.Random.Range(0, 1000)).ToArray();
-        var second = Enumerable.Range(0, 8).Select(_ => b.App.Random.Range(0, 1000)).ToArray();
-        Assert.Equal(first, second);
+            groundWhileBuilding = LayerMask.NameToLayer("Ground");
+            fallbackWhileBuilding = scene.Application.GetSystem<InputSystem>().Fallback;
+        }), new GameHostOptions { Seed = 5, IsDevBuild = true });
+        Assert.Equal(14, groundWhileBuilding);
+        Assert.NotNull(fallbackWhileBuilding);
+        Assert.True(host.App.IsDevBuild);
+        Assert.True(host.App.Options.IsHeadless);
     }
 }

@@ -2,17 +2,20 @@ using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
 
-namespace Vellmoor.Game.Hosting;
+namespace Vellmoor.Engine.Hosting;
 
 /// <summary>
 /// The machine of the headless host: no window and no drawing; input comes from what the test (or an input
-/// script) sets, applied at the top of each frame like real device polling.
+/// script) sets, applied at the top of each frame like real device polling. Held keys and mouse buttons stay down
+/// until released; gamepads, touches and anything else are changed through <see cref="Queue"/> or <see cref="Poll"/>.
+/// Main thread only.
 /// </summary>
 public sealed class HeadlessPlatform(int width = 1280, int height = 720) : IPlatform
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> releaseAfterFrame = [];
     private readonly bool[] mouseHeld = new bool[3];
+    private readonly List<Action<Application>> pending = [];
     private Vector2 mousePosition;
     private Vector2 pendingMouseDelta;
     private float pendingScroll;
@@ -28,8 +31,11 @@ public sealed class HeadlessPlatform(int width = 1280, int height = 720) : IPlat
     /// <summary>Frames drawn (nothing is drawn, but the render step ran).</summary>
     public long RenderedFrames { get; private set; }
 
-    /// <summary>Optional extra input source polled every frame (an input script).</summary>
+    /// <summary>Optional extra input source polled every frame, after the held keys and buttons (an input script).</summary>
     public Action<Application>? Poll { get; set; }
+
+    /// <summary>A one-off change to the devices (a pad's stick, a touch), applied at the top of the next frame.</summary>
+    public void Queue(Action<Application> change) => pending.Add(change);
 
     public void KeyDown(Key key) => held.Add(key);
 
@@ -82,6 +88,11 @@ public sealed class HeadlessPlatform(int width = 1280, int height = 720) : IPlat
             input.AddScroll(pendingScroll);
             pendingScroll = 0f;
         }
+        foreach (var change in pending)
+        {
+            change(app);
+        }
+        pending.Clear();
         Poll?.Invoke(app);
     }
 
