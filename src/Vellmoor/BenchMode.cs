@@ -20,7 +20,8 @@ public sealed class BenchMode : IRunMode
         using var session = GameSession.Open(options, new StopwatchClock(),
             () => timed = new TimedPlatform(Platforms.Create(options, uncapped: true)));
         var app = session.App;
-        app.LoadScene(Platforms.FirstScene(options));
+        // The flight over the bare city, until the played benchmark replaces it.
+        app.LoadScene(Platforms.FirstScene(options.Scene == StartScene.Game ? options with { Scene = StartScene.City } : options));
         var stats = new BenchStatistics();
         var draws = new List<double>();
         var characters = new List<double>();

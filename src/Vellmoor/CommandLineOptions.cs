@@ -33,7 +33,7 @@ public sealed record CommandLineOptions
     public CityViewPose? CameraPose { get; init; }
 
     /// <summary>The scene to open (<c>--scene</c>).</summary>
-    public StartScene Scene { get; init; } = StartScene.City;
+    public StartScene Scene { get; init; } = StartScene.Game;
 
     /// <summary>The development scene to open instead of the game; only set together with <c>--dev</c>.</summary>
     public DevScene DevScene { get; init; } = DevScene.None;

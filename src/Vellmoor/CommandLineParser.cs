@@ -173,12 +173,14 @@ public static class CommandLineParser
                 error = $"--camera '{camera}' must be x,y,z,yaw,pitch in metres and degrees";
                 return null;
             }
-            options = options with { CameraPose = pose };
+            // A view to look from means the bare city, unless --scene says otherwise.
+            options = options with { CameraPose = pose, Scene = StartScene.City };
         }
         if (raw.TryGetValue("--scene", out var scene))
         {
             StartScene? start = scene switch
             {
+                "game" => StartScene.Game,
                 "city" => StartScene.City,
                 "first" => StartScene.First,
                 "effects" => StartScene.Effects,
@@ -186,7 +188,7 @@ public static class CommandLineParser
             };
             if (start is null)
             {
-                error = $"--scene '{scene}' must be city or first (or effects, the first scene with every effect on)";
+                error = $"--scene '{scene}' must be city or first (or game, the default, or effects, the first scene with every effect on)";
                 return null;
             }
             options = options with { Scene = start.Value };

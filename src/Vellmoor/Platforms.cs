@@ -27,13 +27,15 @@ public static class Platforms
     }
 
     /// <summary>
-    /// The scene the game starts in: a development scene the options ask for, else the city, or the first test
-    /// scene with <c>--scene first</c> (<c>--scene effects</c>: the same with post effects and particles on).
+    /// The scene the game starts in: a development scene the options ask for, else the game (boot, then the main
+    /// menu), the bare city with <c>--scene city</c> or a <c>--camera</c> view, or the first test scene with
+    /// <c>--scene first</c> (<c>--scene effects</c>: the same with post effects and particles on).
     /// </summary>
     public static ISceneBuilder FirstScene(CommandLineOptions options) => DevScenes.For(options) ?? options.Scene switch
     {
         StartScene.First => new Game.Dev.FirstScene(),
         StartScene.Effects => new Game.Dev.FirstScene { Effects = true },
+        StartScene.Game => GameBoot(options),
         _ => new Game.World.City.CityScene(new Game.World.City.CitySceneOptions
         {
             StartPose = options.CameraPose,
@@ -41,4 +43,18 @@ public static class Platforms
             Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
         }),
     };
+    /// <summary>The game as played: the boot scene with its loading screen, which opens the game scene on the main menu.</summary>
+    public static ISceneBuilder GameBoot(CommandLineOptions options)
+    {
+        var dataFolder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        var sceneOptions = new Game.World.GameSceneOptions
+        {
+            BuildMeshes = !options.Headless,
+            LocalNow = static () => DateTime.Now,
+            OpenUrl = BrowserLauncher.Open,
+            Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
+        };
+        return new Game.World.BootScene(() => new Game.World.GameScene(sceneOptions),
+            new Game.Services.LocalAnalyticsService(dataFolder));
+    }
 }

@@ -1,6 +1,8 @@
 using Vellmoor.Engine.Logging;
 using Vellmoor.Game.Core.Messaging;
-using Vellmoor.Game.Core.States;
+using IState = Vellmoor.Game.Core.States.IState;
+using StateManager = Vellmoor.Game.Core.States.StateManager;
+using StateNames = Vellmoor.Game.Core.States.StateNames;
 using static Vellmoor.Game.Tests.Core.TestStates;
 
 namespace Vellmoor.Game.Tests.Core;

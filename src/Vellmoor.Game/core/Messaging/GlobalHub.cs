@@ -25,6 +25,9 @@ public static class GlobalHub
 
     public static void Post(Messages id) => hub.Post(id);
 
+    /// <summary>How many handlers without payload are connected to <paramref name="id"/> (for checks that none leak).</summary>
+    public static int ConnectionCount(Messages id) => hub.GetConnectionList(id).Count;
+
     /// <summary>
     /// Posts with a payload: the handlers of the id's declared payload type (and of its base types) run when
     /// <typeparamref name="T"/> is or derives from it, then the handlers without payload.

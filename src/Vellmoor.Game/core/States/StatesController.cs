@@ -1,5 +1,6 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core.Messaging;
 
 namespace Vellmoor.Game.Core.States;
@@ -10,13 +11,16 @@ namespace Vellmoor.Game.Core.States;
 /// <see cref="uiStates"/>) before it is created; it registers them when created and enters the main menu when it
 /// starts. Each frame the current game state updates, then the current UI state.
 /// </summary>
-public sealed class StatesController : Component
+public sealed partial class StatesController : Component
 {
     /// <summary>Game states to register, in registration order; set by the scene before creation.</summary>
     public List<IState> gameStates = [];
 
     /// <summary>UI states to register, in registration order; set by the scene before creation.</summary>
     public List<IState> uiStates = [];
+
+    /// <summary>The interface's event system, whose selected control gamepad navigation moves; set by the scene.</summary>
+    public EventSystem? eventSystem;
 
     private readonly StateManager gameStateManager = new();
     private readonly StateManager uiStateManager = new();
@@ -49,6 +53,10 @@ public sealed class StatesController : Component
 
     protected override void Awake()
     {
+        if (buildStatesFromScene && gameStates.Count == 0 && uiStates.Count == 0)
+        {
+            BuildStates();
+        }
         Register(gameStateManager, gameStates, StateNames.GameStateOrder, "game");
         Register(uiStateManager, uiStates, StateNames.UiStateOrder, "UI");
         InCarState = gameStateManager.FindState(StateNames.InCarState);
@@ -223,6 +231,17 @@ public sealed class StatesController : Component
             EnterHudControlState();
         }
     }
+
+    /// <summary>Selects <paramref name="control"/> for gamepad navigation (none clears the selection).</summary>
+    public void SelectForNavigation(SceneObject? control)
+    {
+        if (eventSystem is { IsAlive: true } events)
+        {
+            events.SetSelected(control is { IsAlive: true } ? control : null);
+        }
+    }
+
+    public void ClearNavigationSelection() => SelectForNavigation(null);
 
     /// <summary>Escape may open the quit screen: on foot or in the car, and not in build mode (the caller handles the cursor).</summary>
     public bool CanOpenQuitScreen =>

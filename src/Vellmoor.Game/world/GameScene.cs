@@ -1,0 +1,139 @@
+using Vellmoor.Engine.Audio;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Physics;
+using Vellmoor.Engine.Rendering;
+using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Core.States;
+using Vellmoor.Game.Dev;
+using Vellmoor.Game.GraphicsAudio;
+using Vellmoor.Game.UI;
+using Vellmoor.Game.World.City;
+
+namespace Vellmoor.Game.World;
+
+/// <summary>
+/// The game scene: the city, the game controller at its root, both state machines, the cameras of the menu, the
+/// tutorial, the customisation stages and the free-fly view, the global post-processing volume and the game's
+/// screens, all wired together here.
+/// </summary>
+public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
+{
+    public const string SceneName = "Game";
+    public const string GameControllerName = "GameController";
+    public const string StatesControllerName = "StatesController";
+    public const string GlobalVolumeName = "GlobalVolume";
+    public const string FreeFlyCameraName = "FreeFlyCamera";
+
+    public GameSceneOptions Options { get; } = options ?? new GameSceneOptions();
+
+    public string Name => SceneName;
+
+    /// <summary>
+    /// Raised at the end of the build, before any component is created: the parts that are not built here (the
+    /// player, the player's car) are handed to the controller and the state controller through it.
+    /// </summary>
+    public event Action<Scene, GameController, StatesController>? Built;
+
+    /// <summary>The city part of the last build (its data, for tests).</summary>
+    public CityScene? City { get; private set; }
+
+    public void Build(Scene scene)
+    {
+        var app = scene.Application;
+        City = new CityScene(new CitySceneOptions
+        {
+            BuildMeshes = Options.BuildMeshes,
+            AddViewCamera = false,
+            Population = Options.Population,
+        });
+        City.Build(scene);
+
+        var controllerObject = new SceneObject(GameControllerName);
+        var controller = controllerObject.AddComponent<GameController>();
+        var statesObject = new SceneObject(StatesControllerName);
+        var states = statesObject.AddComponent<StatesController>();
+
+        var menuCamera = ViewCamera(scene, CityLandmarks.MainMenuCamera, mainTag: true, active: true);
+        var menuCameraController = menuCamera?.SceneObject.AddComponent<MainMenuCameraController>();
+        if (menuCameraController is not null)
+        {
+            menuCameraController.moveDuration = Options.MenuCameraMoveSeconds;
+            menuCamera!.SceneObject.AddComponent<AudioListener>();
+        }
+        var ftueCamera = ViewCamera(scene, CityLandmarks.FtueCameraPoint, mainTag: true, active: false);
+        var characterCamera = ViewCamera(scene, CityLandmarks.CharacterCustomizationCamera, mainTag: true, active: false);
+        var carStageCamera = ViewCamera(scene, CityLandmarks.CarCustomizationCamera, mainTag: true, active: false);
+        var freeFly = new SceneObject(FreeFlyCameraName) { Tag = RenderWorld.MainCameraTag };
+        var freeFlyCamera = freeFly.AddComponent<Camera>();
+        freeFlyCamera.FarClipPlane = 1500f;
+        freeFly.AddComponent<FreeFlyCameraController>();
+        freeFly.SetActive(false);
+
+        var postFx = BuildVolume();
+        var ui = GameUiBuilder.Build();
+        ui.MainMenu.openUrl = Options.OpenUrl;
+        ui.Common.statesController = states;
+
+        controller.statesController = states;
+        controller.postFxManager = postFx;
+        controller.commonUiPresenter = ui.Common;
+        controller.gameOverPresenter = ui.GameOver;
+        controller.eventSystem = ui.Events;
+        controller.localNow = Options.LocalNow;
+        controller.playerRespawnPoint = scene.Find(CityLandmarks.PlayerRespawnPoint)?.Transform;
+        controller.mainCanvases = [ui.CommonCanvas, ui.MainMenuCanvas];
+        controller.SetMainCamera(menuCamera);
+
+        states.buildStatesFromScene = true;
+        states.eventSystem = ui.Events;
+        states.mainMenuCameraController = menuCameraController;
+        states.ftueCamera = ftueCamera;
+        states.characterCustomizationCamera = characterCamera;
+        states.carCustomizationCamera = carStageCamera;
+        states.freeFlyCamera = freeFlyCamera;
+        states.globalVolume = postFx;
+        states.commonUiPresenter = ui.Common;
+        states.mainMenuUiPresenter = ui.MainMenu;
+        states.quitUiPresenter = ui.Quit;
+        states.settingsButton = ui.SettingsButton;
+        states.shopButton = ui.Common.shopButton;
+        states.missionsButton = ui.Common.missionsButton;
+        states.startingBenchCollider = scene.Find(CityLandmarks.StartingBench)?.GetComponent<Collider>();
+        Built?.Invoke(scene, controller, states);
+    }
+
+    /// <summary>A camera on a view landmark of the city (inactive until its state shows it).</summary>
+    private static Camera? ViewCamera(Scene scene, string landmark, bool mainTag, bool active)
+    {
+        var obj = scene.Find(landmark);
+        if (obj is null)
+        {
+            Engine.Logging.Log.Error($"Game scene: the city has no '{landmark}'; its camera is missing.");
+            return null;
+        }
+        if (mainTag)
+        {
+            obj.Tag = RenderWorld.MainCameraTag;
+        }
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 300f;
+        obj.SetActive(active);
+        return camera;
+    }
+
+    private static PostFxManager BuildVolume()
+    {
+        var obj = new SceneObject(GlobalVolumeName);
+        var volume = obj.AddComponent<PostProcessVolume>();
+        var vignette = volume.Profile.Add<VignetteEffect>();
+        vignette.Intensity = 0.45f;
+        volume.Profile.Add<ColorAdjustmentsEffect>().Intensity = 1f;
+        volume.Profile.Add<LensDistortionEffect>();
+        volume.Profile.Add<ChromaticAberrationEffect>();
+        var manager = obj.AddComponent<PostFxManager>();
+        manager.volume = volume;
+        return manager;
+    }
+}

@@ -1,0 +1,25 @@
+using Vellmoor.Game.Services;
+
+namespace Vellmoor.Game.World;
+
+/// <summary>How the game scene is assembled for this run.</summary>
+public sealed record GameSceneOptions
+{
+    /// <summary>Make the city's meshes (off on the headless host, which needs only its data).</summary>
+    public bool BuildMeshes { get; init; } = true;
+
+    /// <summary>The local time, for screenshot names.</summary>
+    public Func<DateTime>? LocalNow { get; init; }
+
+    /// <summary>Opens a web page in the desktop's browser.</summary>
+    public Func<string, bool>? OpenUrl { get; init; }
+
+    /// <summary>The analytics service the boot scene starts.</summary>
+    public Func<IAnalyticsService>? AnalyticsService { get; init; }
+
+    /// <summary>The pedestrians and zombies of the city, or null for an empty city.</summary>
+    public CityPopulationOptions? Population { get; init; }
+
+    /// <summary>Game seconds the menu camera takes to glide to the player.</summary>
+    public float MenuCameraMoveSeconds { get; init; } = 2f;
+}
