@@ -77,9 +77,17 @@ public static class CommandLineParser
             Mobile = raw.ContainsKey("--mobile"),
             Headless = raw.ContainsKey("--headless"),
         };
-        if (raw.ContainsKey("--gallery") && !options.Dev)
+        foreach (var devScreen in new[] { "--gallery", "--characters", "--tumble" })
         {
-            error = "--gallery is a development screen and needs --dev";
+            if (raw.ContainsKey(devScreen) && !options.Dev)
+            {
+                error = $"{devScreen} is a development screen and needs --dev";
+                return null;
+            }
+        }
+        if (raw.ContainsKey("--tumble") && !raw.ContainsKey("--characters"))
+        {
+            error = "--tumble goes with --characters";
             return null;
         }
         if (raw.TryGetValue("--data-dir", out var dir))
@@ -115,6 +123,11 @@ public static class CommandLineParser
         }
         if (raw.TryGetValue("--script", out var script))
         {
+            if (Directory.Exists(script))
+            {
+                error = $"--script '{script}' is a folder, not a file";
+                return null;
+            }
             if (!File.Exists(script))
             {
                 error = $"--script file '{script}' does not exist";
@@ -193,7 +206,7 @@ public static class CommandLineParser
             }
             options = options with { Scene = start.Value };
         }
-        // The development scenes count only in a development build; the gallery says so, the showcases stay quiet.
+        // The development scenes count only in a development build; without --dev each says so above.
         if (options.Dev)
         {
             var devScene = raw.ContainsKey("--gallery") ? DevScene.Gallery

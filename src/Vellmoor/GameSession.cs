@@ -35,6 +35,10 @@ public sealed class GameSession : IDisposable
     public static GameSession Open(CommandLineOptions options, IClock clock, Func<IPlatform?> makePlatform)
     {
         var folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+        if (File.Exists(folder))
+        {
+            throw new IOException($"the data folder {folder} is a file; give --data-dir a folder");
+        }
         Directory.CreateDirectory(folder);
         FileLogSink? sink = null;
         try
@@ -84,8 +88,9 @@ public sealed class GameSession : IDisposable
             app.AddSystem(new InputScriptPlayer(script));
         }
         var session = new GameSession(app, folder, sink);
-        // Ctrl+C or a polite kill quits through the game on the main thread, so the store is flushed as on close.
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        // Ctrl+C, a polite kill or the terminal closing quits through the game on the main thread, so the store is
+        // flushed as on close.
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             session.signals.Add(PosixSignalRegistration.Create(signal, context =>
             {

@@ -87,8 +87,11 @@ public class FirstSceneTests
         Assert.Contains("unknown action 'bogus'", log);
     }
 
-    [Fact]
-    public void Terminate_QuitsThroughTheGameAndFlushesTheStore()
+    [Theory]
+    [InlineData(15)] // SIGTERM: a polite kill, a desktop session ending
+    [InlineData(1)] // SIGHUP: the terminal the game was started from closed
+    [InlineData(2)] // SIGINT: Ctrl+C
+    public void Signal_QuitsThroughTheGameAndFlushesTheStore(int signal)
     {
         using var folder = new TempFolder();
         using var game = GameProcess.Start(["--headless", "--data-dir", folder.Path]);
@@ -101,9 +104,9 @@ public class FirstSceneTests
         // Give the loop time to reach its frames, where the signal is handled.
         Thread.Sleep(500);
 
-        GameProcess.Terminate(game);
+        GameProcess.Signal(game, signal);
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop on SIGTERM");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"the game did not stop on signal {signal}");
         Assert.Equal(0, game.ExitCode);
         Assert.True(File.Exists(folder.File("store.json")));
     }

@@ -60,7 +60,10 @@ public static class GameProcess
     }
 
     /// <summary>Sends SIGTERM (a polite stop, as a desktop session ending does), unlike Kill's SIGKILL.</summary>
-    public static void Terminate(Process process) => _ = SendSignal(process.Id, 15);
+    public static void Terminate(Process process) => Signal(process, 15);
+
+    /// <summary>Sends the signal with that number (1 SIGHUP, 2 SIGINT, 15 SIGTERM).</summary>
+    public static void Signal(Process process, int signal) => _ = SendSignal(process.Id, signal);
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);

@@ -20,7 +20,8 @@ public static class WavCodec
             var id = data.Slice(offset, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(offset + 4, 4));
             var body = offset + 8;
-            if (size < 0 || body + size > data.Length)
+            // In long arithmetic: a size near 2^31 would overflow the sum and pass the check.
+            if (size < 0 || (long)body + size > data.Length)
             {
                 // A truncated last chunk: read what is there, as most players do.
                 size = data.Length - body;

@@ -52,6 +52,32 @@ public sealed class AudioClipTests
     [InlineData(new byte[] { 82, 73, 70, 70, 0, 0, 0, 0, 87, 65, 86, 69 })]
     public void NotAWav_DecodesToNothing(byte[] bytes) => Assert.Null(WavCodec.Read(bytes));
 
+    [Theory]
+    [InlineData("LIST", 0x7FFF_FFF0, false)]
+    [InlineData("LIST", 0x7FFF_FFFF, false)]
+    [InlineData("data", 0x7FFF_FFF8, true)]
+    [InlineData("fmt ", 0x7FFF_FFFE, false)]
+    public void ChunkClaimingNearlyTwoGigabytes_IsReadAsCutShort_WithoutThrowing(string chunk, int size, bool decodes)
+    {
+        var wav = WavCodec.Write16([0.5f, -0.5f, 0.25f, 0f], 1, 8000);
+        var at = chunk == "fmt " ? 12 : 36;
+        if (chunk == "LIST")
+        {
+            // An extra chunk before the sound, as editors write, claiming far more than the file holds.
+            byte[] list = [.. "LIST"u8, 0, 0, 0, 0, 1, 2, 3, 4];
+            wav = [.. wav[..36], .. list, .. wav[36..]];
+        }
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(at + 4), size);
+
+        var decoded = WavCodec.Read(wav);
+
+        Assert.Equal(decodes, decoded is not null);
+        if (decoded is { } sound)
+        {
+            Assert.Equal(0.5f, sound.Samples[0], 1e-3f);
+        }
+    }
+
     [Fact]
     public void MissingOrUndecodableFile_GivesNoClipAndAnError()
     {
