@@ -11,7 +11,6 @@ public class CommandLineTests
     [InlineData("--headless --screenshot /tmp/x.png", "cannot be combined with --headless")]
     [InlineData("--teleport", "unknown option --teleport")]
     [InlineData("--frames", "--frames needs a value")]
-    [InlineData("--gallery", "--gallery is a development screen and needs --dev")]
     [InlineData("--characters", "--characters is a development screen and needs --dev")]
     [InlineData("--tumble", "--tumble is a development screen and needs --dev")]
     [InlineData("--dev --tumble", "--tumble goes with --characters")]

@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 
 namespace Vellmoor.EndToEnd.Tests;
 
 /// <summary>Store files and data folders a player's machine can hold: the game starts, keeps what it cannot read, and says so.</summary>
+[SupportedOSPlatform("linux")]
 public class StoreRecoveryTests
 {
     private const string GoodBackup = "{\"version\":1,\"entries\":{\"money\":{\"t\":\"i\",\"v\":4321}}}";
