@@ -5,42 +5,17 @@ namespace Vellmoor.Engine.Animation;
 /// <summary>Steps every running animator in its phase: per physics step before the world steps, or per frame after the frame step.</summary>
 public sealed class AnimatorSystem : EngineSystem
 {
-    private readonly List<Animator> animators = [];
-    private Animator[] snapshot = [];
-    private bool changed;
+    private readonly ComponentRegistry<Animator> animators = new();
 
     public int Count => animators.Count;
 
-    internal void Register(Animator animator)
-    {
-        if (!animators.Contains(animator))
-        {
-            animators.Add(animator);
-            changed = true;
-        }
-    }
+    internal void Register(Animator animator) => animators.Add(animator);
 
-    internal void Unregister(Animator animator)
-    {
-        if (animators.Remove(animator))
-        {
-            changed = true;
-        }
-    }
-
-    private Animator[] Snapshot()
-    {
-        if (changed)
-        {
-            snapshot = animators.ToArray();
-            changed = false;
-        }
-        return snapshot;
-    }
+    internal void Unregister(Animator animator) => animators.Remove(animator);
 
     protected internal override void BeforePhysicsStep(float stepSeconds)
     {
-        foreach (var animator in Snapshot())
+        foreach (var animator in animators.Snapshot())
         {
             if (animator.UpdateMode == AnimatorUpdateMode.AnimatePhysics && animator.IsActiveAndEnabled)
             {
@@ -51,7 +26,7 @@ public sealed class AnimatorSystem : EngineSystem
 
     protected internal override void LateFrame(float deltaSeconds)
     {
-        foreach (var animator in Snapshot())
+        foreach (var animator in animators.Snapshot())
         {
             if (!animator.IsActiveAndEnabled)
             {

@@ -184,10 +184,27 @@ public sealed partial class Application : IDisposable
         delayedDestroys.Clear();
     }
 
-    /// <summary>Runs one frame: input, physics steps, frame step, routines, animation, late step, render, destroys.</summary>
+    /// <summary>
+    /// Runs one frame, phase by phase: the clock and the work other threads handed back, the platform (window events,
+    /// input), the physics steps the accumulated game time holds, the frame step with routines, animation and the late
+    /// step, rendering, and the end of the frame (destroys, a pending scene load, the periodic flush, a quit).
+    /// </summary>
     public void RunFrame()
     {
         current = this;
+        var real = AdvanceClock();
+        DrainMainThreadQueue();
+        PollPlatform();
+        RunPhysicsSteps();
+        RunFrameStep();
+        RunAnimationAndLateStep();
+        Render();
+        EndFrame(real);
+    }
+
+    /// <summary>Reads the clock and sets the frame's real and game lengths; returns the real seconds of the frame.</summary>
+    private float AdvanceClock()
+    {
         clock.Tick();
         var now = clock.Now;
         var real = (float)Math.Clamp(now - lastClock, 0.0, Time.MaxFrameSeconds);
@@ -195,12 +212,20 @@ public sealed partial class Application : IDisposable
         Time.UnscaledDeltaTime = real;
         Time.RealTime += real;
         Time.FrameDeltaTime = real * Time.TimeScale;
+        return real;
+    }
 
+    private void DrainMainThreadQueue()
+    {
         while (mainThreadQueue.TryDequeue(out var action))
         {
             Guard(action, null, "main-thread work");
         }
+    }
 
+    /// <summary>Window events and the input poll, then the systems' top of the frame and pending starts.</summary>
+    private void PollPlatform()
+    {
         Input.BeginFrame();
         Platform?.BeginFrame(this);
         if (Platform is not null)
@@ -215,13 +240,16 @@ public sealed partial class Application : IDisposable
                 BroadcastFocus(hadFocus);
             }
         }
-
         foreach (var system in systemArray)
         {
             system.FrameStart();
         }
         RunPendingStarts();
+    }
 
+    /// <summary>As many physics steps as the accumulated game time holds, within the step cap; none at time scale 0.</summary>
+    private void RunPhysicsSteps()
+    {
         var accumulator = Time.Accumulator;
         var steps = Time.TimeScale > 0f ? Time.StepsForFrame(ref accumulator, Time.FrameDeltaTime, Time.FixedDeltaTime) : 0;
         Time.Accumulator = accumulator;
@@ -232,22 +260,39 @@ public sealed partial class Application : IDisposable
         }
         Time.GameTime = frameStartGameTime + Time.FrameDeltaTime;
         Time.InterpolationAlpha = Math.Clamp(Time.Accumulator / Time.FixedDeltaTime, 0f, 1f);
+    }
 
+    /// <summary>Frame-step callbacks in execution order, then routines and delayed calls.</summary>
+    private void RunFrameStep()
+    {
         RunPendingStarts();
         updateList.Run(this, static c => c.Update());
         Routines.AfterFrameStep();
+    }
+
+    /// <summary>Animators that animate per frame, then the late frame-step callbacks.</summary>
+    private void RunAnimationAndLateStep()
+    {
         foreach (var system in systemArray)
         {
             system.LateFrame(Time.FrameDeltaTime);
         }
         lateUpdateList.Run(this, static c => c.LateUpdate());
+    }
 
+    /// <summary>Visibility and interpolated poses, then the platform draws.</summary>
+    private void Render()
+    {
         foreach (var system in systemArray)
         {
             system.BeforeRender();
         }
         Platform?.Render(this);
+    }
 
+    /// <summary>Pending destroys, a scene load asked for this frame, the periodic store flush and a requested quit.</summary>
+    private void EndFrame(float realSeconds)
+    {
         ProcessDestroys();
         foreach (var system in systemArray)
         {
@@ -258,7 +303,7 @@ public sealed partial class Application : IDisposable
             PerformSceneLoad();
         }
 
-        realSinceFlush += real;
+        realSinceFlush += realSeconds;
         if (realSinceFlush >= Options.AutoFlushSeconds)
         {
             realSinceFlush = 0f;

@@ -11,12 +11,8 @@ namespace Vellmoor.Engine.Ragdoll;
 /// </summary>
 public sealed class RagdollSystem : EngineSystem
 {
-    private readonly List<RagdollRig> rigs = [];
-    private readonly List<IkSolver> solvers = [];
-    private RagdollRig[] rigSnapshot = [];
-    private IkSolver[] solverSnapshot = [];
-    private bool rigsChanged;
-    private bool solversChanged;
+    private readonly ComponentRegistry<RagdollRig> rigs = new();
+    private readonly ComponentRegistry<IkSolver> solvers = new();
     private PhysicsWorld? physics;
 
     /// <summary>After the animators (0) in the frame, before anything drawn; after the physics world (100) in the step.</summary>
@@ -28,7 +24,7 @@ public sealed class RagdollSystem : EngineSystem
         get
         {
             var count = 0;
-            foreach (var rig in rigs)
+            foreach (var rig in rigs.Items)
             {
                 if (rig.Mode != RagdollMode.Disabled)
                 {
@@ -41,38 +37,15 @@ public sealed class RagdollSystem : EngineSystem
 
     internal void Register(RagdollRig rig)
     {
-        if (!rigs.Contains(rig))
-        {
-            rigs.Add(rig);
-            rigsChanged = true;
-        }
+        rigs.Add(rig);
         Hook();
     }
 
-    internal void Unregister(RagdollRig rig)
-    {
-        if (rigs.Remove(rig))
-        {
-            rigsChanged = true;
-        }
-    }
+    internal void Unregister(RagdollRig rig) => rigs.Remove(rig);
 
-    internal void Register(IkSolver solver)
-    {
-        if (!solvers.Contains(solver))
-        {
-            solvers.Add(solver);
-            solversChanged = true;
-        }
-    }
+    internal void Register(IkSolver solver) => solvers.Add(solver);
 
-    internal void Unregister(IkSolver solver)
-    {
-        if (solvers.Remove(solver))
-        {
-            solversChanged = true;
-        }
-    }
+    internal void Unregister(IkSolver solver) => solvers.Remove(solver);
 
     private void Hook()
     {
@@ -84,19 +57,9 @@ public sealed class RagdollSystem : EngineSystem
         physics.StepPrepared += BeforeSolve;
     }
 
-    private RagdollRig[] Rigs()
-    {
-        if (rigsChanged)
-        {
-            rigSnapshot = rigs.ToArray();
-            rigsChanged = false;
-        }
-        return rigSnapshot;
-    }
-
     private void BeforeSolve(float stepSeconds)
     {
-        foreach (var rig in Rigs())
+        foreach (var rig in rigs.Snapshot())
         {
             if (rig.IsActiveAndEnabled)
             {
@@ -126,7 +89,7 @@ public sealed class RagdollSystem : EngineSystem
 
     protected internal override void PhysicsStep(float stepSeconds)
     {
-        foreach (var rig in Rigs())
+        foreach (var rig in rigs.Snapshot())
         {
             if (rig.IsActiveAndEnabled)
             {
@@ -137,12 +100,7 @@ public sealed class RagdollSystem : EngineSystem
 
     protected internal override void LateFrame(float deltaSeconds)
     {
-        if (solversChanged)
-        {
-            solverSnapshot = solvers.ToArray();
-            solversChanged = false;
-        }
-        foreach (var solver in solverSnapshot)
+        foreach (var solver in solvers.Snapshot())
         {
             if (solver.IsActiveAndEnabled)
             {
@@ -156,7 +114,7 @@ public sealed class RagdollSystem : EngineSystem
                 }
             }
         }
-        foreach (var rig in Rigs())
+        foreach (var rig in rigs.Snapshot())
         {
             if (rig.IsActiveAndEnabled)
             {

@@ -11,14 +11,15 @@ public sealed class RenderWorld : EngineSystem
 {
     public const string MainCameraTag = "MainCamera";
 
-    private readonly List<Camera> cameras = [];
-    private readonly List<MeshRenderer> renderers = [];
-    private readonly List<InstancedRenderer> instanced = [];
-    private readonly List<Light> lights = [];
-    private readonly List<ScreenLabel> labels = [];
-    private readonly List<PostProcessVolume> volumes = [];
-    private readonly List<ParticleSystem> particleSystems = [];
-    private bool camerasSorted = true;
+    private readonly ComponentRegistry<Camera> cameras = new();
+
+    // Draw order of mesh renderers carries no meaning, so removal need not shift a city's worth of entries.
+    private readonly ComponentRegistry<MeshRenderer> renderers = new(keepOrder: false);
+    private readonly ComponentRegistry<InstancedRenderer> instanced = new();
+    private readonly ComponentRegistry<Light> lights = new();
+    private readonly ComponentRegistry<ScreenLabel> labels = new();
+    private readonly ComponentRegistry<PostProcessVolume> volumes = new();
+    private readonly ComponentRegistry<ParticleSystem> particleSystems = new();
 
     public override int Order => 900;
 
@@ -31,41 +32,30 @@ public sealed class RenderWorld : EngineSystem
     {
         get
         {
-            if (!camerasSorted)
+            if (cameras.Dirty)
             {
-                // Insertion sort keeps registration order among equal depths.
-                for (var i = 1; i < cameras.Count; i++)
-                {
-                    var c = cameras[i];
-                    var j = i - 1;
-                    while (j >= 0 && cameras[j].Depth > c.Depth)
-                    {
-                        cameras[j + 1] = cameras[j];
-                        j--;
-                    }
-                    cameras[j + 1] = c;
-                }
-                camerasSorted = true;
+                cameras.SortStable(static (a, b) => a.Depth.CompareTo(b.Depth));
+                cameras.Dirty = false;
             }
-            return cameras;
+            return cameras.Items;
         }
     }
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
 
-    public IReadOnlyList<InstancedRenderer> InstancedRenderers => instanced;
+    public IReadOnlyList<InstancedRenderer> InstancedRenderers => instanced.Items;
 
-    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<Light> Lights => lights.Items;
 
-    public IReadOnlyList<ScreenLabel> Labels => labels;
+    public IReadOnlyList<ScreenLabel> Labels => labels.Items;
 
-    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems.Items;
 
     /// <summary>Enabled post-processing volumes, in the order they were enabled.</summary>
-    public IReadOnlyList<PostProcessVolume> Volumes => volumes;
+    public IReadOnlyList<PostProcessVolume> Volumes => volumes.Items;
 
     /// <summary>The effect strengths of this frame from the enabled volumes.</summary>
-    public PostProcessState PostProcess => PostProcessState.Resolve(volumes);
+    public PostProcessState PostProcess => PostProcessState.Resolve(volumes.Items);
 
     /// <summary>The first enabled camera tagged "MainCamera", by depth order; null when there is none.</summary>
     public Camera? MainCamera
@@ -89,7 +79,7 @@ public sealed class RenderWorld : EngineSystem
         get
         {
             Light? best = null;
-            foreach (var l in lights)
+            foreach (var l in lights.Items)
             {
                 if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity))
                 {
@@ -100,19 +90,15 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    internal void Add(Camera camera)
-    {
-        cameras.Add(camera);
-        camerasSorted = false;
-    }
+    internal void Add(Camera camera) => cameras.Add(camera);
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
-    internal void DepthChanged() => camerasSorted = false;
+    internal void DepthChanged() => cameras.Dirty = true;
 
     internal void Add(MeshRenderer renderer) => renderers.Add(renderer);
 
-    internal void Remove(MeshRenderer renderer) => SwapRemove(renderers, renderer);
+    internal void Remove(MeshRenderer renderer) => renderers.Remove(renderer);
 
     internal void Add(InstancedRenderer renderer) => instanced.Add(renderer);
 
@@ -124,27 +110,15 @@ public sealed class RenderWorld : EngineSystem
 
     internal void Add(ScreenLabel label) => labels.Add(label);
 
+    internal void Remove(ScreenLabel label) => labels.Remove(label);
+
     internal void Add(PostProcessVolume volume) => volumes.Add(volume);
+
+    internal void Remove(PostProcessVolume volume) => volumes.Remove(volume);
 
     internal void Add(ParticleSystem system) => particleSystems.Add(system);
 
     internal void Remove(ParticleSystem system) => particleSystems.Remove(system);
 
-    internal void Remove(PostProcessVolume volume) => volumes.Remove(volume);
-
-    internal void Remove(ScreenLabel label) => labels.Remove(label);
-
     protected internal override void EndOfFrame() => Capture.DropUnfulfilled();
-
-    private static void SwapRemove<T>(List<T> list, T item) where T : class
-    {
-        // Draw order of mesh renderers carries no meaning, so removal need not shift a city's worth of entries.
-        var i = list.IndexOf(item);
-        if (i < 0)
-        {
-            return;
-        }
-        list[i] = list[^1];
-        list.RemoveAt(list.Count - 1);
-    }
 }
