@@ -21,6 +21,12 @@ public sealed class Time
     /// </summary>
     public float GameTime { get; internal set; }
 
+    /// <summary>
+    /// Game seconds "now" as the caller's phase sees it: the step's <see cref="FixedTime"/> inside a physics step, the
+    /// frame's <see cref="GameTime"/> everywhere else. Times stamped and compared with it agree across both phases.
+    /// </summary>
+    public float Now => InPhysicsStep ? FixedTime : GameTime;
+
     /// <summary>Game seconds of this frame (scaled), or the step length inside a physics step.</summary>
     public float DeltaTime => InPhysicsStep ? fixedDeltaTime : FrameDeltaTime;
 

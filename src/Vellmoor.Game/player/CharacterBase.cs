@@ -83,7 +83,7 @@ public class CharacterBase : Component
     }
 
     /// <summary>Game time in seconds, as the physics step sees it while inside one.</summary>
-    protected float Now => Time.InPhysicsStep ? Time.FixedTime : Time.GameTime;
+    protected float Now => Time.Now;
 
     protected override void Awake()
     {

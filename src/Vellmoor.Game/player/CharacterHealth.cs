@@ -49,8 +49,6 @@ public sealed class CharacterHealth : Component
         set => isInvincible = value;
     }
 
-    private float Now => Time.InPhysicsStep ? Time.FixedTime : Time.GameTime;
-
     protected override void Awake()
     {
         // A character starts at full health unless its template says otherwise.
@@ -102,7 +100,7 @@ public sealed class CharacterHealth : Component
         {
             return;
         }
-        lastDamageTime = Now;
+        lastDamageTime = Time.Now;
         currentHealth = MathF.Max(currentHealth - damage, 0f);
         Raise(() => CharacterTookDamage?.Invoke(damage, source), "took-damage");
         if (currentHealth <= 0f)
@@ -193,7 +191,7 @@ public sealed class CharacterHealth : Component
         {
             return;
         }
-        if (Now > lastDamageTime + healthRegenerationDelay)
+        if (Time.Now > lastDamageTime + healthRegenerationDelay)
         {
             currentHealth = MathF.Min(currentHealth + healthRegenerationRate * Time.DeltaTime, maxHealth);
         }

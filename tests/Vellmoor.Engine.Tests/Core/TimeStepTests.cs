@@ -12,18 +12,22 @@ public sealed class TimeStepTests
         public float LastStepDelta;
         public bool SawPhysicsFlag;
         public float LastFrameDelta = -1f;
+        public (float Now, float FixedTime) InStep;
+        public (float Now, float GameTime) InFrame;
 
         protected internal override void FixedUpdate()
         {
             Steps++;
             LastStepDelta = Time.DeltaTime;
             SawPhysicsFlag = Time.InPhysicsStep;
+            InStep = (Time.Now, Time.FixedTime);
         }
 
         protected internal override void Update()
         {
             Frames++;
             LastFrameDelta = Time.DeltaTime;
+            InFrame = (Time.Now, Time.GameTime);
         }
     }
 
@@ -154,5 +158,19 @@ public sealed class TimeStepTests
     {
         var time = new Time { FixedDeltaTime = requested };
         Assert.Equal(expected, time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void Now_IsTheStepsTimeInsideAStep_AndTheFramesTimeOutside()
+    {
+        var (app, _, watcher) = Watched();
+        using var _ = app;
+        // 1/60 s frames over 0.02 s steps: the step's clock and the frame's clock differ on most frames.
+        app.RunFrames(7);
+
+        Assert.Equal(watcher.InStep.FixedTime, watcher.InStep.Now);
+        Assert.Equal(watcher.InFrame.GameTime, watcher.InFrame.Now);
+        Assert.NotEqual(watcher.InStep.Now, watcher.InFrame.Now);
+        Assert.Equal(app.Time.GameTime, app.Time.Now);
     }
 }

@@ -65,7 +65,7 @@ public static class TimeHelper
     /// <summary>Copies the five times from <paramref name="time"/>.</summary>
     public static void CopyFrom(EngineTime time)
     {
-        Time = time.InPhysicsStep ? time.FixedTime : time.GameTime;
+        Time = time.Now;
         UnscaledTime = time.RealTime;
         DeltaTime = time.DeltaTime;
         UnscaledDeltaTime = time.UnscaledDeltaTime;
