@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Vellmoor.Engine.Rendering;
 
 /// <summary>
-/// Collects vertices and triangles for the procedural shapes. Triangles are given with the direction they should
-/// face, and the winding is chosen from it, so every shape faces outward by construction.
+/// Collects vertices and triangles for procedural shapes (the engine's primitives, the game's body parts). Triangles
+/// are given with the direction they should face, and the winding is chosen from it, so every shape faces outward by
+/// construction. Indices are 16-bit: a shape holds at most <see cref="Mesh.MaxVertices"/> vertices.
 /// </summary>
-internal sealed class GeometryWriter
+public sealed class GeometryWriter
 {
     private readonly List<Vector3> positions = [];
     private readonly List<Vector3> normals = [];
@@ -17,6 +18,10 @@ internal sealed class GeometryWriter
 
     public Vector3 Normal(int index) => normals[index];
 
+    /// <summary>Adds a vertex without texture coordinates and returns its index.</summary>
+    public int Add(Vector3 position, Vector3 normal) => Add(position, normal, Vector2.Zero);
+
+    /// <summary>Adds a vertex and returns its index; throws past <see cref="Mesh.MaxVertices"/>.</summary>
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
         if (positions.Count >= Mesh.MaxVertices)
@@ -50,6 +55,31 @@ internal sealed class GeometryWriter
     {
         Triangle(a, b, c);
         Triangle(a, c, d);
+    }
+
+    /// <summary>
+    /// A flat quad (a, b, c, d round its edge) with its own four vertices, facing away from <paramref name="inside"/>;
+    /// a degenerate quad adds nothing.
+    /// </summary>
+    public void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside)
+    {
+        var n = Vector3.Cross(c - a, d - b);
+        if (n.LengthSquared() < 1e-14f)
+        {
+            return;
+        }
+        n = Vector3.Normalize(n);
+        var mid = (a + b + c + d) * 0.25f;
+        if (Vector3.Dot(n, mid - inside) < 0f)
+        {
+            n = -n;
+        }
+        var ia = Add(a, n);
+        var ib = Add(b, n);
+        var ic = Add(c, n);
+        var id = Add(d, n);
+        Triangle(ia, ib, ic, n);
+        Triangle(ia, ic, id, n);
     }
 
     public Mesh ToMesh(string name) => new(name, [.. positions], [.. normals], [.. uvs], [.. indices]);

@@ -15,7 +15,7 @@ public static class PartShapes
     /// </summary>
     public static Mesh TaperedBox(Vector2 bottom, Vector2 top, float y0, float y1, float topShiftZ = 0f, string name = "TaperedBox")
     {
-        var w = new Writer();
+        var w = new GeometryWriter();
         var hb = bottom * 0.5f;
         var ht = top * 0.5f;
         Span<Vector3> c =
@@ -40,7 +40,7 @@ public static class PartShapes
     public static Mesh Tube(float r0, float r1, float y0, float y1, int segments = 8, float depthScale = 1f, string name = "Tube")
     {
         segments = Math.Max(3, segments);
-        var w = new Writer();
+        var w = new GeometryWriter();
         var slope = (r0 - r1) / MathF.Max(1e-4f, MathF.Abs(y1 - y0)) * MathF.Sign(y1 - y0);
         for (var i = 0; i < segments; i++)
         {
@@ -66,7 +66,7 @@ public static class PartShapes
         return w.ToMesh(name);
     }
 
-    private static void Cap(Writer w, float r, float y, int segments, float depthScale, Vector3 n)
+    private static void Cap(GeometryWriter w, float r, float y, int segments, float depthScale, Vector3 n)
     {
         var centre = w.Add(new Vector3(0f, y, 0f), n);
         var first = -1;
@@ -87,7 +87,7 @@ public static class PartShapes
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
-        var w = new Writer();
+        var w = new GeometryWriter();
         var h = size * 0.5f;
         var start = new int[rings + 1];
         for (var r = 0; r <= rings; r++)
@@ -122,61 +122,5 @@ public static class PartShapes
             }
         }
         return w.ToMesh(name);
-    }
-
-    private sealed class Writer
-    {
-        private readonly List<Vector3> positions = [];
-        private readonly List<Vector3> normals = [];
-        private readonly List<ushort> indices = [];
-
-        public Vector3 Normal(int i) => normals[i];
-
-        public int Add(Vector3 position, Vector3 normal)
-        {
-            positions.Add(position);
-            normals.Add(normal);
-            return positions.Count - 1;
-        }
-
-        public void Triangle(int a, int b, int c, Vector3 facing)
-        {
-            var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            if (Vector3.Dot(n, facing) < 0f)
-            {
-                (b, c) = (c, b);
-            }
-            indices.Add((ushort)a);
-            indices.Add((ushort)b);
-            indices.Add((ushort)c);
-        }
-
-        /// <summary>A flat quad facing away from <paramref name="inside"/>; degenerate quads are dropped.</summary>
-        public void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside)
-        {
-            var n = Vector3.Cross(c - a, d - b);
-            if (n.LengthSquared() < 1e-14f)
-            {
-                return;
-            }
-            n = Vector3.Normalize(n);
-            var mid = (a + b + c + d) * 0.25f;
-            if (Vector3.Dot(n, mid - inside) < 0f)
-            {
-                n = -n;
-            }
-            var ia = Add(a, n);
-            var ib = Add(b, n);
-            var ic = Add(c, n);
-            var id = Add(d, n);
-            Triangle(ia, ib, ic, n);
-            Triangle(ia, ic, id, n);
-        }
-
-        public Mesh ToMesh(string name)
-        {
-            var uvs = new Vector2[positions.Count];
-            return new Mesh(name, [.. positions], [.. normals], uvs, [.. indices]);
-        }
     }
 }

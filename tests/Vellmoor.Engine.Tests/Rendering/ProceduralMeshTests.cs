@@ -100,4 +100,21 @@ public class ProceduralMeshTests
         Assert.Throws<ArgumentException>(() => new Mesh("Bad", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY],
             [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [Vector2.Zero, Vector2.Zero, Vector2.Zero], [0, 1, 3]));
     }
+
+    [Fact]
+    public void GeometryWriterFace_FacesAwayFromTheInside_InEitherCornerOrder_AndDropsDegenerateQuads()
+    {
+        var w = new GeometryWriter();
+        Vector3[] square = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)];
+        w.Face(square[0], square[1], square[2], square[3], new Vector3(0.5f, -1f, 0.5f));
+        w.Face(square[3], square[2], square[1], square[0], new Vector3(0.5f, 1f, 0.5f));
+        w.Face(Vector3.Zero, Vector3.UnitX, 2f * Vector3.UnitX, 3f * Vector3.UnitX, Vector3.UnitY);
+
+        var mesh = w.ToMesh("Faces");
+        Assert.Equal(8, w.Count);
+        Assert.Equal(4, mesh.TriangleCount);
+        Assert.All(mesh.Normals.Take(4), n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(mesh.Normals.Skip(4), n => Assert.Equal(-Vector3.UnitY, n));
+        MeshAssert.FacesOutward(w.ToMesh("Top"), new Vector3(0.5f, 0f, 0.5f));
+    }
 }
