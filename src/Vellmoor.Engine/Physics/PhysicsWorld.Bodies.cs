@@ -1,12 +1,21 @@
 using System.Numerics;
-using Jitter2;
 using Jitter2.Dynamics;
-using Vellmoor.Engine.Core;
 
 namespace Vellmoor.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Each lock of a body and the solver axis it takes away.</summary>
+    private static readonly (RigidbodyConstraints Freeze, MotionAxes Axis)[] FrozenAxes =
+    [
+        (RigidbodyConstraints.FreezePositionX, MotionAxes.LinearX),
+        (RigidbodyConstraints.FreezePositionY, MotionAxes.LinearY),
+        (RigidbodyConstraints.FreezePositionZ, MotionAxes.LinearZ),
+        (RigidbodyConstraints.FreezeRotationX, MotionAxes.AngularX),
+        (RigidbodyConstraints.FreezeRotationY, MotionAxes.AngularY),
+        (RigidbodyConstraints.FreezeRotationZ, MotionAxes.AngularZ),
+    ];
+
     internal void ApplySettings(Rigidbody rb, bool massChanged)
     {
         if (rb.body is not { } pb)
@@ -32,12 +41,13 @@ public sealed partial class PhysicsWorld
         body.EnableCcd = rb.ContinuousCollision;
         var axes = MotionAxes.All;
         var locks = rb.Constraints;
-        if ((locks & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((locks & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((locks & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
-        if ((locks & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
-        if ((locks & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
-        if ((locks & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        foreach (var (freeze, axis) in FrozenAxes)
+        {
+            if ((locks & freeze) != 0)
+            {
+                axes &= ~axis;
+            }
+        }
         if (body.AllowedMotion != axes)
         {
             body.AllowedMotion = axes;

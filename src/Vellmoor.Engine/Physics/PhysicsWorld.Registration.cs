@@ -1,7 +1,4 @@
-using Jitter2;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Vellmoor.Engine.Core;
 
 namespace Vellmoor.Engine.Physics;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Vellmoor.Engine.Core;
-using Vellmoor.Engine.Logging;
 
 namespace Vellmoor.Engine.Physics;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Vellmoor.Engine.Animation;
-using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Physics;
 

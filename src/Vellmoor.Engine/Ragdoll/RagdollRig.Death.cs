@@ -1,9 +1,3 @@
-using System.Numerics;
-using Vellmoor.Engine.Animation;
-using Vellmoor.Engine.Core;
-using Vellmoor.Engine.Logging;
-using Vellmoor.Engine.Physics;
-
 namespace Vellmoor.Engine.Ragdoll;
 
 public sealed partial class RagdollRig

@@ -74,10 +74,22 @@ public sealed partial class CityDataBuilder
         var green = block.Kind is DistrictKind.Residential or DistrictKind.Downtown or DistrictKind.Park or DistrictKind.Plaza;
         // Each side: start corner, direction along the side, outward normal, length.
         var sides = new List<(Vector2 Start, Vector2 Along, Vector2 Out, float Length)>();
-        if (outer.MinZ < lot.MinZ) sides.Add((new(lot.MinX, lot.MinZ), Vector2.UnitX, -Vector2.UnitY, lot.Width));
-        if (outer.MaxZ > lot.MaxZ) sides.Add((new(lot.MaxX, lot.MaxZ), -Vector2.UnitX, Vector2.UnitY, lot.Width));
-        if (outer.MinX < lot.MinX) sides.Add((new(lot.MinX, lot.MaxZ), -Vector2.UnitY, -Vector2.UnitX, lot.Depth));
-        if (outer.MaxX > lot.MaxX) sides.Add((new(lot.MaxX, lot.MinZ), Vector2.UnitY, Vector2.UnitX, lot.Depth));
+        if (outer.MinZ < lot.MinZ)
+        {
+            sides.Add((new(lot.MinX, lot.MinZ), Vector2.UnitX, -Vector2.UnitY, lot.Width));
+        }
+        if (outer.MaxZ > lot.MaxZ)
+        {
+            sides.Add((new(lot.MaxX, lot.MaxZ), -Vector2.UnitX, Vector2.UnitY, lot.Width));
+        }
+        if (outer.MinX < lot.MinX)
+        {
+            sides.Add((new(lot.MinX, lot.MaxZ), -Vector2.UnitY, -Vector2.UnitX, lot.Depth));
+        }
+        if (outer.MaxX > lot.MaxX)
+        {
+            sides.Add((new(lot.MaxX, lot.MinZ), Vector2.UnitY, Vector2.UnitX, lot.Depth));
+        }
         foreach (var (start, along, outward, length) in sides)
         {
             var faceRoad = YawOf(new Vector3(outward.X, 0, outward.Y));

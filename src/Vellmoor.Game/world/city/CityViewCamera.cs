@@ -82,16 +82,14 @@ public sealed class CityViewCamera : Component
         yaw += input.MouseDelta.X * lookDegreesPerPixel;
         pitch = Math.Clamp(pitch + input.MouseDelta.Y * lookDegreesPerPixel, -89f, 89f);
         var rotation = Mathx.Euler(pitch, yaw, 0f);
-        var move = Vector3.Zero;
-        if (input.GetKey(Key.W)) move += Vector3.UnitZ;
-        if (input.GetKey(Key.S)) move -= Vector3.UnitZ;
-        if (input.GetKey(Key.D)) move += Vector3.UnitX;
-        if (input.GetKey(Key.A)) move -= Vector3.UnitX;
-        var worldMove = Vector3.Transform(move, rotation);
-        if (input.GetKey(Key.E)) worldMove += Vector3.UnitY;
-        if (input.GetKey(Key.Q)) worldMove -= Vector3.UnitY;
+        var move = new Vector3(KeyAxis(input, Key.D, Key.A), 0f, KeyAxis(input, Key.W, Key.S));
+        var worldMove = Vector3.Transform(move, rotation) + KeyAxis(input, Key.E, Key.Q) * Vector3.UnitY;
         var speed = moveSpeed * (input.GetKey(Key.LeftShift) ? fastMultiplier : 1f);
         var position = Transform.Position + Mathx.NormalizedOrZero(worldMove) * speed * dt;
         Transform.SetPositionAndRotation(position, rotation);
     }
+
+    /// <summary>+1 while <paramref name="positive"/> is held, −1 for <paramref name="negative"/>, 0 for both or neither.</summary>
+    private static float KeyAxis(RawInput input, Key positive, Key negative) =>
+        (input.GetKey(positive) ? 1f : 0f) - (input.GetKey(negative) ? 1f : 0f);
 }

@@ -52,10 +52,22 @@ internal sealed partial class CityVisuals
             var o = block.Outer;
             var lot = block.Lot;
             var ring = new List<GroundRect>();
-            if (o.MinZ < lot.MinZ) ring.Add(new GroundRect(o.MinX, o.MinZ, o.MaxX, lot.MinZ));
-            if (o.MaxZ > lot.MaxZ) ring.Add(new GroundRect(o.MinX, lot.MaxZ, o.MaxX, o.MaxZ));
-            if (o.MinX < lot.MinX) ring.Add(new GroundRect(o.MinX, lot.MinZ, lot.MinX, lot.MaxZ));
-            if (o.MaxX > lot.MaxX) ring.Add(new GroundRect(lot.MaxX, lot.MinZ, o.MaxX, lot.MaxZ));
+            if (o.MinZ < lot.MinZ)
+            {
+                ring.Add(new GroundRect(o.MinX, o.MinZ, o.MaxX, lot.MinZ));
+            }
+            if (o.MaxZ > lot.MaxZ)
+            {
+                ring.Add(new GroundRect(o.MinX, lot.MaxZ, o.MaxX, o.MaxZ));
+            }
+            if (o.MinX < lot.MinX)
+            {
+                ring.Add(new GroundRect(o.MinX, lot.MinZ, lot.MinX, lot.MaxZ));
+            }
+            if (o.MaxX > lot.MaxX)
+            {
+                ring.Add(new GroundRect(lot.MaxX, lot.MinZ, o.MaxX, lot.MaxZ));
+            }
             foreach (var strip in ring)
             {
                 foreach (var piece in Split(strip, 100f))
