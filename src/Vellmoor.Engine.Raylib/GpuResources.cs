@@ -77,6 +77,14 @@ internal sealed unsafe class GpuResources : IDisposable
             bytes[i * 4 + 3] = c.A8;
         }
         gpu.Colors = bytes;
+        // Occlusion rides in the second texture coordinate, always uploaded (1 = open) for the same reason.
+        var ao = (Vector2*)RL.MemAlloc((uint)(mesh.VertexCount * sizeof(Vector2)));
+        var occlusion = mesh.Occlusion;
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            ao[i] = new Vector2(occlusion?[i] ?? 1f, 0f);
+        }
+        gpu.TexCoords2 = (float*)ao;
         RL.UploadMesh(ref gpu, false);
         // The GPU holds the data now; drop the CPU copies so a city is not kept twice in memory. The indices stay:
         // raylib decides between indexed and plain drawing by whether the mesh still has them.
@@ -99,6 +107,8 @@ internal sealed unsafe class GpuResources : IDisposable
         RL.MemFree(gpu.Normals);
         RL.MemFree(gpu.TexCoords);
         RL.MemFree(gpu.Colors);
+        RL.MemFree(gpu.TexCoords2);
+        gpu.TexCoords2 = null;
         gpu.Vertices = null;
         gpu.Normals = null;
         gpu.TexCoords = null;

@@ -27,7 +27,15 @@ internal sealed unsafe class LitShader : IDisposable
         ShadowsOn = RL.GetShaderLocation(Shader, "shadowsOn");
         ShadowMap = RL.GetShaderLocation(Shader, "shadowMap");
         ShadowTexel = RL.GetShaderLocation(Shader, "shadowTexel");
-        LightViewProj = RL.GetShaderLocation(Shader, "lightViewProj");
+        LightViewProj0 = RL.GetShaderLocation(Shader, "lightViewProj0");
+        LightViewProj1 = RL.GetShaderLocation(Shader, "lightViewProj1");
+        ShadowRanges = RL.GetShaderLocation(Shader, "shadowRanges");
+        OcclusionOn = RL.GetShaderLocation(Shader, "occlusionOn");
+        FadeRange = RL.GetShaderLocation(Shader, "fadeRange");
+        Time = RL.GetShaderLocation(Shader, "time");
+        SkyTop = RL.GetShaderLocation(Shader, "skyTop");
+        SkyHorizon = RL.GetShaderLocation(Shader, "skyHorizon");
+        WaterDetail = RL.GetShaderLocation(Shader, "waterDetail");
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -60,7 +68,25 @@ internal sealed unsafe class LitShader : IDisposable
 
     public int ShadowTexel { get; }
 
-    public int LightViewProj { get; }
+    public int LightViewProj0 { get; }
+
+    public int LightViewProj1 { get; }
+
+    public int ShadowRanges { get; }
+
+    public int OcclusionOn { get; }
+
+    public int FadeRange { get; }
+
+    public int Time { get; }
+
+    public int SkyTop { get; }
+
+    public int SkyHorizon { get; }
+
+    public int WaterDetail { get; }
+
+    public void Set(int location, System.Numerics.Vector4 value) => SetValue(location, value, ShaderUniformDataType.Vec4);
 
     public bool IsValid => Shader.Id != 0;
 

@@ -1,34 +1,45 @@
 namespace Vellmoor.Engine.Raylib;
 
 /// <summary>
-/// GLSL 330 for the world: one directional sun with an optional shadow map, hemisphere ambient, emission and
-/// exponential fog. Positions and normals arrive in the world's own frame; only the view matrix mirrors Z.
+/// GLSL 330 for the world: one directional sun with two cascades of shadow map, hemisphere ambient darkened by
+/// the mesh's baked occlusion, emission and exponential fog; a variant that dithers out over a distance (kept apart
+/// because a shader that can discard loses the early depth test on the software rasteriser); a water variant; and
+/// the sky, drawn behind everything after the solid world so only uncovered pixels pay for it. Positions and
+/// normals arrive in the world's own frame; only the view matrix mirrors Z.
 /// </summary>
 internal static class LitShaderSource
 {
     /// <summary>
-    /// What both world vertex shaders declare and hand on to <see cref="Fragment"/>; each main only says where the
+    /// What both world vertex shaders declare and hand on to the fragment shaders; each main only says where the
     /// vertex and its normal are in the world.
     /// </summary>
     private const string VertexCommon = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform vec2 uvScale;
-        uniform mat4 lightViewProj;
+        uniform mat4 lightViewProj0;
+        uniform mat4 lightViewProj1;
+        uniform vec4 shadowRanges;
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
+        out float fragOcclusion;
+        out vec4 fragLight0;
+        out vec4 fragLight1;
         void passToFragment(vec4 world, vec3 normal)
         {
             fragWorld = world.xyz;
             fragUv = vertexTexCoord * uvScale;
             fragNormal = normalize(normal);
             fragColor = vertexColor;
-            fragLight = lightViewProj * world;
+            fragOcclusion = vertexTexCoord2.x;
+            // The normal offset is the same across a flat face, so the vertices can carry it for both cascades.
+            fragLight0 = lightViewProj0 * vec4(world.xyz + fragNormal * shadowRanges.z, 1.0);
+            fragLight1 = lightViewProj1 * vec4(world.xyz + fragNormal * shadowRanges.w, 1.0);
         }
         """;
 
@@ -65,13 +76,17 @@ internal static class LitShaderSource
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>
+    /// Lighting shared by the lit fragment shaders. The shadow lookup offsets the point along its normal by about
+    /// a texel of the cascade it falls in (no light leaking at the foot of walls, no acne on round crowns, where a
+    /// depth bias alone had to choose between the two), and takes four hardware-filtered taps for soft edges.
+    /// </summary>
+    private const string FragmentCommon = """
         in vec3 fragWorld;
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
+        in float fragOcclusion;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
@@ -83,46 +98,187 @@ internal static class LitShaderSource
         uniform vec3 emission;
         uniform int lit;
         uniform int shadowsOn;
-        uniform sampler2D shadowMap;
-        uniform float shadowTexel;
+        uniform float occlusionOn;
+        in vec4 fragLight0;
+        in vec4 fragLight1;
+        uniform sampler2DShadow shadowMap;
+        // x: distance where the far cascade takes over, y: where shadows end, z: normal offset near, w: far.
+        uniform vec4 shadowRanges;
+        uniform vec2 shadowTexel;
         out vec4 finalColor;
 
-        float shadowAt(vec3 n)
+        float shadowAt(float distance)
         {
-            if (shadowsOn == 0) { return 1.0; }
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (shadowsOn == 0 || distance > shadowRanges.y) { return 1.0; }
+            bool near = distance < shadowRanges.x;
+            vec3 p = (near ? fragLight0.xyz : fragLight1.xyz) * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
-            float bias = max(0.0025 * (1.0 - dot(n, -sunDirection)), 0.0008);
-            float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
+            // Both cascades share one texture, side by side; keep the taps inside this one's half.
+            float u = clamp(p.x, shadowTexel.x * 2.0, 1.0 - shadowTexel.x * 2.0) * 0.5 + (near ? 0.0 : 0.5);
+            vec2 t = vec2(shadowTexel.x * 0.5, shadowTexel.y);
+            float z = p.z - 0.0004;
+            // Far away one filtered tap is as soft as four are near; it saves three lookups on most of the screen.
+            float lit = texture(shadowMap, vec3(u, p.y, z));
+            if (near)
             {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    sum += p.z - bias > d ? 0.0 : 1.0;
-                }
+                lit = (lit + texture(shadowMap, vec3(u - t.x * 0.7, p.y + t.y * 0.7, z))
+                           + texture(shadowMap, vec3(u + t.x * 0.7, p.y - t.y * 0.7, z))) * (1.0 / 3.0);
             }
-            return sum / 9.0;
+            // Fade out over the last tenth of the shadow distance instead of ending on a line.
+            float edge = smoothstep(shadowRanges.y * 0.9, shadowRanges.y, distance);
+            return mix(lit, 1.0, edge);
         }
 
+        vec3 shade(vec3 albedo, float distance)
+        {
+            if (lit != 1) { return albedo + emission; }
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -sunDirection), 0.0);
+            float sky = n.y * 0.5 + 0.5;
+            float ao = mix(1.0, fragOcclusion, occlusionOn);
+            vec3 ambient = ambientColor * mix(0.55, 1.0, sky) * ao;
+            // Surfaces turned away from the sun get no sunlight to shadow: skip the shadow lookups.
+            float shadow = ndl > 0.0 ? shadowAt(distance) : 1.0;
+            return albedo * (ambient + sunColor * ndl * shadow * mix(1.0, ao, 0.5)) + emission;
+        }
+
+        vec3 fogged(vec3 colour, float distance)
+        {
+            float keep = clamp(exp(-fogDensity * distance), 0.0, 1.0);
+            return mix(fogColor, colour, keep);
+        }
+        """;
+
+    public const string Fragment = $$"""
+        #version 330
+        {{FragmentCommon}}
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 colour = base.rgb;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, -sunDirection), 0.0);
-                float sky = n.y * 0.5 + 0.5;
-                vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
-                // Surfaces turned away from the sun get no sunlight to shadow: skip the nine shadow lookups.
-                float shadow = ndl > 0.0 ? shadowAt(n) : 1.0;
-                colour = base.rgb * (ambient + sunColor * ndl * shadow);
-            }
-            colour += emission;
             float distance = length(fragWorld - cameraPosition);
-            float keep = clamp(exp(-fogDensity * distance), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, colour, keep), base.a);
+            finalColor = vec4(fogged(shade(base.rgb, distance), distance), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The lit shader for things that dissolve over the last metres of their draw distance: an ordered 4×4 dither
+    /// pattern removes more of their pixels the nearer they are to <c>fadeRange.y</c>.
+    /// </summary>
+    public const string FadingFragment = $$"""
+        #version 330
+        {{FragmentCommon}}
+        uniform vec2 fadeRange;
+        const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+        void main()
+        {
+            float distance = length(fragWorld - cameraPosition);
+            float keep = clamp((fadeRange.y - distance) / max(fadeRange.y - fadeRange.x, 0.001), 0.0, 1.0);
+            ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
+            if (keep < (bayer[cell.y * 4 + cell.x] + 0.5) / 16.0) { discard; }
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            finalColor = vec4(fogged(shade(base.rgb, distance), distance), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// Water: two crossing swells of small waves perturb the normal, the fresnel term picks between the water's
+    /// own colour and the sky it reflects (the same gradient the sky shader draws), the sun adds a glint, and foam
+    /// gathers where the mesh's occlusion falls (the strip along the shore), moving with the waves.
+    /// </summary>
+    public const string WaterFragment = $$"""
+        #version 330
+        {{FragmentCommon}}
+        uniform float time;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform int waterDetail;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            float distance = length(fragWorld - cameraPosition);
+            if (waterDetail == 0)
+            {
+                finalColor = vec4(fogged(shade(base.rgb, distance), distance), base.a);
+                return;
+            }
+            vec2 p = fragWorld.xz;
+            float a = dot(p, vec2(0.31, 0.95)) * 0.55 + time * 1.3;
+            float b = dot(p, vec2(-0.83, 0.56)) * 0.9 + time * 1.9;
+            float c = dot(p, vec2(0.97, -0.24)) * 1.7 + time * 2.7;
+            // Waves flatten with distance, where they would only shimmer.
+            float calm = 1.0 / (1.0 + distance * 0.02);
+            vec2 slope = (vec2(0.31, 0.95) * cos(a) * 0.06 + vec2(-0.83, 0.56) * cos(b) * 0.045 + vec2(0.97, -0.24) * cos(c) * 0.03) * calm;
+            vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
+            vec3 view = normalize(fragWorld - cameraPosition);
+            vec3 r = reflect(view, n);
+            float up = clamp(r.y, 0.0, 1.0);
+            vec3 sky = mix(skyHorizon, skyTop, pow(up, 0.6));
+            float fresnel = 0.04 + 0.96 * pow(1.0 - clamp(dot(-view, n), 0.0, 1.0), 5.0);
+            vec3 body = base.rgb * (ambientColor * 0.9 + sunColor * max(dot(n, -sunDirection), 0.0) * 0.35);
+            vec3 colour = mix(body, sky, clamp(fresnel, 0.0, 1.0));
+            colour += sunColor * pow(max(dot(r, -sunDirection), 0.0), 180.0) * 1.6;
+            float shore = 1.0 - fragOcclusion;
+            float foam = smoothstep(0.35, 0.9, shore + 0.18 * sin(a * 2.0 + b) * shore);
+            colour = mix(colour, vec3(0.92, 0.95, 0.96), foam * 0.8);
+            finalColor = vec4(fogged(colour, distance), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky on a full-screen triangle at the far plane: the view ray of each pixel picks the gradient, the sun
+    /// disc with a soft halo, and two layers of drifting clouds from a tiling noise texture projected on a dome.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 inverseViewProjection;
+        out vec3 fragRay;
+        void main()
+        {
+            vec4 far = inverseViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec4 near = inverseViewProjection * vec4(vertexPosition.xy, -1.0, 1.0);
+            fragRay = far.xyz / far.w - near.xyz / near.w;
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragRay;
+        uniform sampler2D texture0;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float sunDiscCos;
+        uniform float cloudCover;
+        uniform float time;
+        uniform int detail;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 ray = normalize(fragRay);
+            float up = clamp(ray.y, 0.0, 1.0);
+            // A softened curve keeps the zenith from banding into one saturated stripe at the top of the screen.
+            vec3 colour = mix(skyHorizon, skyTop, pow(up, 0.55));
+            if (detail == 1)
+            {
+                vec3 toSun = -sunDirection;
+                float d = dot(ray, toSun);
+                colour += sunColor * (pow(max(d, 0.0), 40.0) * 0.25 + pow(max(d, 0.0), 6.0) * 0.08);
+                if (ray.y > 0.0)
+                {
+                    vec2 dome = ray.xz / (ray.y + 0.12);
+                    float n = texture(texture0, dome * 0.18 + vec2(time * 0.004, time * 0.0015)).r * 0.65
+                            + texture(texture0, dome * 0.47 - vec2(time * 0.006, 0.0)).r * 0.35;
+                    float cover = smoothstep(1.0 - cloudCover, 1.0 - cloudCover + 0.28, n) * smoothstep(0.0, 0.12, ray.y);
+                    vec3 cloud = mix(vec3(0.78, 0.80, 0.84), vec3(1.0), smoothstep(0.4, 1.0, n)) * (0.85 + 0.15 * sunColor);
+                    colour = mix(colour, cloud, cover * 0.9);
+                }
+                float disc = smoothstep(sunDiscCos - 0.00004, sunDiscCos + 0.00004, d);
+                colour = mix(colour, vec3(1.0, 0.98, 0.9) * 1.2, disc);
+            }
+            finalColor = vec4(colour, 1.0);
         }
         """;
 

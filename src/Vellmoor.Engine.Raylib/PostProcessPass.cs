@@ -8,7 +8,10 @@ namespace Vellmoor.Engine.Raylib;
 /// <summary>
 /// The full-screen effects: while any is on, the window's cameras draw into an off-screen target of the window's
 /// size, which is then drawn to the window through one shader (lens distortion, chromatic aberration,
-/// desaturation, vignette). The interface is drawn afterwards, so it is never distorted.
+/// desaturation, vignette) and, when asked, an edge-smoothing filter: it finds the direction of a contrasty edge
+/// from the four diagonal neighbours and blends along it, a handful of texture reads a pixel, which the software
+/// rasteriser affords where multisampling would multiply the cost of every pixel of the world. The interface is
+/// drawn afterwards, so it is never distorted or blurred.
 /// </summary>
 internal sealed class PostProcessPass : IDisposable
 {
@@ -35,7 +38,40 @@ internal sealed class PostProcessPass : IDisposable
         uniform float distortion;
         uniform float aberration;
         uniform vec2 resolution;
+        uniform int smoothEdges;
         out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        // Unfiltered reads where the picture is the window's size (the software sampler's filtering is the
+        // dear part); filtered ones only along the edges that need blending.
+        vec3 smoothed(vec2 uv)
+        {
+            ivec2 size = textureSize(texture0, 0);
+            vec2 px = 1.0 / vec2(size);
+            ivec2 at = ivec2(uv * vec2(size));
+            ivec2 top = size - 1;
+            vec3 m = texelFetch(texture0, at, 0).rgb;
+            float lm = luma(m);
+            // Two neighbours tell whether this pixel is on an edge at all; most of the screen stops there.
+            float e = luma(texelFetch(texture0, min(at + ivec2(1, 0), top), 0).rgb);
+            float s = luma(texelFetch(texture0, min(at + ivec2(0, 1), top), 0).rgb);
+            if (max(abs(e - lm), abs(s - lm)) < max(0.05, lm * 0.15)) { return m; }
+            float nw = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), top), 0).rgb);
+            float ne = luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), top), 0).rgb);
+            float sw = luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), top), 0).rgb);
+            float se = luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), top), 0).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * px;
+            vec3 inner = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 outer = inner * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lo2 = luma(outer);
+            return lo2 < lo || lo2 > hi ? inner : outer;
+        }
+
         void main()
         {
             vec2 c = fragTexCoord - 0.5;
@@ -47,9 +83,20 @@ internal sealed class PostProcessPass : IDisposable
             vec2 warped = c * (1.0 + k * r2) / (1.0 + max(k, 0.0) * cornerR2);
             vec2 split = warped * aberration * 0.025;
             vec3 colour;
-            colour.r = texture(texture0, warped + split + 0.5).r;
-            colour.g = texture(texture0, warped + 0.5).g;
-            colour.b = texture(texture0, warped - split + 0.5).b;
+            if (smoothEdges == 1 && aberration == 0.0)
+            {
+                colour = smoothed(warped + 0.5);
+            }
+            else if (aberration == 0.0)
+            {
+                colour = texture(texture0, warped + 0.5).rgb;
+            }
+            else
+            {
+                colour.r = texture(texture0, warped + split + 0.5).r;
+                colour.g = texture(texture0, warped + 0.5).g;
+                colour.b = texture(texture0, warped - split + 0.5).b;
+            }
             float luminance = dot(colour, vec3(0.299, 0.587, 0.114));
             colour = mix(colour, vec3(luminance), desaturation);
             float d = length(c) * 1.41421;
@@ -64,6 +111,7 @@ internal sealed class PostProcessPass : IDisposable
     private readonly int distortionLoc;
     private readonly int aberrationLoc;
     private readonly int resolutionLoc;
+    private readonly int smoothEdgesLoc;
     private RenderTexture2D target;
     private bool hasTarget;
 
@@ -75,6 +123,7 @@ internal sealed class PostProcessPass : IDisposable
         distortionLoc = RL.GetShaderLocation(shader, "distortion");
         aberrationLoc = RL.GetShaderLocation(shader, "aberration");
         resolutionLoc = RL.GetShaderLocation(shader, "resolution");
+        smoothEdgesLoc = RL.GetShaderLocation(shader, "smoothEdges");
     }
 
     public bool IsValid => shader.Id != 0;
@@ -97,8 +146,9 @@ internal sealed class PostProcessPass : IDisposable
     }
 
     /// <summary>Draws the target to the whole window through the effects, scaling it up when it is smaller.</summary>
-    public void Present(PostProcessState state, int width, int height)
+    public void Present(PostProcessState state, bool smoothEdges, int width, int height)
     {
+        RL.SetShaderValue(shader, smoothEdgesLoc, smoothEdges ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(shader, vignetteLoc, state.Vignette, ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, desaturationLoc, state.Desaturation, ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, distortionLoc, state.LensDistortion, ShaderUniformDataType.Float);

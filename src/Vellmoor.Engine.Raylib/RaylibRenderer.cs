@@ -22,12 +22,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuResources gpu = new();
     private readonly LitShader lit;
     private readonly LitShader instanced;
+    private readonly LitShader fading;
+    private readonly LitShader water;
+    private readonly SkyPass sky;
+    private readonly LitShader[] Shaders;
     private readonly List<MeshRenderer> drawList = [];
     private readonly List<MeshRenderer> transparentList = [];
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private EngineMaterial? applied;
     private LitShader? appliedShader;
     private bool shadowsReady;
+    private RenderEffects effects;
+    private float seconds;
+    private Vector3 sunDirection;
+    private Vector3 sunColor;
+    private Vector2 fadeSet;
     private readonly PostProcessPass post;
     private readonly ParticleDrawer particles;
     private Camera3D dummyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -36,9 +45,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         lit = new LitShader(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false);
         instanced = new LitShader(LitShaderSource.InstancedVertex, LitShaderSource.Fragment, instanced: true);
-        if (!lit.IsValid || !instanced.IsValid)
+        fading = new LitShader(LitShaderSource.Vertex, LitShaderSource.FadingFragment, instanced: false);
+        water = new LitShader(LitShaderSource.Vertex, LitShaderSource.WaterFragment, instanced: false);
+        if (!lit.IsValid || !instanced.IsValid || !fading.IsValid || !water.IsValid)
         {
             Logging.Log.Error("The lit shader did not compile; the world draws with raylib's default shader.");
+        }
+        Shaders = [lit, instanced, fading, water];
+        sky = new SkyPass();
+        if (!sky.IsValid)
+        {
+            Logging.Log.Error("The sky shader did not compile; the sky is its horizon colour.");
         }
         Shadows = new ShadowMap();
         post = new PostProcessPass();
@@ -75,19 +92,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var cameras = world.Cameras;
         var shadowsReady = false;
+        var effects = settings.ActiveEffects;
+        this.effects = effects;
+        seconds = app.Time.RealTime;
         if (Shadows.Size != settings.ShadowResolution && Shadows.Supported)
         {
             Shadows.Dispose();
             Shadows = new ShadowMap(settings.ShadowResolution);
         }
-        if (sun is { Shadows: true } && settings.ShadowsEnabled && cameras.Count > 0 && Shadows.Enabled)
+        if (sun is { Shadows: true } && effects.HasFlag(RenderEffects.Shadows) && cameras.Count > 0 && Shadows.Enabled)
         {
             var main = world.MainCamera ?? cameras[^1];
             shadowsReady = Shadows.Render(this, world, main, sunDirection);
         }
-
-        foreach (var shader in new[] { lit, instanced })
+        else
         {
+            Shadows.Invalidate();
+        }
+
+        foreach (var shader in Shaders)
+        {
+            shader.Set(shader.OcclusionOn, effects.HasFlag(RenderEffects.AmbientOcclusion) ? 1f : 0f);
+            shader.Set(shader.Time, seconds % 100000f);
+            shader.Set(shader.SkyTop, settings.SkyTopColor.ToVector3());
+            shader.Set(shader.SkyHorizon, settings.SkyHorizonColor.ToVector3());
+            shader.Set(shader.WaterDetail, effects.HasFlag(RenderEffects.WaterDetail) ? 1 : 0);
             shader.Set(shader.SunDirection, sunDirection);
             shader.Set(shader.SunColor, sunColor);
             shader.Set(shader.Ambient, settings.AmbientColor.ToVector3());
@@ -100,7 +129,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         this.shadowsReady = shadowsReady;
-        var effects = world.PostProcess;
+        this.sunDirection = sunDirection;
+        this.sunColor = sunColor;
+        var postEffects = world.PostProcess;
+        var antiAliased = effects.HasFlag(RenderEffects.AntiAliasing);
         var scale = settings.RenderScale;
         var scaled = scale < 0.999f;
         var worldWidth = scaled ? Math.Max(1, (int)MathF.Round(screenWidth * scale)) : screenWidth;
@@ -111,7 +143,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             anyOnScreen |= camera.TargetTexture is null;
         }
         // The off-screen pass only when a camera draws to the window; otherwise it would present an empty target.
-        RenderTexture2D? screen = !anyOnScreen || (effects.IsIdentity && !scaled) || !post.IsValid
+        RenderTexture2D? screen = !anyOnScreen || (postEffects.IsIdentity && !scaled && !antiAliased) || !post.IsValid
             ? null
             : post.Target(worldWidth, worldHeight);
         foreach (var camera in cameras)
@@ -123,7 +155,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         if (screen is not null)
         {
-            post.Present(effects, screenWidth, screenHeight);
+            post.Present(postEffects, antiAliased, screenWidth, screenHeight);
         }
         if (shadowsReady)
         {
@@ -155,8 +187,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         var cameraPosition = camera.Transform.Position;
-        lit.Set(lit.CameraPosition, cameraPosition);
-        instanced.Set(instanced.CameraPosition, cameraPosition);
+        foreach (var shader in Shaders)
+        {
+            shader.Set(shader.CameraPosition, cameraPosition);
+        }
+        fadeSet = new Vector2(-1f);
 
         var frustum = camera.CalculateFrustum();
         applied = null;
@@ -172,6 +207,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 DrawInstanced(ir, frustum);
             }
+        }
+        if (camera.ClearFlags == CameraClear.Sky && sky.IsValid)
+        {
+            sky.Draw(world.Settings, camera.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.Transpose(projection),
+                sunDirection, sunColor, seconds);
+            Rlgl.SetCullFace(0);
         }
         if (transparentList.Count > 0)
         {
@@ -220,7 +261,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             case CameraClear.Sky:
                 RL.ClearBackground(RaylibFontService.ToRaylib(settings.SkyHorizonColor));
-                var horizon = HorizonRow(camera, height);
+                // With its shader the sky is drawn after the world, behind it; this gradient is the fallback.
+                var horizon = sky.IsValid ? 0 : HorizonRow(camera, height);
                 if (horizon > 0)
                 {
                     RL.DrawRectangleGradientV(0, 0, width, horizon,
@@ -278,8 +320,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        Apply(lit, r.Material!);
-        RL.DrawMesh(gpu.Mesh(r.Mesh!), lit.Material, ToRaylib(r.Transform.LocalToWorldMatrix));
+        var shader = r.Material!.Shader == ShaderKind.Water ? water
+            : r.FadeEndMetres > 0f && effects.HasFlag(RenderEffects.DistanceFade) ? fading
+            : lit;
+        Apply(shader, r.Material!);
+        if (shader == fading)
+        {
+            var fade = new Vector2(r.FadeEndMetres - MathF.Max(0.01f, r.FadeLengthMetres), r.FadeEndMetres);
+            if (fade != fadeSet)
+            {
+                fading.Set(fading.FadeRange, fade);
+                fadeSet = fade;
+            }
+        }
+        RL.DrawMesh(gpu.Mesh(r.Mesh!), shader.Material, ToRaylib(r.Transform.LocalToWorldMatrix));
         DrawCalls++;
         Triangles += r.Mesh!.TriangleCount;
     }
@@ -354,6 +408,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         particles.Dispose();
         lit.Dispose();
         instanced.Dispose();
+        fading.Dispose();
+        water.Dispose();
+        sky.Dispose();
         gpu.Dispose();
     }
 }

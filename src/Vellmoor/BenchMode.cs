@@ -7,7 +7,9 @@ namespace Vellmoor;
 /// Runs the first scene on the real clock for <c>--bench</c> seconds, uncapped, and prints one line of frame-time
 /// statistics (whole frame, simulation = frame minus drawing, drawing) to standard output. The first frames,
 /// which upload meshes and warm the JIT, are left out. With a window, the median draw calls and triangles of a
-/// frame follow as <c>draws=</c> and <c>triangles=</c>.
+/// frame follow as <c>draws=</c> and <c>triangles=</c>. With <c>--effects compare</c> the frames take turns
+/// through the effect sets of <see cref="EffectsComparison"/>; the main figures are those of the frames with
+/// every effect on, and the comparison's medians follow.
 /// </summary>
 public sealed class BenchMode : IRunMode
 {
@@ -29,6 +31,8 @@ public sealed class BenchMode : IRunMode
         var visibleCharacters = new List<double>();
         Game.Population.CharactersManager? manager = null;
         var triangles = new List<double>();
+        var comparison = options.CompareEffects ? new EffectsComparison() : null;
+        var renderSettings = app.GetSystem<Engine.Rendering.RenderWorld>().Settings;
         var total = Stopwatch.StartNew();
         var frame = 0;
         while (app.IsRunning)
@@ -36,6 +40,10 @@ public sealed class BenchMode : IRunMode
             if (total.Elapsed.TotalSeconds >= seconds)
             {
                 app.Quit();
+            }
+            if (comparison is not null)
+            {
+                renderSettings.EffectsOverride = comparison.Next();
             }
             var start = Stopwatch.GetTimestamp();
             app.RunFrame();
@@ -48,6 +56,12 @@ public sealed class BenchMode : IRunMode
             }
             if (frame > WarmupFrames && app.IsRunning)
             {
+                comparison?.Add(ms);
+                if (comparison is { CurrentIsAll: false })
+                {
+                    // The main figures stay those of the full look; the other frames only feed the comparison.
+                    continue;
+                }
                 stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
                 manager ??= app.ActiveScene?.FindObjectOfType<Game.Population.CharactersManager>();
                 if (manager is not null)
@@ -75,6 +89,10 @@ public sealed class BenchMode : IRunMode
             extra.Add(new("characters", BenchStatistics.Quantile(characters, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
             extra.Add(new("active_rigs", BenchStatistics.Quantile(activeRigs, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
             extra.Add(new("visible_characters", BenchStatistics.Quantile(visibleCharacters, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        if (comparison is not null)
+        {
+            extra.AddRange(comparison.Summary());
         }
         Console.Out.WriteLine(stats.Summary(extra));
         Console.Out.Flush();

@@ -43,4 +43,10 @@ public sealed record CommandLineOptions
 
     /// <summary>Zombies in the city instead of the tuning's count (<c>--zombies</c>).</summary>
     public int? Zombies { get; init; }
+
+    /// <summary>The drawing effects forced on for the run (<c>--effects</c>); null leaves the scene's choice.</summary>
+    public Engine.Rendering.RenderEffects? Effects { get; init; }
+
+    /// <summary>With <c>--bench</c>: cycle the effects frame by frame and report what each costs.</summary>
+    public bool CompareEffects { get; init; }
 }

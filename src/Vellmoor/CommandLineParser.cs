@@ -11,11 +11,11 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N] [--zombies N]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N] [--zombies N] [--effects all|none|compare|LIST]";
 
     private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble"];
 
-    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies"];
+    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies", "--effects"];
 
     /// <summary>Options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -213,6 +213,20 @@ public static class CommandLineParser
                 : raw.ContainsKey("--characters") ? (raw.ContainsKey("--tumble") ? DevScene.Tumble : DevScene.Characters)
                 : DevScene.None;
             options = options with { DevScene = devScene };
+        }
+        if (raw.TryGetValue("--effects", out var effectsText))
+        {
+            if (!EffectsOption.TryParse(effectsText, out var effects, out var compare))
+            {
+                error = $"--effects '{effectsText}' must be all, none, compare, or names from shadows,aa,ao,sky,water,fade (all of them with a minus to take them away)";
+                return null;
+            }
+            if (compare && options.BenchSeconds is null)
+            {
+                error = "--effects compare measures effects and needs --bench";
+                return null;
+            }
+            options = options with { Effects = compare ? null : effects, CompareEffects = compare };
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

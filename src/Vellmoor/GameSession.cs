@@ -77,6 +77,10 @@ public sealed class GameSession : IDisposable
             IsHeadless = options.Headless,
         });
         Game.Core.Platform.InputBindings.Install(app);
+        if (options.Effects is { } effects)
+        {
+            app.GetSystem<Engine.Rendering.RenderWorld>().Settings.EffectsOverride = effects;
+        }
         if (platform is Engine.Raylib.RaylibPlatform desktop)
         {
             Engine.Raylib.Ui.UiOverlayDrawer.Install(app, desktop);

@@ -55,6 +55,27 @@ public sealed class Mesh
     /// <summary>Per-vertex colours multiplied into the material colour; null means white.</summary>
     public Color[]? Colors { get; }
 
+    /// <summary>
+    /// Per-vertex ambient occlusion baked in by the builder of the mesh: 1 is open sky, 0 fully enclosed; null means
+    /// open everywhere. The lit shader darkens the ambient and sun light by it while
+    /// <see cref="RenderSettings.AmbientOcclusion"/> is on; water reads it as shore foam.
+    /// </summary>
+    public float[]? Occlusion
+    {
+        get => occlusion;
+        set
+        {
+            if (value is not null && value.Length != Positions.Length)
+            {
+                throw new ArgumentException($"Mesh '{Name}': occlusion must have {Positions.Length} entries, not {value.Length}.");
+            }
+            occlusion = value;
+            Version++;
+        }
+    }
+
+    private float[]? occlusion;
+
     /// <summary>Three indices per triangle.</summary>
     public ushort[] Indices { get; }
 

@@ -14,6 +14,8 @@ public sealed class MeshBuilder
     private readonly List<Vector3> normals = [];
     private readonly List<Vector2> uvs = [];
     private readonly List<Color> colors = [];
+    private readonly List<float> occlusion = [];
+    private bool anyOcclusion;
     private readonly List<ushort> indices = [];
 
     public MeshBuilder(string name, int maxVerticesPerMesh = Mesh.MaxVertices)
@@ -31,7 +33,13 @@ public sealed class MeshBuilder
 
     /// <summary>Adds <paramref name="mesh"/> moved by <paramref name="transform"/> (row-vector convention, as
     /// <see cref="Core.Transform.LocalToWorldMatrix"/>) with its colours multiplied by <paramref name="tint"/>.</summary>
-    public void Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+    public void Append(Mesh mesh, Matrix4x4 transform, Color? tint = null) => Append(mesh, transform, tint, null);
+
+    /// <summary>
+    /// As <see cref="Append(Mesh, Matrix4x4, Color?)"/>, with ambient occlusion for each appended vertex from
+    /// <paramref name="occlusionAt"/> (given the vertex's position in the builder's space and the mesh's own value).
+    /// </summary>
+    public void Append(Mesh mesh, Matrix4x4 transform, Color? tint, Func<Vector3, float, float>? occlusionAt)
     {
         var count = mesh.VertexCount;
         if (count > MaxVerticesPerMesh)
@@ -54,6 +62,10 @@ public sealed class MeshBuilder
             normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : n);
             uvs.Add(mesh.Uvs[i]);
             colors.Add(mesh.Colors is null ? colour : mesh.Colors[i] * colour);
+            var own = mesh.Occlusion?[i] ?? 1f;
+            var ao = occlusionAt is null ? own : occlusionAt(positions[^1], own);
+            anyOcclusion |= ao < 1f;
+            occlusion.Add(ao);
         }
         var src = mesh.Indices;
         for (var t = 0; t < src.Length; t += 3)
@@ -80,7 +92,14 @@ public sealed class MeshBuilder
             return;
         }
         var name = finished.Count == 0 ? Name : $"{Name} #{finished.Count + 1}";
-        finished.Add(new Mesh(name, [.. positions], [.. normals], [.. uvs], [.. indices], [.. colors]));
+        var mesh = new Mesh(name, [.. positions], [.. normals], [.. uvs], [.. indices], [.. colors]);
+        if (anyOcclusion)
+        {
+            mesh.Occlusion = [.. occlusion];
+        }
+        finished.Add(mesh);
+        anyOcclusion = false;
+        occlusion.Clear();
         positions.Clear();
         normals.Clear();
         uvs.Clear();

@@ -23,6 +23,16 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Distance from the camera, metres, at which the renderer's pixels are gone; 0 (the default) draws them to
+    /// the far clip. With <see cref="RenderSettings.DistanceFade"/> on they dissolve over the last
+    /// <see cref="FadeLengthMetres"/> before it, instead of popping in and out at whatever hides the renderer.
+    /// </summary>
+    public float FadeEndMetres { get; set; }
+
+    /// <summary>Length of the dissolve before <see cref="FadeEndMetres"/>, metres.</summary>
+    public float FadeLengthMetres { get; set; } = 20f;
+
     /// <summary>True while an enabled camera sees the renderer's bounds inside its frustum and far clip.</summary>
     public bool IsVisible { get; internal set; }
 

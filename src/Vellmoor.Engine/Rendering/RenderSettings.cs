@@ -30,6 +30,53 @@ public sealed class RenderSettings
     /// <summary>Whether the sun casts shadows at all (a quality setting; each light also has its own switch).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>Edge smoothing over the finished world picture (the interface is drawn sharp on top).</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>Whether the contact darkening meshes carry in <see cref="Mesh.Occlusion"/> is applied.</summary>
+    public bool AmbientOcclusion { get; set; } = true;
+
+    /// <summary>Sun disc and clouds in the sky; off leaves the two-colour gradient.</summary>
+    public bool SkyDetail { get; set; } = true;
+
+    /// <summary>Waves, sky reflection and shore foam on <see cref="ShaderKind.Water"/> materials; off leaves them flat.</summary>
+    public bool WaterDetail { get; set; } = true;
+
+    /// <summary>Renderers with a <see cref="MeshRenderer.FadeEndMetres"/> dissolve over their last metres instead of popping.</summary>
+    public bool DistanceFade { get; set; } = true;
+
+    /// <summary>Every switch above at once, for presets and benchmarks.</summary>
+    public RenderEffects Effects
+    {
+        get => (ShadowsEnabled ? RenderEffects.Shadows : 0) | (AntiAliasing ? RenderEffects.AntiAliasing : 0) |
+               (AmbientOcclusion ? RenderEffects.AmbientOcclusion : 0) | (SkyDetail ? RenderEffects.SkyDetail : 0) |
+               (WaterDetail ? RenderEffects.WaterDetail : 0) | (DistanceFade ? RenderEffects.DistanceFade : 0);
+        set
+        {
+            ShadowsEnabled = value.HasFlag(RenderEffects.Shadows);
+            AntiAliasing = value.HasFlag(RenderEffects.AntiAliasing);
+            AmbientOcclusion = value.HasFlag(RenderEffects.AmbientOcclusion);
+            SkyDetail = value.HasFlag(RenderEffects.SkyDetail);
+            WaterDetail = value.HasFlag(RenderEffects.WaterDetail);
+            DistanceFade = value.HasFlag(RenderEffects.DistanceFade);
+        }
+    }
+
+    /// <summary>
+    /// When set, overrides <see cref="Effects"/> for drawing whatever scenes set (a benchmark or a command line
+    /// switch turns effects off without the scene's own choices winning it back).
+    /// </summary>
+    public RenderEffects? EffectsOverride { get; set; }
+
+    /// <summary>The effects the renderer draws this frame: the override when there is one, else <see cref="Effects"/>.</summary>
+    public RenderEffects ActiveEffects => EffectsOverride ?? Effects;
+
+    /// <summary>Where the sun disc sits is the sun light's direction; this is its apparent size in degrees.</summary>
+    public float SunDiscDegrees { get; set; } = 2.2f;
+
+    /// <summary>Share of the sky covered by clouds, 0–1.</summary>
+    public float CloudCover { get; set; } = 0.45f;
+
     /// <summary>Width and height of the sun's shadow map in texels, 512–4096 (a power of two is rounded down to).</summary>
     public int ShadowResolution
     {

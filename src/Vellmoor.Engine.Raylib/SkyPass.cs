@@ -1,0 +1,141 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellmoor.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Vellmoor.Engine.Raylib;
+
+/// <summary>
+/// Draws the sky after the solid world, as one triangle over the screen at the far plane: the depth test leaves
+/// only the pixels nothing covered, so the software rasteriser shades the sky once and nowhere else. Clouds come
+/// from a tiling noise texture made once at start.
+/// </summary>
+internal sealed class SkyPass : IDisposable
+{
+    private const int NoiseSize = 256;
+    private readonly Shader shader;
+    private readonly Raylib_cs.Texture2D noise;
+    private readonly int inverseViewProjection;
+    private readonly int skyTop;
+    private readonly int skyHorizon;
+    private readonly int sunDirection;
+    private readonly int sunColor;
+    private readonly int sunDiscCos;
+    private readonly int cloudCover;
+    private readonly int time;
+    private readonly int detail;
+
+    public SkyPass()
+    {
+        shader = RL.LoadShaderFromMemory(LitShaderSource.SkyVertex, LitShaderSource.SkyFragment);
+        inverseViewProjection = RL.GetShaderLocation(shader, "inverseViewProjection");
+        skyTop = RL.GetShaderLocation(shader, "skyTop");
+        skyHorizon = RL.GetShaderLocation(shader, "skyHorizon");
+        sunDirection = RL.GetShaderLocation(shader, "sunDirection");
+        sunColor = RL.GetShaderLocation(shader, "sunColor");
+        sunDiscCos = RL.GetShaderLocation(shader, "sunDiscCos");
+        cloudCover = RL.GetShaderLocation(shader, "cloudCover");
+        time = RL.GetShaderLocation(shader, "time");
+        detail = RL.GetShaderLocation(shader, "detail");
+        var clouds = new Rendering.Texture2D("Cloud noise", NoiseSize, NoiseSize);
+        CloudNoise(NoiseSize, 4242).CopyTo(clouds.Pixels, 0);
+        noise = GpuResources.LoadPixels(clouds);
+        RL.GenTextureMipmaps(ref noise);
+        RL.SetTextureFilter(noise, TextureFilter.Trilinear);
+        RL.SetTextureWrap(noise, TextureWrap.Repeat);
+    }
+
+    public bool IsValid => shader.Id != 0;
+
+    /// <summary>
+    /// Fills every pixel the world left uncovered. <paramref name="viewProjection"/> is the camera's world-to-clip
+    /// matrix in the engine's row-vector convention.
+    /// </summary>
+    public void Draw(RenderSettings settings, Matrix4x4 viewProjection, Vector3 sunDirectionWorld, Vector3 sunColour, float seconds)
+    {
+        if (!Matrix4x4.Invert(viewProjection, out var inverse))
+        {
+            return;
+        }
+        RL.SetShaderValueMatrix(shader, inverseViewProjection, RaylibRenderer.ToRaylib(inverse));
+        RL.SetShaderValue(shader, skyTop, settings.SkyTopColor.ToVector3(), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, skyHorizon, settings.SkyHorizonColor.ToVector3(), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, sunDirection, sunDirectionWorld, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, sunColor, sunColour, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, sunDiscCos, MathF.Cos(Math.Clamp(settings.SunDiscDegrees, 0.1f, 20f) * MathF.PI / 360f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, cloudCover, Math.Clamp(settings.CloudCover, 0f, 1f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, time, seconds % 100000f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, detail, settings.ActiveEffects.HasFlag(RenderEffects.SkyDetail) ? 1 : 0, ShaderUniformDataType.Int);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        RL.BeginShaderMode(shader);
+        Rlgl.Begin(DrawMode.Triangles);
+        // After Begin: a change of draw mode resets the batch's texture to the default one.
+        Rlgl.SetTexture(noise.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(3f, -1f, 0f);
+        Rlgl.Vertex3f(-1f, 3f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        RL.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Tiling fractal value noise in the red channel, 0–255, from a fixed seed (the same sky every run).</summary>
+    internal static byte[] CloudNoise(int size, int seed)
+    {
+        var random = new Random(seed);
+        var pixels = new byte[size * size * 4];
+        var field = new float[size * size];
+        var amplitude = 0.5f;
+        for (var cells = 4; cells <= 64; cells *= 2)
+        {
+            var lattice = new float[cells * cells];
+            for (var i = 0; i < lattice.Length; i++)
+            {
+                lattice[i] = (float)random.NextDouble();
+            }
+            var step = size / cells;
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var gx = x / step;
+                    var gy = y / step;
+                    var fx = Smooth((x % step) / (float)step);
+                    var fy = Smooth((y % step) / (float)step);
+                    float L(int i, int j) => lattice[(j % cells) * cells + i % cells];
+                    var top = L(gx, gy) + (L(gx + 1, gy) - L(gx, gy)) * fx;
+                    var bottom = L(gx, gy + 1) + (L(gx + 1, gy + 1) - L(gx, gy + 1)) * fx;
+                    field[y * size + x] += (top + (bottom - top) * fy) * amplitude;
+                }
+            }
+            amplitude *= 0.5f;
+        }
+        // Stretched to the full range: summed octaves bunch around the middle, which would leave no clear sky.
+        var low = field.Min();
+        var span = MathF.Max(1e-6f, field.Max() - low);
+        for (var i = 0; i < field.Length; i++)
+        {
+            var v = (byte)Math.Clamp((int)((field[i] - low) / span * 255f), 0, 255);
+            pixels[i * 4] = v;
+            pixels[i * 4 + 1] = v;
+            pixels[i * 4 + 2] = v;
+            pixels[i * 4 + 3] = 255;
+        }
+        return pixels;
+    }
+
+    private static float Smooth(float t) => t * t * (3f - 2f * t);
+
+    public void Dispose()
+    {
+        RL.UnloadTexture(noise);
+        RL.UnloadShader(shader);
+    }
+}
