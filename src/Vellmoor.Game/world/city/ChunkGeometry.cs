@@ -42,14 +42,18 @@ internal sealed class ChunkGeometry
     /// A quad a-b-c-d (corners in order round its edge) facing along <paramref name="normal"/>, whichever way the
     /// corners were given.
     /// </summary>
-    public void Quad(int material, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color colour)
+    public void Quad(int material, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color colour) =>
+        Quad(material, a, b, c, d, normal, ua, ub, uc, ud, colour, Vector4.One);
+
+    /// <summary>As the quad above, with baked ambient occlusion at the corners a, b, c, d (1 open, 0 enclosed).</summary>
+    public void Quad(int material, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color colour, Vector4 occlusion)
     {
         var buffer = Get(material);
         buffer.Reserve(4);
-        var i = buffer.Add(a, normal, ua, colour);
-        buffer.Add(b, normal, ub, colour);
-        buffer.Add(c, normal, uc, colour);
-        buffer.Add(d, normal, ud, colour);
+        var i = buffer.Add(a, normal, ua, colour, occlusion.X);
+        buffer.Add(b, normal, ub, colour, occlusion.Y);
+        buffer.Add(c, normal, uc, colour, occlusion.Z);
+        buffer.Add(d, normal, ud, colour, occlusion.W);
         var flip = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f;
         buffer.Triangle(i, i + 1, i + 2, flip);
         buffer.Triangle(i, i + 2, i + 3, flip);
@@ -65,6 +69,33 @@ internal sealed class ChunkGeometry
         buffer.Add(c, normal, uc, colour);
         buffer.Triangle(i, i + 1, i + 2, Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f);
         VertexCount += 3;
+    }
+
+    /// <summary>
+    /// A flat fan on the ground round (x, z): <paramref name="centreOcclusion"/> in the middle, open at the rim, in
+    /// the material and tint of the ground beneath and textured like it, so only the darkening shows.
+    /// </summary>
+    public void Blob(int material, Vector2 centre, float radius, float y, Color colour, float uvMetres, float centreOcclusion, int sides = 8)
+    {
+        var buffer = Get(material);
+        buffer.Reserve(sides + 1);
+        Vector2 Uv(Vector3 p) => new(p.X / uvMetres, p.Z / uvMetres);
+        var middle = new Vector3(centre.X, y, centre.Y);
+        var first = buffer.Add(middle, Vector3.UnitY, Uv(middle), colour, centreOcclusion);
+        for (var k = 0; k < sides; k++)
+        {
+            var angle = k * MathF.Tau / sides;
+            var rim = new Vector3(centre.X + MathF.Cos(angle) * radius, y, centre.Y + MathF.Sin(angle) * radius);
+            buffer.Add(rim, Vector3.UnitY, Uv(rim), colour, 1f);
+        }
+        for (var k = 0; k < sides; k++)
+        {
+            var a = first + 1 + k;
+            var b = first + 1 + (k + 1) % sides;
+            var flip = Vector3.Dot(Vector3.Cross(buffer.Position(a) - middle, buffer.Position(b) - middle), Vector3.UnitY) < 0f;
+            buffer.Triangle(first, a, b, flip);
+        }
+        VertexCount += sides + 1;
     }
 
     /// <summary>A horizontal rectangle facing up, textured in world metres divided by <paramref name="uvMetres"/>.</summary>
@@ -120,8 +151,10 @@ internal sealed class ChunkGeometry
         private readonly List<Vector3> normals = [];
         private readonly List<Vector2> uvs = [];
         private readonly List<Color> colours = [];
+        private readonly List<float> occlusion = [];
         private readonly List<ushort> indices = [];
-        private readonly List<(Vector3[], Vector3[], Vector2[], Color[], ushort[])> closed = [];
+        private readonly List<(Vector3[], Vector3[], Vector2[], Color[], ushort[], float[]?)> closed = [];
+        private bool anyOcclusion;
 
         public int Count => positions.Count;
 
@@ -133,14 +166,18 @@ internal sealed class ChunkGeometry
             }
         }
 
-        public int Add(Vector3 p, Vector3 n, Vector2 uv, Color c)
+        public int Add(Vector3 p, Vector3 n, Vector2 uv, Color c, float ao = 1f)
         {
             positions.Add(p);
             normals.Add(n);
             uvs.Add(uv);
             colours.Add(c);
+            occlusion.Add(ao);
+            anyOcclusion |= ao < 1f;
             return positions.Count - 1;
         }
+
+        public Vector3 Position(int i) => positions[i];
 
         public void Triangle(int a, int b, int c, bool flip)
         {
@@ -155,7 +192,9 @@ internal sealed class ChunkGeometry
             {
                 return;
             }
-            closed.Add(([.. positions], [.. normals], [.. uvs], [.. colours], [.. indices]));
+            closed.Add(([.. positions], [.. normals], [.. uvs], [.. colours], [.. indices], anyOcclusion ? [.. occlusion] : null));
+            occlusion.Clear();
+            anyOcclusion = false;
             positions.Clear();
             normals.Clear();
             uvs.Clear();
@@ -168,8 +207,8 @@ internal sealed class ChunkGeometry
             Close();
             for (var i = 0; i < closed.Count; i++)
             {
-                var (p, n, uv, c, idx) = closed[i];
-                yield return new Mesh(i == 0 ? name : $"{name} #{i + 1}", p, n, uv, idx, c);
+                var (p, n, uv, c, idx, ao) = closed[i];
+                yield return new Mesh(i == 0 ? name : $"{name} #{i + 1}", p, n, uv, idx, c) { Occlusion = ao };
             }
         }
     }

@@ -12,6 +12,7 @@ internal sealed partial class CityVisuals
     private void BuildBuilding(BuildingData b)
     {
         var f = b.Footprint;
+        WallFootBands(f);
         geometry.At(f.Centre.X, f.Centre.Y);
         if (b.Name == CityLandmarks.PhysicalShop)
         {
@@ -98,8 +99,10 @@ internal sealed partial class CityVisuals
                 var (v0, v1) = CityTextures.FacadeBand(style, groundFloor && i == 0);
                 var y0 = baseY + i * fh;
                 var y1 = y0 + fh;
+                // The storey on the ground darkens toward its foot, where the wall meets the pavement.
+                var foot = groundFloor && i == 0 ? new Vector4(WallFoot, WallFoot, 1f, 1f) : Vector4.One;
                 geometry.Quad(Facade, a + new Vector3(0, y0, 0), b + new Vector3(0, y0, 0), b + new Vector3(0, y1, 0), a + new Vector3(0, y1, 0), n,
-                    new(0, v1), new(bays, v1), new(bays, v0), new(0, v0), tint);
+                    new(0, v1), new(bays, v1), new(bays, v0), new(0, v0), tint, foot);
             }
         }
     }

@@ -77,35 +77,18 @@ internal sealed partial class CityVisuals
                     KerbSides(o, piece);
                 }
             }
+            var surface = LotSurface(block);
             foreach (var piece in Split(lot, 100f))
             {
                 geometry.At(piece.Centre.X, piece.Centre.Y);
-                switch (block.Kind)
-                {
-                    case DistrictKind.Residential:
-                    case DistrictKind.Park:
-                        geometry.Top(Grass, piece, kerb, Color.White, 6f);
-                        break;
-                    case DistrictKind.Parking:
-                        geometry.Top(Asphalt, piece, kerb, new Color(0.95f, 0.95f, 0.95f), 8f);
-                        break;
-                    case DistrictKind.Industrial:
-                        geometry.Top(Paving, piece, kerb, new Color(0.80f, 0.80f, 0.78f), 6f);
-                        break;
-                    case DistrictKind.Plaza when !block.IsWaterfront:
-                        geometry.Top(Paving, piece, kerb, new Color(1f, 0.94f, 0.86f), 3f);
-                        break;
-                    default:
-                        geometry.Top(Paving, piece, kerb, Color.White, 4f);
-                        break;
-                }
+                geometry.Top(surface.Material, piece, surface.Y, surface.Tint, surface.UvMetres);
                 KerbSides(o, piece);
             }
         }
         foreach (var path in city.Paths)
         {
             geometry.At(path.Centre.X, path.Centre.Y);
-            geometry.Top(Paving, path, kerb + 0.04f, new Color(1f, 0.93f, 0.80f), 2f);
+            geometry.Top(Paving, path, PathSurface.Y, PathSurface.Tint, PathSurface.UvMetres);
         }
         // The plateau's faces down to the water on every side; the quay is the southern one.
         var water = city.WaterY - 0.5f;
@@ -114,7 +97,11 @@ internal sealed partial class CityVisuals
         {
             var x1 = MathF.Min(x + ChunkSize, g.MaxX);
             geometry.At((x + x1) * 0.5f, g.MinZ);
-            geometry.Quad(Flat, new(x, water, g.MinZ), new(x1, water, g.MinZ), new(x1, kerb, g.MinZ), new(x, kerb, g.MinZ), -Vector3.UnitZ, uv, uv, uv, uv, QuayColour);
+            // The quay: a stone wall in courses down to the water, under a coping that overhangs it.
+            geometry.Quad(Paving, new(x, water, g.MinZ), new(x1, water, g.MinZ), new(x1, kerb - 0.12f, g.MinZ), new(x, kerb - 0.12f, g.MinZ), -Vector3.UnitZ,
+                new(x / 2.5f, water / 1.2f), new(x1 / 2.5f, water / 1.2f), new(x1 / 2.5f, kerb / 1.2f), new(x / 2.5f, kerb / 1.2f), QuayColour * 1.15f,
+                new Vector4(0.55f, 0.55f, 1f, 1f));
+            geometry.Box(Plain, new(x, kerb - 0.12f, g.MinZ - 0.18f), new(x1, kerb + 0.06f, g.MinZ + 0.45f), KerbColour * 0.95f);
             geometry.At((x + x1) * 0.5f, g.MaxZ);
             geometry.Quad(Flat, new(x, water, g.MaxZ), new(x1, water, g.MaxZ), new(x1, kerb, g.MaxZ), new(x, kerb, g.MaxZ), Vector3.UnitZ, uv, uv, uv, uv, QuayColour);
             geometry.Box(Plain, new(x, kerb, g.MaxZ - 0.5f), new(x1, kerb + 1.2f, g.MaxZ), KerbColour);
@@ -198,16 +185,44 @@ internal sealed partial class CityVisuals
         }
     }
 
+    /// <summary>
+    /// The sea: a wide plane round the island and, along every shore, a strip whose occlusion falls to zero at the
+    /// wall, which the water shader turns into foam lapping at the quay.
+    /// </summary>
     private void BuildWater(Transform root)
     {
-        var material = new Material("Water", new Color(0.18f, 0.36f, 0.46f)) { ReceiveShadows = false };
-        var size = 3000f;
+        var material = new Material("Water", new Color(0.16f, 0.33f, 0.42f), ShaderKind.Water) { ReceiveShadows = false };
+        var g = city.Ground;
         var y = city.WaterY;
-        var mesh = new Mesh("Water",
-            [new(-size, y, -size), new(-size, y, size), new(size, y, size), new(size, y, -size)],
-            [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
-            [Vector2.Zero, new(0, 1), Vector2.One, new(1, 0)],
-            [0, 1, 2, 0, 2, 3]);
+        const float size = 3000f;
+        const float foam = 7f;
+        var positions = new List<Vector3>();
+        var occlusion = new List<float>();
+        var indices = new List<ushort>();
+        void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float ab, float cd)
+        {
+            var i = (ushort)positions.Count;
+            positions.AddRange([a, b, c, d]);
+            occlusion.AddRange([ab, ab, cd, cd]);
+            // Wound clockwise seen from above, as every upward face of the city.
+            var flip = Vector3.Dot(Vector3.Cross(b - a, c - a), Vector3.UnitY) < 0f;
+            indices.AddRange(flip ? [i, (ushort)(i + 2), (ushort)(i + 1), i, (ushort)(i + 3), (ushort)(i + 2)] : [i, (ushort)(i + 1), (ushort)(i + 2), i, (ushort)(i + 2), (ushort)(i + 3)]);
+        }
+        var o = new GroundRect(g.MinX - foam, g.MinZ - foam, g.MaxX + foam, g.MaxZ + foam);
+        // Foam strips: wall edge (occlusion 0) to the open water (1), corners mitred.
+        Quad(new(g.MinX, y, g.MinZ), new(g.MaxX, y, g.MinZ), new(o.MaxX, y, o.MinZ), new(o.MinX, y, o.MinZ), 0f, 1f);
+        Quad(new(g.MaxX, y, g.MaxZ), new(g.MinX, y, g.MaxZ), new(o.MinX, y, o.MaxZ), new(o.MaxX, y, o.MaxZ), 0f, 1f);
+        Quad(new(g.MinX, y, g.MaxZ), new(g.MinX, y, g.MinZ), new(o.MinX, y, o.MinZ), new(o.MinX, y, o.MaxZ), 0f, 1f);
+        Quad(new(g.MaxX, y, g.MinZ), new(g.MaxX, y, g.MaxZ), new(o.MaxX, y, o.MaxZ), new(o.MaxX, y, o.MinZ), 0f, 1f);
+        // Open water round the strips, in four slabs so nothing lies under the island.
+        Quad(new(-size, y, -size), new(size, y, -size), new(size, y, o.MinZ), new(-size, y, o.MinZ), 1f, 1f);
+        Quad(new(-size, y, o.MaxZ), new(size, y, o.MaxZ), new(size, y, size), new(-size, y, size), 1f, 1f);
+        Quad(new(-size, y, o.MinZ), new(o.MinX, y, o.MinZ), new(o.MinX, y, o.MaxZ), new(-size, y, o.MaxZ), 1f, 1f);
+        Quad(new(o.MaxX, y, o.MinZ), new(size, y, o.MinZ), new(size, y, o.MaxZ), new(o.MaxX, y, o.MaxZ), 1f, 1f);
+        var mesh = new Mesh("Water", [.. positions], [.. positions.Select(_ => Vector3.UnitY)], new Vector2[positions.Count], [.. indices])
+        {
+            Occlusion = [.. occlusion],
+        };
         AddRenderer(new SceneObject("Water", root).Transform, "Water surface", mesh, material, false);
     }
 }

@@ -30,6 +30,7 @@ internal sealed partial class CityVisuals
         foreach (var p in city.Props)
         {
             Prop(PropsAt(props, p.Position), p.Kind, p.Position, p.YawDegrees, p.Scale);
+            ContactPatch(p);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Vellmoor.Game.World.City;
 /// <summary>
 /// Hides the mesh renderers under its object that lie farther than <see cref="maxDistance"/> from the main camera:
 /// small things (benches, bins, lamps) are a few pixels there, and the software rasteriser still pays for their
-/// every vertex. The renderers come back as the camera nears.
+/// every vertex. The renderers come back as the camera nears, fading in over the last metres rather than popping.
 /// </summary>
 [ExecutionOrder(900)]
 public sealed class DetailDistanceCulling : Component
@@ -15,7 +15,19 @@ public sealed class DetailDistanceCulling : Component
 
     private MeshRenderer[] renderers = [];
 
-    protected override void Start() => renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+    /// <summary>Metres over which the renderers dissolve before <see cref="maxDistance"/> (where the renderer allows it).</summary>
+    public float fadeMetres = 20f;
+
+    protected override void Start()
+    {
+        renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        foreach (var r in renderers)
+        {
+            // Each pixel dissolves by its own distance, so a chunk's far side is gone before the chunk is hidden.
+            r.FadeEndMetres = maxDistance;
+            r.FadeLengthMetres = fadeMetres;
+        }
+    }
 
     protected override void LateUpdate()
     {
