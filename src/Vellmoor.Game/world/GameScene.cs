@@ -46,10 +46,16 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             AddViewCamera = false,
             Population = Options.Population,
         });
+        CityCharacterServices? characterServices = null;
+        City.Built += (_, root) => characterServices = root.GetComponent<CityCharacterServices>();
         City.Build(scene);
 
         var controllerObject = new SceneObject(GameControllerName);
         var controller = controllerObject.AddComponent<GameController>();
+        if (characterServices is not null)
+        {
+            characterServices.gameController = controller;
+        }
         var statesObject = new SceneObject(StatesControllerName);
         var states = statesObject.AddComponent<StatesController>();
 

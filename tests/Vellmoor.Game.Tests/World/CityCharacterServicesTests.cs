@@ -54,6 +54,23 @@ public sealed class CityCharacterServicesTests : IDisposable
     }
 
     [Fact]
+    public void InTheGameScene_ThePlayersLifeAndTheRenderDistance_AreTheGameControllers()
+    {
+        using var game = new Boot.GameFixture(player: new Boot.FakePlayer());
+        var services = Assert.IsType<CityCharacterServices>(CharacterServices.Owner);
+        game.Controller.mainCameraRenderDistance = 150f;
+
+        Assert.Equal(150f, services.MainCameraRenderDistance);
+        Assert.True(services.IsPlayerAlive);
+        Assert.NotNull(services.MainCameraPosition);
+
+        services.PlayerDied();
+        Assert.False(game.Controller.PlayerIsAlive);
+        Assert.False(services.IsPlayerAlive);
+        CharacterServices.Init();
+    }
+
+    [Fact]
     public void CharactersNearTheMainCamera_Wake_AndFarOnesStayAsleep()
     {
         var (host, services, c, camera) = Street();

@@ -8,16 +8,19 @@ using Vellmoor.Game.Player;
 namespace Vellmoor.Game.World.City;
 
 /// <summary>
-/// The game scene's answer to what characters ask, until the game controller and the characters manager take their
-/// parts of it over: the main camera as the renderer finds it this frame and the render distance, so characters near
-/// the camera wake their ragdoll; floating health bars taken from the pool for a hurt character and given back when it
-/// heals; cars known by their "Car" tag. There is no player and no player's car in the scene yet, so no car is the
-/// player's and the player's death is only logged. Installed while enabled.
+/// The game scene's answer to what characters ask, until the parts that own each answer take it over: the main camera
+/// as the renderer finds it this frame, so characters near it wake their ragdoll; the player's life and the render
+/// distance from the game controller when the scene has one; floating health bars for a hurt character (the
+/// characters manager keeps them once it is there); cars known by their "Car" tag. No car is the player's yet.
+/// Installed while enabled.
 /// </summary>
 public sealed class CityCharacterServices : Component, ICharacterServices
 {
-    /// <summary>Metres beyond which characters stay asleep; the graphics settings' render distance once they exist.</summary>
+    /// <summary>Metres beyond which characters stay asleep, while no game controller gives its render distance.</summary>
     public float mainCameraRenderDistance = 300f;
+
+    /// <summary>The game controller of the scene, which owns the player's life and the render distance.</summary>
+    public Core.Boot.GameController? gameController;
 
     /// <summary>The population's manager, which keeps the health bars of its characters once it is there.</summary>
     public Population.CharactersManager? charactersManager;
@@ -30,9 +33,10 @@ public sealed class CityCharacterServices : Component, ICharacterServices
 
     public Transform? MainCameraTransform => Camera.MainOf(App)?.Transform;
 
-    public float MainCameraRenderDistance => mainCameraRenderDistance;
+    public float MainCameraRenderDistance =>
+        gameController is { IsAlive: true } controller ? controller.mainCameraRenderDistance : mainCameraRenderDistance;
 
-    public bool IsPlayerAlive => playerAlive;
+    public bool IsPlayerAlive => gameController is { IsAlive: true } controller ? controller.PlayerIsAlive : playerAlive;
 
     /// <summary>The health bars shown now, by character.</summary>
     public IReadOnlyDictionary<CharacterHealth, CharacterHealthCanvas> HealthCanvases => healthCanvases;
@@ -51,8 +55,13 @@ public sealed class CityCharacterServices : Component, ICharacterServices
 
     public void PlayerDied()
     {
+        if (gameController is { IsAlive: true } controller)
+        {
+            controller.PlayerDied();
+            return;
+        }
         playerAlive = false;
-        Log.Info("The player died; the game scene has no restart yet.");
+        Log.Info("The player died; the scene has no game controller to restart the game.");
     }
 
     public bool IsVehicle(SceneObject root) => root.CompareTag("Car");
