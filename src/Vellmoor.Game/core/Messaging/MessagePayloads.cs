@@ -3,6 +3,8 @@ using Vellmoor.Engine.Audio;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Game.Player;
+using Vellmoor.Game.Population;
+using Vellmoor.Game.UI;
 
 namespace Vellmoor.Game.Core.Messaging;
 
@@ -20,6 +22,7 @@ public static class MessagePayloads
         [Messages.EnterExitCarRequest] = typeof(bool),
         [Messages.CarCollidedWithCharacter] = typeof(CharacterBase),
         [Messages.ShowNotificationText] = typeof(string),
+        [Messages.ShowNotificationTextWithColor] = typeof(NotificationData),
         [Messages.FixedDeltaTimeChanged] = typeof(float),
         [Messages.PlayerPickedUpAmmoBox] = typeof(SceneObject),
         [Messages.PlayerPickedUpMoney] = typeof(SceneObject),
@@ -27,6 +30,7 @@ public static class MessagePayloads
         [Messages.PlayerMoneyChanged] = typeof(int),
         [Messages.PlayOneShotAudio] = typeof(AudioClip),
         [Messages.RequestRewardedAd] = typeof(Action),
+        [Messages.CharacterStopWaitingTaxi] = typeof(CharacterAi),
         [Messages.CharacterDeliveredToDestination] = typeof(Rigidbody),
         [Messages.PlayerIsWithinRangeOfNPC] = typeof(bool),
         [Messages.ScreenResolutionChanged] = typeof(Vector2),
@@ -37,6 +41,7 @@ public static class MessagePayloads
         [Messages.PlayerIsWithinRangeOfCharacterCustomization] = typeof(bool),
         [Messages.PlayerIsWithinRangeOfSubway] = typeof(bool),
         [Messages.PlayerExitCar] = typeof(Transform),
+        [Messages.DailyMissionsExpirationTimeSet] = typeof(DateTime),
         [Messages.ControllerInputActiveChanged] = typeof(bool),
         [Messages.GraphicsAdaptationComplete] = typeof(string),
         [Messages.CouldNotFindQualityPresetData] = typeof(int),
