@@ -27,6 +27,15 @@ public sealed class PlayMode : IRunMode
                 shotWritten = ok;
             }
         };
+        // The game scene's first frame enters the main menu; from the frame after it, the menu takes input.
+        var framesSinceGameScene = -1;
+        app.SceneLoaded += scene =>
+        {
+            if (scene.Name == Game.World.GameScene.SceneName)
+            {
+                framesSinceGameScene = 0;
+            }
+        };
         app.LoadScene(Platforms.FirstScene(options));
         var frame = 0;
         // Headless on the real clock has no display to wait for; hold it to 60 frames a second instead of spinning.
@@ -52,6 +61,12 @@ public sealed class PlayMode : IRunMode
                 app.Quit();
             }
             app.RunFrame();
+            if (framesSinceGameScene >= 0 && ++framesSinceGameScene == 1)
+            {
+                var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Engine.Logging.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Main menu interactive {(DateTime.Now - launched).TotalSeconds:0.00} s after launch ({frame} frames)"));
+            }
         }
         if (keepLast && app.Platform is RaylibPlatform desktop)
         {

@@ -15,6 +15,12 @@ public sealed record CityPopulationOptions
     /// </summary>
     public bool StartPlayAtOnce { get; init; } = true;
 
+    /// <summary>
+    /// In a development build, X drops a zombie where the camera looks. Off in the game scene, whose game controller
+    /// owns that key.
+    /// </summary>
+    public bool DevZombieDropKey { get; init; } = true;
+
     /// <summary>The tuning file; null reads the shipped one.</summary>
     public string? TuningPath { get; init; }
 }

@@ -6,6 +6,8 @@ using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.States;
 using Vellmoor.Game.Dev;
 using Vellmoor.Game.GraphicsAudio;
+using Vellmoor.Game.Player;
+using Vellmoor.Game.Population;
 using Vellmoor.Game.UI;
 using Vellmoor.Game.World.City;
 
@@ -44,7 +46,10 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         {
             BuildMeshes = Options.BuildMeshes,
             AddViewCamera = false,
-            Population = Options.Population,
+            // Zombies join when the menu's start is pressed, and the game controller owns the development drop.
+            Population = Options.Population is { } population
+                ? population with { StartPlayAtOnce = false, DevZombieDropKey = false }
+                : null,
         });
         CityCharacterServices? characterServices = null;
         City.Built += (_, root) => characterServices = root.GetComponent<CityCharacterServices>();
@@ -89,6 +94,10 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         controller.playerRespawnPoint = scene.Find(CityLandmarks.PlayerRespawnPoint)?.Transform;
         controller.mainCanvases = [ui.CommonCanvas, ui.MainMenuCanvas];
         controller.SetMainCamera(menuCamera);
+        if (scene.FindObjectOfType<CharactersManager>(includeInactive: true) is { } characters)
+        {
+            controller.spawnZombieAt = point => characters.SpawnCharacterOfType(CharacterTypes.Zombie, point);
+        }
 
         states.buildStatesFromScene = true;
         states.eventSystem = ui.Events;

@@ -48,7 +48,7 @@ public static class PopulationAssembly
         {
             managerObject.AddComponent<StartPlayAtOnce>();
         }
-        if (app.IsDevBuild)
+        if (app.IsDevBuild && options.DevZombieDropKey)
         {
             managerObject.AddComponent<Dev.ZombieDropKey>().charactersManager = manager;
         }

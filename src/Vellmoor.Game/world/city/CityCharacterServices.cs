@@ -31,7 +31,9 @@ public sealed class CityCharacterServices : Component, ICharacterServices
 
     public Vector3? MainCameraPosition => MainCameraTransform?.Position;
 
-    public Transform? MainCameraTransform => Camera.MainOf(App)?.Transform;
+    /// <summary>The game controller's main camera in the game (the one the states chose), else the renderer's.</summary>
+    public Transform? MainCameraTransform =>
+        gameController is { IsAlive: true, mainCameraTransform: { SceneObject.IsAlive: true } main } ? main : Camera.MainOf(App)?.Transform;
 
     public float MainCameraRenderDistance =>
         gameController is { IsAlive: true } controller ? controller.mainCameraRenderDistance : mainCameraRenderDistance;
