@@ -53,12 +53,21 @@ public sealed class Init : Component
         }
         var app = App;
         var service = analyticsService;
-        service.CheckDependenciesAsync().ContinueWith(task =>
+        var check = service.CheckDependenciesAsync();
+        // The answer comes back through the main thread's queue, at the top of a later frame; a check that is done
+        // already goes there at once rather than through a worker thread.
+        if (check.IsCompleted)
         {
-            var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
-            app.Post(() => OnDependenciesChecked(service, status));
-        }, TaskScheduler.Default);
+            app.Post(() => OnDependenciesChecked(service, StatusOf(check)));
+        }
+        else
+        {
+            check.ContinueWith(task => app.Post(() => OnDependenciesChecked(service, StatusOf(task))), TaskScheduler.Default);
+        }
     }
+
+    private static DependencyStatus StatusOf(Task<DependencyStatus> task) =>
+        task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
 
     private void OnDependenciesChecked(IAnalyticsService service, DependencyStatus status)
     {
