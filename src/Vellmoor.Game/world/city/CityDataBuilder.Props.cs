@@ -8,6 +8,11 @@ public sealed partial class CityDataBuilder
     /// <summary>Places where nothing may stand: landmark volumes and the mouths of stations and the shop.</summary>
     private readonly List<GroundRect> keepClear = [];
 
+    /// <summary>Props placed so far by 4 m cell, for the clearance test.</summary>
+    private readonly Dictionary<(int, int), List<int>> propCells = [];
+
+    private const float PropCell = 4f;
+
     private void BuildProps()
     {
         foreach (var l in data.Landmarks)
@@ -54,16 +59,53 @@ public sealed partial class CityDataBuilder
         }
     }
 
-    private void AddProp(PropKind kind, float x, float z, float yaw, float scale = 1f)
+    /// <summary>
+    /// Places a prop unless it would stand in a kept-clear place or overlap one already placed (a lamp through a
+    /// crown, a bin pressed into a bench); false when it was left out.
+    /// </summary>
+    private bool AddProp(PropKind kind, float x, float z, float yaw, float scale = 1f)
     {
         foreach (var r in keepClear)
         {
             if (r.Contains(x, z))
             {
+                return false;
+            }
+        }
+        var prop = new PropData(kind, OnLot(x, z), yaw, scale);
+        var cx = (int)MathF.Floor(x / PropCell);
+        var cz = (int)MathF.Floor(z / PropCell);
+        for (var i = cx - 2; i <= cx + 2; i++)
+        {
+            for (var j = cz - 2; j <= cz + 2; j++)
+            {
+                if (propCells.TryGetValue((i, j), out var near) && near.Any(n => PropData.Overlap(data.Props[n], prop)))
+                {
+                    return false;
+                }
+            }
+        }
+        if (!propCells.TryGetValue((cx, cz), out var cell))
+        {
+            cell = [];
+            propCells[(cx, cz)] = cell;
+        }
+        cell.Add(data.Props.Count);
+        data.Props.Add(prop);
+        return true;
+    }
+
+    /// <summary>A prop at the first of a few places along a side that is clear (a tree moved off a lamp).</summary>
+    private void AddPropNear(PropKind kind, Vector2 at, Vector2 along, float yaw, float scale)
+    {
+        foreach (var shift in new[] { 0f, 3f, -3f, 5f })
+        {
+            var p = at + along * shift;
+            if (AddProp(kind, p.X, p.Y, yaw, scale))
+            {
                 return;
             }
         }
-        data.Props.Add(new PropData(kind, OnLot(x, z), yaw, scale));
     }
 
     /// <summary>Lamps, trees, benches, bins, hydrants and signs along each sidewalk of a block.</summary>
@@ -105,7 +147,7 @@ public sealed partial class CityDataBuilder
                 for (var s = 16f; s <= length - 12f; s += 12f + random.Range(0f, 4f))
                 {
                     var p = At(s, sw - 1.1f);
-                    AddProp(PropKind.Tree, p.X, p.Y, random.Range(0f, 360f), random.Range(0.85f, 1.2f));
+                    AddPropNear(PropKind.Tree, p, along, random.Range(0f, 360f), random.Range(0.85f, 1.2f));
                 }
             }
             if (block.Kind != DistrictKind.Industrial || block.IsRim)
@@ -114,7 +156,7 @@ public sealed partial class CityDataBuilder
                 {
                     var p = At(s, 0.7f);
                     AddProp(PropKind.Bench, p.X, p.Y, faceRoad);
-                    var q = At(s + 1.6f, 0.5f);
+                    var q = At(s + 1.9f, 0.5f);
                     AddProp(PropKind.Bin, q.X, q.Y, faceRoad);
                 }
             }

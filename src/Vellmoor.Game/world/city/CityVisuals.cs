@@ -83,6 +83,7 @@ internal sealed partial class CityVisuals
             var view = cameraObject.AddComponent<CityViewCamera>();
             view.startPose = options.StartPose;
             view.benchLapSeconds = options.BenchLapSeconds;
+            view.city = city;
         }
     }
 
