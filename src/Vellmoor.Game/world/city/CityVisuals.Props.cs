@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Game.World.City;
@@ -25,12 +26,41 @@ internal sealed partial class CityVisuals
         return b.Build()[0];
     }
 
+    /// <summary>Heights of the red, amber and green lamps on a signal head, metres.</summary>
+    private static readonly float[] LampHeights = [4.22f, 3.92f, 3.62f];
+
+    private static readonly Color[] DarkLamps = [new(0.30f, 0.07f, 0.06f), new(0.30f, 0.22f, 0.06f), new(0.07f, 0.26f, 0.11f)];
+
+    private readonly List<PropData> signalHeads = [];
+
     private void BuildProps()
     {
         foreach (var p in city.Props)
         {
             Prop(PropsAt(props, p.Position), p.Kind, p.Position, p.YawDegrees, p.Scale);
             ContactPatch(p);
+            if (p.Kind == PropKind.TrafficLight)
+            {
+                signalHeads.Add(p);
+            }
+        }
+    }
+
+    /// <summary>The lit lamps of every signal, each light tied to its nearest junction.</summary>
+    private void BuildSignals(Transform root)
+    {
+        var signals = new SceneObject("TrafficSignals", root).AddComponent<TrafficSignals>();
+        foreach (var p in signalHeads)
+        {
+            var junction = city.Junctions.MinBy(j => Vector2.DistanceSquared(new(j.Position.X, j.Position.Z), new(p.Position.X, p.Position.Z)));
+            if (junction is null)
+            {
+                continue;
+            }
+            // A head turned to ±90° faces traffic that runs along x.
+            var alongX = MathF.Abs(MathF.Sin(p.YawDegrees * MathF.PI / 180f)) > 0.7f;
+            Matrix4x4 Lit(int lamp) => Place(new(0.21f, 0.21f, 0.05f), new(0, LampHeights[lamp], 0.165f), p.Position, p.YawDegrees);
+            signals.AddLight(junction.Id, alongX, Lit(0), Lit(1), Lit(2));
         }
     }
 
@@ -72,10 +102,13 @@ internal sealed partial class CityVisuals
                 b.Append(Post, Place(new(0.32f, 0.9f, 0.32f), new(0, 0.45f, 0), p, yaw), new Color(0.20f, 0.20f, 0.22f));
                 break;
             case PropKind.TrafficLight:
+                // The housing with its three lamps dark; the lit one is drawn by the city's traffic signals.
                 b.Append(Pole, Place(new(1.2f, 3.6f, 1.2f), new(0, 1.8f, 0), p, yaw), Metal);
                 b.Append(Unit, Place(new(0.34f, 0.95f, 0.28f), new(0, 3.9f, 0), p, yaw), new Color(0.12f, 0.12f, 0.12f));
-                b.Append(Unit, Place(new(0.2f, 0.2f, 0.05f), new(0, 4.22f, 0.15f), p, yaw), new Color(0.9f, 0.15f, 0.1f));
-                b.Append(Unit, Place(new(0.2f, 0.2f, 0.05f), new(0, 3.62f, 0.15f), p, yaw), new Color(0.2f, 0.85f, 0.3f));
+                for (var lamp = 0; lamp < 3; lamp++)
+                {
+                    b.Append(Unit, Place(new(0.2f, 0.2f, 0.05f), new(0, LampHeights[lamp], 0.15f), p, yaw), DarkLamps[lamp]);
+                }
                 break;
         }
     }

@@ -72,6 +72,7 @@ internal sealed partial class CityVisuals
         visuals.Emit(root);
         visuals.BuildWater(root);
         visuals.BuildShopSign(root);
+        visuals.BuildSignals(root);
         Atmosphere(scene, root, options.FarClipMetres);
         if (options.AddViewCamera)
         {
