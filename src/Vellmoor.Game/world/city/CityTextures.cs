@@ -98,7 +98,13 @@ internal static class CityTextures
                 t.FillRect(32, y0, 2, s, new Color(0.75f, 0.77f, 0.80f));
                 if (ground)
                 {
-                    t.FillRect(0, y0 + 5, s, 8, new Color(0.25f, 0.27f, 0.30f));
+                    // A shop front per bay: fascia, display window, and a glazed door with its push bar.
+                    t.FillRect(0, y0 + 5, s, 9, new Color(0.22f, 0.24f, 0.27f));
+                    t.FillRect(0, y0 + 58, s, 6, new Color(0.55f, 0.56f, 0.58f));
+                    Window(t, y0, 4, 18, 30, 38, true);
+                    t.FillRect(40, y0 + 16, 20, 42, new Color(0.20f, 0.22f, 0.25f));
+                    Window(t, y0, 43, 19, 14, 39, true);
+                    t.FillRect(44, y0 + 38, 12, 2, new Color(0.75f, 0.76f, 0.78f));
                 }
                 break;
             }
@@ -107,8 +113,13 @@ internal static class CityTextures
                 Fill(t, y0, new Color(0.86f, 0.84f, 0.80f), random, 0.04f);
                 if (ground)
                 {
-                    Window(t, y0, 4, 10, 56, 50, true);
-                    t.FillRect(0, y0 + 6, s, 4, new Color(0.35f, 0.30f, 0.28f));
+                    // Display window and a panelled door under a dark fascia.
+                    Window(t, y0, 4, 14, 34, 44, true);
+                    t.FillRect(0, y0 + 6, s, 6, new Color(0.30f, 0.26f, 0.24f));
+                    t.FillRect(43, y0 + 14, 17, 48, new Color(0.36f, 0.24f, 0.17f));
+                    t.FillRect(45, y0 + 17, 13, 18, new Color(0.42f, 0.30f, 0.22f));
+                    t.FillRect(45, y0 + 39, 13, 20, new Color(0.42f, 0.30f, 0.22f));
+                    t.FillRect(55, y0 + 36, 2, 3, new Color(0.85f, 0.75f, 0.40f));
                 }
                 else
                 {
@@ -135,7 +146,8 @@ internal static class CityTextures
                 }
                 if (!ground)
                 {
-                    t.FillRect(8, y0 + 8, 48, 10, Glass);
+                    // A band of windows under the eaves of every storey above the loading doors.
+                    Window(t, y0, 8, 14, 48, 18, false);
                 }
                 else
                 {

@@ -26,7 +26,16 @@ internal sealed partial class CityVisuals
         }
         var colour = C(b.Colour);
         var top = b.BaseY + b.Height;
-        var floorHeight = b.FacadeStyle is 2 or 3 ? 3.6f : b.FacadeStyle == 5 ? b.Height : 3.2f;
+        // Sheds get a storey of loading doors under rows of windows; containers stay one band of doors.
+        var floorHeight = b.FacadeStyle is 2 or 3 ? 3.6f : b.FacadeStyle == 5 ? (b.Height < 6f ? b.Height : b.Height / MathF.Max(2f, MathF.Round(b.Height / 4.5f))) : 3.2f;
+        if (b.FacadeStyle is 2 or 3)
+        {
+            Awnings(f, b.BaseY + floorHeight * 0.8f, colour);
+        }
+        else if (b.FacadeStyle == 5 && b.Height >= 6f)
+        {
+            LoadingDocks(f, b.BaseY, floorHeight);
+        }
         switch (b.Roof)
         {
             case RoofKind.Stepped when f.Width > 16f && f.Depth > 16f:
@@ -163,6 +172,88 @@ internal sealed partial class CityVisuals
             geometry.Quad(Plain, new(f.MinX, top, z1), new(f.MaxX, top, z1), new(f.MaxX, top + rise, z1), new(f.MinX, top + rise, z1), Vector3.UnitZ, uv, uv, uv, uv, new Color(0.42f, 0.52f, 0.60f));
             geometry.Triangle(Plain, new(f.MinX, top, z0), new(f.MinX, top, z1), new(f.MinX, top + rise, z1), -Vector3.UnitX, uv, uv, uv, wall * 0.9f);
             geometry.Triangle(Plain, new(f.MaxX, top, z0), new(f.MaxX, top, z1), new(f.MaxX, top + rise, z1), Vector3.UnitX, uv, uv, uv, wall * 0.9f);
+        }
+    }
+
+    private static readonly Color[] AwningColours =
+    [
+        new(0.62f, 0.16f, 0.14f), new(0.16f, 0.36f, 0.26f), new(0.18f, 0.28f, 0.48f), new(0.80f, 0.62f, 0.20f), new(0.35f, 0.33f, 0.32f),
+    ];
+
+    /// <summary>
+    /// Shop awnings over the ground floor: a canvas sloping out a metre from the wall with a short valance, over
+    /// every other pair of bays, drawn from both sides (people walk under them).
+    /// </summary>
+    private void Awnings(GroundRect f, float y, Color wall)
+    {
+        var pick = (int)MathF.Abs(f.MinX * 3f + f.MinZ * 7f);
+        var canvas = AwningColours[pick % AwningColours.Length];
+        var sides = new (Vector3 A, Vector3 B, Vector3 Out)[]
+        {
+            (new(f.MinX, 0, f.MinZ), new(f.MaxX, 0, f.MinZ), -Vector3.UnitZ),
+            (new(f.MaxX, 0, f.MaxZ), new(f.MinX, 0, f.MaxZ), Vector3.UnitZ),
+            (new(f.MinX, 0, f.MaxZ), new(f.MinX, 0, f.MinZ), -Vector3.UnitX),
+            (new(f.MaxX, 0, f.MinZ), new(f.MaxX, 0, f.MaxZ), Vector3.UnitX),
+        };
+        var uv = Vector2.Zero;
+        foreach (var (a, b, outward) in sides)
+        {
+            var length = Vector3.Distance(a, b);
+            var bays = Math.Max(1, (int)MathF.Round(length / 3f));
+            var bay = length / bays;
+            var along = Vector3.Normalize(b - a);
+            for (var i = 1; i + 1 < bays; i += 3)
+            {
+                var p0 = a + along * (i * bay + 0.15f) + new Vector3(0, y, 0);
+                var p1 = a + along * ((i + 2) * bay - 0.15f) + new Vector3(0, y, 0);
+                var drop = new Vector3(0, -0.4f, 0);
+                var q0 = p0 + outward * 1.1f + drop;
+                var q1 = p1 + outward * 1.1f + drop;
+                var slope = Vector3.Normalize(Vector3.Cross(along, q0 - p0));
+                if (slope.Y < 0f)
+                {
+                    slope = -slope;
+                }
+                geometry.Quad(Plain, p0, p1, q1, q0, slope, uv, uv, uv, uv, canvas);
+                geometry.Quad(Plain, p0, p1, q1, q0, -slope, uv, uv, uv, uv, canvas * 0.6f);
+                var v = new Vector3(0, -0.28f, 0);
+                geometry.Quad(Plain, q0, q1, q1 + v, q0 + v, outward, uv, uv, uv, uv, canvas * 0.85f);
+                geometry.Quad(Plain, q0, q1, q1 + v, q0 + v, -outward, uv, uv, uv, uv, canvas * 0.5f);
+            }
+        }
+    }
+
+    /// <summary>Raised loading docks with a canopy in front of some of a shed's loading doors, on its long sides.</summary>
+    private void LoadingDocks(GroundRect f, float baseY, float floorHeight)
+    {
+        var concrete = new Color(0.62f, 0.61f, 0.58f);
+        var canopy = new Color(0.30f, 0.32f, 0.34f);
+        var alongX = f.Width >= f.Depth;
+        var length = alongX ? f.Width : f.Depth;
+        var bays = Math.Max(1, (int)MathF.Round(length / 4f));
+        var bay = length / bays;
+        for (var side = 0; side < 2; side++)
+        {
+            for (var i = side; i < bays; i += 3)
+            {
+                var c = (alongX ? f.MinX : f.MinZ) + (i + 0.5f) * bay;
+                var top = baseY + 1.1f;
+                var roof = baseY + floorHeight * 0.8f;
+                if (alongX)
+                {
+                    var (z0, z1) = side == 0 ? (f.MinZ - 1.6f, f.MinZ) : (f.MaxZ, f.MaxZ + 1.6f);
+                    geometry.Box(Plain, new(c - 1.5f, baseY, z0), new(c + 1.5f, top, z1), concrete);
+                    var (cz0, cz1) = side == 0 ? (f.MinZ - 2.2f, f.MinZ) : (f.MaxZ, f.MaxZ + 2.2f);
+                    geometry.Box(Plain, new(c - 1.9f, roof, cz0), new(c + 1.9f, roof + 0.15f, cz1), canopy);
+                }
+                else
+                {
+                    var (x0, x1) = side == 0 ? (f.MinX - 1.6f, f.MinX) : (f.MaxX, f.MaxX + 1.6f);
+                    geometry.Box(Plain, new(x0, baseY, c - 1.5f), new(x1, top, c + 1.5f), concrete);
+                    var (cx0, cx1) = side == 0 ? (f.MinX - 2.2f, f.MinX) : (f.MaxX, f.MaxX + 2.2f);
+                    geometry.Box(Plain, new(cx0, roof, c - 1.9f), new(cx1, roof + 0.15f, c + 1.9f), canopy);
+                }
+            }
         }
     }
 }

@@ -163,6 +163,7 @@ internal sealed partial class CityVisuals
             geometry.At(rect.Centre.X, rect.Centre.Y);
             geometry.Top(Flat, rect, 0.025f, yellow ? PaintYellow : PaintWhite, 1f);
         }
+        ParkingBays();
         // Bay and parking lines on the raised lots.
         foreach (var l in city.Landmarks)
         {
@@ -224,5 +225,41 @@ internal sealed partial class CityVisuals
             Occlusion = [.. occlusion],
         };
         AddRenderer(new SceneObject("Water", root).Transform, "Water surface", mesh, material, false);
+    }
+
+    /// <summary>
+    /// Every parking lot painted in rows of bays, 2.6 m by 5 m, back to back between 6.5 m aisles, clear of the
+    /// lamps along its ends.
+    /// </summary>
+    private void ParkingBays()
+    {
+        const float bayWidth = 2.6f;
+        const float bayDepth = 5f;
+        const float aisle = 6.5f;
+        const float line = 0.12f;
+        var y = kerb + 0.025f;
+        foreach (var block in city.Blocks.Where(b => b.Kind == DistrictKind.Parking))
+        {
+            var lot = block.Lot.Inset(4f);
+            // Along z: aisle, two rows back to back, aisle, ...
+            for (var z = lot.MinZ + aisle; z + 2f * bayDepth <= lot.MaxZ - aisle + 0.01f; z += 2f * bayDepth + aisle)
+            {
+                for (var row = 0; row < 2; row++)
+                {
+                    var z0 = z + row * bayDepth;
+                    for (var x = lot.MinX; x <= lot.MaxX + 0.01f; x += bayWidth)
+                    {
+                        var r = new GroundRect(x - line * 0.5f, z0, x + line * 0.5f, z0 + bayDepth);
+                        geometry.At(r.Centre.X, r.Centre.Y);
+                        geometry.Top(Flat, r, y, PaintWhite, 1f);
+                    }
+                    // The line closing each row toward its aisle.
+                    var endZ = row == 0 ? z0 : z0 + bayDepth - line;
+                    var end = new GroundRect(lot.MinX, endZ, lot.MaxX, endZ + line);
+                    geometry.At(end.Centre.X, end.Centre.Y);
+                    geometry.Top(Flat, end, y, PaintWhite, 1f);
+                }
+            }
+        }
     }
 }
