@@ -15,7 +15,34 @@ public sealed class GameOverPresenter : Component
     public Text? youDiedText;
     public Text? youLostText;
 
+    /// <summary>"What was lost" line: money, ammunition and grenades, each named only when some were lost.</summary>
+    public const string LostFormat = "你失去了 {0}";
+
     public bool IsShown => overlay is { IsAlive: true, ActiveSelf: true };
+
+    /// <summary>Says what the death cost; with nothing lost the line says so.</summary>
+    public void SetLosses(int money, int ammo, int grenades)
+    {
+        if (youLostText is not { IsAlive: true } text)
+        {
+            return;
+        }
+        var parts = new List<string>();
+        if (money > 0)
+        {
+            parts.Add($"{money} 金钱");
+        }
+        if (ammo > 0)
+        {
+            parts.Add($"{ammo} 发弹药");
+        }
+        if (grenades > 0)
+        {
+            parts.Add($"{grenades} 颗手雷");
+        }
+        text.Content = parts.Count == 0 ? "你没有失去任何东西" : string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            LostFormat, string.Join("、", parts));
+    }
 
     public void SetEnabled(bool enable)
     {

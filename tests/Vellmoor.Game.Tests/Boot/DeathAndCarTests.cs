@@ -51,6 +51,7 @@ public sealed class DeathAndCarTests
         Assert.Equal([PropType.Grenade], PlayerPersistentData.OwnedPropTypes);
         Assert.Equal(2400, game.Store.GetInt(StoreKeys.Money, 0));
         Assert.True(game.Find<GameOverPresenter>().IsShown);
+        Assert.Equal("你失去了 600 金钱、3 发弹药、1 颗手雷", game.Find<GameOverPresenter>().youLostText!.Content);
         Assert.Contains(game.Log.Entries, e => e.Message.Contains("PlayerDied called when player is already dead."));
         Assert.Contains("RemoveWeapon", game.Player!.Calls);
 

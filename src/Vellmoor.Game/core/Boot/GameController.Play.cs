@@ -56,12 +56,13 @@ public sealed partial class GameController
         playerIsAlive = false;
         gameOverPresenter?.SetEnabled(true);
         playerController?.RemoveWeapon();
-        var money = PlayerPersistentData.Money;
-        PlayerPersistentData.Money = money - MoneyLostOnDeath(money);
-        var ammo = PlayerPersistentData.PlayerAmmo;
-        PlayerPersistentData.PlayerAmmo = ammo - ShareLost(percentageAmmoLost, ammo);
-        var grenades = PlayerPersistentData.PlayerGrenade;
-        PlayerPersistentData.PlayerGrenade = grenades - ShareLost(percentageGrenadeLost, grenades);
+        var moneyLost = MoneyLostOnDeath(PlayerPersistentData.Money);
+        var ammoLost = ShareLost(percentageAmmoLost, PlayerPersistentData.PlayerAmmo);
+        var grenadesLost = ShareLost(percentageGrenadeLost, PlayerPersistentData.PlayerGrenade);
+        gameOverPresenter?.SetLosses(moneyLost, ammoLost, grenadesLost);
+        PlayerPersistentData.Money -= moneyLost;
+        PlayerPersistentData.PlayerAmmo -= ammoLost;
+        PlayerPersistentData.PlayerGrenade -= grenadesLost;
         // After the grenade cut, so Grenade stays owned only while some remain.
         PlayerPersistentData.ClearOwnedPropTypes();
         Invoke(RestartGame, RestartDelaySeconds);
