@@ -94,6 +94,8 @@ public sealed class BenchMode : IRunMode
         {
             extra.AddRange(comparison.Summary());
         }
+        extra.Add(new("cars", (Game.Vehicles.CarAI_RCC.ActiveCarCount + Game.Vehicles.CarAI_RCC.SimpleCarCount).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        extra.Add(new("physics_cars", Game.Vehicles.CarAI_RCC.ActiveCarCount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Console.Out.WriteLine(stats.Summary(extra));
         Console.Out.Flush();
         return 0;

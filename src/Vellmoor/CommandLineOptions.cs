@@ -29,6 +29,9 @@ public sealed record CommandLineOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Traffic cars in the city instead of the catalogue's count (<c>--traffic N</c>, for benchmarks).</summary>
+    public int? Traffic { get; init; }
+
     /// <summary>Where the city view starts (<c>--camera x,y,z,yaw,pitch</c>); null for the game's own view.</summary>
     public CityViewPose? CameraPose { get; init; }
 

@@ -11,11 +11,11 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N] [--zombies N] [--effects all|none|compare|LIST]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N] [--zombies N] [--effects all|none|compare|LIST] [--traffic N]";
 
     private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble"];
 
-    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies", "--effects"];
+    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies", "--effects", "--traffic"];
 
     /// <summary>Options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -143,6 +143,15 @@ public static class CommandLineParser
                 return null;
             }
             options = options with { Frames = frames };
+        }
+        if (raw.TryGetValue("--traffic", out var trafficText))
+        {
+            if (!int.TryParse(trafficText, NumberStyles.None, CultureInfo.InvariantCulture, out var traffic) || traffic > 400)
+            {
+                error = $"--traffic '{trafficText}' must be a whole number of cars from 0 to 400";
+                return null;
+            }
+            options = options with { Traffic = traffic };
         }
         if (raw.TryGetValue("--screenshot", out var shot))
         {

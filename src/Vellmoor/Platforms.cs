@@ -41,6 +41,7 @@ public static class Platforms
             StartPose = options.CameraPose,
             BenchLapSeconds = (float?)options.BenchSeconds,
             Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
+            TrafficCount = options.Traffic,
         }),
     };
     /// <summary>The game as played: the boot scene with its loading screen, which opens the game scene on the main menu.</summary>

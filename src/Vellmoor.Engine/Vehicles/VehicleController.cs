@@ -197,6 +197,7 @@ public sealed partial class VehicleController : Component
         rb.Teleport(rb.Position + new Vector3(0f, 1f, 0f), Mathx.Euler(0f, yaw, 0f));
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
+        rb.WakeUp();
         OverturnedSeconds = 0f;
         ResetMotion(Vector3.Zero);
         return true;
@@ -268,14 +269,43 @@ public sealed partial class VehicleController : Component
         {
             return;
         }
-        StepWheels(rb, dt);
-        var velocity = rb.Velocity;
         var upright = Vector3.Transform(Vector3.UnitY, rb.Rotation).Y;
-        OverturnedSeconds = upright < 0.5f && velocity.Length() < 1f && rb.AngularVelocity.Length() < 1f ? OverturnedSeconds + dt : 0f;
+        OverturnedSeconds = upright < 0.5f && rb.Velocity.Length() < 1f && rb.AngularVelocity.Length() < 1f ? OverturnedSeconds + dt : 0f;
+        var idle = !CanControl || (throttleInput <= 0f && brakeInput <= 0f && handbrakeInput <= 0f);
+        if (rb.IsSleeping && idle)
+        {
+            // Resting on its springs: nothing to do until something touches it (the world wakes it then).
+            return;
+        }
+        StepWheels(rb, dt);
+        RestOrSleep(rb, idle, dt);
+        var velocity = rb.Velocity;
         Acceleration = (velocity - lastVelocity) / dt;
         lastVelocity = velocity;
         StepVelocity = velocity;
         Stepped?.Invoke(this);
+    }
+
+    /// <summary>Seconds a car stands still with nobody pressing anything before its body is put to sleep.</summary>
+    public const float SleepAfterSeconds = 1f;
+
+    private float restSeconds;
+
+    // The suspension pushes the body every step, which would keep it awake for ever: a parked car is sent to sleep.
+    private void RestOrSleep(Rigidbody rb, bool idle, float dt)
+    {
+        if (idle && rb.Velocity.LengthSquared() < 0.0025f && rb.AngularVelocity.LengthSquared() < 0.0025f && AllWheelsGrounded)
+        {
+            restSeconds += dt;
+            if (restSeconds >= SleepAfterSeconds)
+            {
+                rb.Sleep();
+            }
+        }
+        else
+        {
+            restSeconds = 0f;
+        }
     }
 
     /// <summary>Forgets the previous step's motion (after a teleport or a hand-over of velocity), so nothing reads a jump.</summary>

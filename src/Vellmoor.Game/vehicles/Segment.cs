@@ -16,6 +16,15 @@ public sealed class Segment : Component
 
     public List<Waypoint> waypoints = [];
 
+    /// <summary>The junction at the segment's end, where its cars ask for right of way; none at an open end.</summary>
+    public TrafficJunction? junction;
+
+    /// <summary>Which way the segment enters <see cref="junction"/> (see <see cref="TrafficJunction.ApproachOf"/>).</summary>
+    public int approach;
+
+    /// <summary>Traffic drivers whose current segment this is (kept by the drivers themselves).</summary>
+    public readonly List<CarAI_RCC> cars = [];
+
     /// <summary>The traffic system among the segment's ancestors, found on first use.</summary>
     public TrafficSystem? TrafficSystem => owner ??= GetComponentInParent<TrafficSystem>(includeInactive: true);
 

@@ -20,6 +20,12 @@ public sealed class TrafficSystem : Component
     public float waypointSize = 0.5f;
     public Segment? curSegment;
 
+    /// <summary>Takes a driver that is going away out of every lane's list.</summary>
+    public void Forget(CarAI_RCC car)
+    {
+        car.currentSegment?.cars.Remove(car);
+    }
+
     protected override void Awake() => Waypoint.trafficSystem ??= this;
 
     protected override void OnDestroy()

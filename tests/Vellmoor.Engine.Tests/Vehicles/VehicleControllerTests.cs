@@ -158,11 +158,11 @@ public sealed class VehicleControllerTests
         app.Run(1f);
         Assert.False(car.TryPutBackOnWheels());
         app.Run(VehicleController.RightingDelaySeconds + 1f);
-        Assert.True(car.CanBeRighted);
+        Assert.True(car.CanBeRighted, $"overturned {car.OverturnedSeconds} s, upright {car.Upright()}");
         Assert.True(car.TryPutBackOnWheels());
         app.Run(2f);
-        Assert.True(car.Upright() > 0.99f);
-        Assert.True(car.AllWheelsGrounded);
+        Assert.True(car.Upright() > 0.99f, $"upright {car.Upright()}");
+        Assert.True(car.AllWheelsGrounded, "on its wheels");
         Assert.Equal(30f, car.YawDegrees(), 2f);
     }
 

@@ -44,12 +44,13 @@ public sealed class CityScene : ISceneBuilder
         var city = Data;
         var root = new SceneObject(CityLandmarks.CityRoot);
         root.AddComponent<CityCharacterServices>();
-        BuildTraffic(city, root.Transform);
+        var traffic = BuildTraffic(city, root.Transform);
         BuildZones(city, root.Transform);
         BuildLandmarks(city, root.Transform);
         var navigation = scene.Application.GetSystem<NavigationSystem>();
         navigation.Mesh = CityNavigation.BuildNavMesh(city);
         CityColliders.Build(city, root.Transform);
+        CityTraffic.Build(scene, city, root.Transform, traffic, Options);
         if (Options.BuildMeshes)
         {
             CityVisuals.Build(scene, city, root.Transform, Options);
@@ -76,7 +77,7 @@ public sealed class CityScene : ISceneBuilder
         location.Label = label;
     }
 
-    private static void BuildTraffic(CityData city, Transform root)
+    private static TrafficSystem BuildTraffic(CityData city, Transform root)
     {
         var systemObject = new SceneObject(CityLandmarks.TrafficSystem, root);
         var system = systemObject.AddComponent<TrafficSystem>();
@@ -107,6 +108,7 @@ public sealed class CityScene : ISceneBuilder
             }
         }
         system.segments = segments;
+        return system;
     }
 
     private static void BuildZones(CityData city, Transform root)

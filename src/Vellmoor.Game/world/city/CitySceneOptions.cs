@@ -15,6 +15,12 @@ public sealed record CitySceneOptions
     /// <summary>Where the view camera starts; null for <see cref="CityViewCamera.DefaultPose"/>.</summary>
     public CityViewPose? StartPose { get; init; }
 
+    /// <summary>Traffic cars put on the lanes at the start; null for the catalogue's count.</summary>
+    public int? TrafficCount { get; init; }
+
+    /// <summary>The cars to build; null to read <c>content/vehicles.json</c>.</summary>
+    public Vehicles.VehicleCatalogue? Vehicles { get; init; }
+
     /// <summary>Seconds of one lap of the benchmark flight; null when no benchmark runs.</summary>
     public float? BenchLapSeconds { get; init; }
 

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Vellmoor.Game.Vehicles;
+
+public sealed partial class CarAI_RCC
+{
+    /// <summary>Braking a car plans for when it stops at a stop line, m/s².</summary>
+    private const float StopLineDeceleration = 3f;
+
+    /// <summary>Speed below which a car counts as standing, km/h.</summary>
+    private const float StandingKmh = 1f;
+
+    private Segment? nextSegmentChoice;
+    private TrafficJunction? heldJunction;
+    private float stoppedSeconds;
+
+    /// <summary>Seconds this car has stood still, without a break (0 while it moves or its driver is off).</summary>
+    public float StoppedSeconds => stoppedSeconds;
+
+    /// <summary>The longest this car ever stood still while driven, seconds.</summary>
+    public float LongestStopSeconds { get; private set; }
+
+    /// <summary>Half the car's length, metres: from its centre to its nose.</summary>
+    public float halfLength = 2.2f;
+
+    /// <summary>The lane the car takes after this one (drawn when it enters this one).</summary>
+    public Segment? NextSegment => nextSegmentChoice;
+
+    private void EnterSegment(Segment segment)
+    {
+        currentSegment?.cars.Remove(this);
+        currentSegment = segment;
+        segment.cars.Add(this);
+        nextSegmentChoice = DrawNextSegment(segment);
+    }
+
+    /// <summary>A successor drawn uniformly, or the network's first segment when the lane leads nowhere.</summary>
+    private Segment? DrawNextSegment(Segment segment)
+    {
+        if (segment.nextSegments.Count > 0)
+        {
+            return segment.nextSegments[App.Random.Range(0, segment.nextSegments.Count)];
+        }
+        return trafficSystem is { segments.Count: > 0 } system ? system.segments[0] : null;
+    }
+
+    /// <summary>
+    /// The lane to continue on at the end of this one. False while the junction ahead is not the car's to cross: it
+    /// then stays on the last waypoint of this lane.
+    /// </summary>
+    private bool TryTakeNextSegment(out Segment? next)
+    {
+        next = nextSegmentChoice ?? (currentSegment is null ? null : DrawNextSegment(currentSegment));
+        if (currentSegment is { junction: { } junction } segment)
+        {
+            if (!junction.TryEnter(this, segment.approach, next))
+            {
+                currentWaypointIndex = segment.waypoints.Count - 1;
+                currentWaypoint = segment.waypoints[currentWaypointIndex];
+                return false;
+            }
+            heldJunction = junction;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The speed that still lets the car stop at the stop line while the junction ahead is not yet its to cross, and
+    /// gives the box back once the car has reached its new lane. Unlimited otherwise.
+    /// </summary>
+    private float JunctionSpeedLimit()
+    {
+        if (heldJunction is not null && currentSegment?.junction != heldJunction && currentWaypointIndex >= 1)
+        {
+            ReleaseJunction();
+        }
+        if (currentSegment is not { junction: { } junction } segment || segment.waypoints.Count == 0 || junction.Holds(this))
+        {
+            return float.PositiveInfinity;
+        }
+        var stopLine = segment.waypoints[^1].Position;
+        var position = Transform.Position;
+        var distance = new Vector2(stopLine.X - position.X, stopLine.Z - position.Z).Length() - halfLength;
+        var speed = currentSpeed / 3.6f;
+        var lookAhead = 6f + speed * speed / (2f * StopLineDeceleration);
+        if (distance > lookAhead)
+        {
+            return float.PositiveInfinity;
+        }
+        if (junction.TryEnter(this, segment.approach, nextSegmentChoice))
+        {
+            heldJunction = junction;
+            return float.PositiveInfinity;
+        }
+        var room = MathF.Max(0f, distance - 0.3f);
+        return MathF.Sqrt(2f * StopLineDeceleration * room) * 3.6f;
+    }
+
+    private void ReleaseJunction()
+    {
+        heldJunction?.Leave(this);
+        heldJunction = null;
+    }
+
+    private void TrackStops(float dt)
+    {
+        if (MeasuredSpeedKmh < StandingKmh)
+        {
+            stoppedSeconds += dt;
+            LongestStopSeconds = MathF.Max(LongestStopSeconds, stoppedSeconds);
+        }
+        else
+        {
+            stoppedSeconds = 0f;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Rendering;
+
+namespace Vellmoor.Game.Vehicles;
+
+/// <summary>
+/// Draws the wheels of every car of one model in a single instanced call: each frame, after the cars have placed
+/// their wheel nodes, it gathers those nodes' world matrices. Cars join on start and drop out when gone or hidden.
+/// </summary>
+[ExecutionOrder(950)]
+public sealed class CarWheelBatch : Component
+{
+    private readonly List<Transform> wheels = [];
+
+    public InstancedRenderer? instanced;
+
+    /// <summary>The model whose wheel mesh this batch draws.</summary>
+    public string modelName = "";
+
+    public int WheelCount => wheels.Count;
+
+    public void Add(Transform wheel) => wheels.Add(wheel);
+
+    /// <summary>The batch for <paramref name="model"/> in the scene of <paramref name="anyone"/>, or null.</summary>
+    public static CarWheelBatch? For(Component anyone, string model)
+    {
+        foreach (var batch in anyone.SceneObject.Scene?.FindObjectsOfType<CarWheelBatch>() ?? [])
+        {
+            if (batch.modelName == model)
+            {
+                return batch;
+            }
+        }
+        return null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (instanced is null)
+        {
+            return;
+        }
+        var matrices = instanced.Matrices;
+        matrices.Clear();
+        wheels.RemoveAll(w => !w.SceneObject.IsAlive);
+        foreach (var wheel in wheels)
+        {
+            if (wheel.SceneObject.ActiveInHierarchy)
+            {
+                matrices.Add(wheel.LocalToWorldMatrix);
+            }
+        }
+        instanced.Enabled = matrices.Count > 0;
+        instanced.MarkChanged();
+    }
+}
