@@ -28,6 +28,8 @@ public sealed class BenchMode : IRunMode
         var draws = new List<double>();
         var characters = new List<double>();
         var activeRigs = new List<double>();
+        var cars = new List<double>();
+        var physicsCars = new List<double>();
         var visibleCharacters = new List<double>();
         Game.Population.CharactersManager? manager = null;
         var triangles = new List<double>();
@@ -70,6 +72,12 @@ public sealed class BenchMode : IRunMode
                     activeRigs.Add(manager.ActiveCharacterCount);
                     visibleCharacters.Add(manager.VisibleCharacterCount);
                 }
+                var carCount = Game.Vehicles.CarAI_RCC.ActiveCarCount + Game.Vehicles.CarAI_RCC.SimpleCarCount;
+                if (carCount > 0)
+                {
+                    cars.Add(carCount);
+                    physicsCars.Add(Game.Vehicles.CarAI_RCC.ActiveCarCount);
+                }
                 if (timed?.Inner is Engine.Raylib.RaylibPlatform desktop)
                 {
                     draws.Add(desktop.Renderer.DrawCalls);
@@ -94,8 +102,11 @@ public sealed class BenchMode : IRunMode
         {
             extra.AddRange(comparison.Summary());
         }
-        extra.Add(new("cars", (Game.Vehicles.CarAI_RCC.ActiveCarCount + Game.Vehicles.CarAI_RCC.SimpleCarCount).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        extra.Add(new("physics_cars", Game.Vehicles.CarAI_RCC.ActiveCarCount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        if (cars.Count > 0)
+        {
+            extra.Add(new("cars", BenchStatistics.Quantile(cars, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("physics_cars", BenchStatistics.Quantile(physicsCars, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+        }
         Console.Out.WriteLine(stats.Summary(extra));
         Console.Out.Flush();
         return 0;

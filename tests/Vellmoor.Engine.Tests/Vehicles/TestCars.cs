@@ -9,8 +9,8 @@ namespace Vellmoor.Engine.Tests.Vehicles;
 /// <summary>A 1,200 kg saloon on four raycast wheels over a large ground slab, on a clock of the given step rate.</summary>
 internal static class TestCars
 {
-    public static readonly int Ground = LayerMask.NameToLayer("Ground");
-    public static readonly int Car = LayerMask.NameToLayer("RCC");
+    public const int Ground = 14;
+    public const int Car = 15;
 
     /// <summary>An app whose frames are each one physics step of 1/<paramref name="stepsPerSecond"/> s.</summary>
     public static Application App(int stepsPerSecond, Action<Scene>? build = null)

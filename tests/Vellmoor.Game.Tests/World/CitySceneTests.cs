@@ -14,7 +14,14 @@ public sealed class CitySceneFixture : IDisposable
 {
     public CitySceneFixture()
     {
-        Scene = new CityScene(new CitySceneOptions { BuildMeshes = false, AddViewCamera = false });
+        // The bare city: no traffic or parked cars, whose bodies and obstacles would stand on its streets and lots.
+        Scene = new CityScene(new CitySceneOptions
+        {
+            BuildMeshes = false,
+            AddViewCamera = false,
+            TrafficCount = 0,
+            Vehicles = VehicleCatalogue.BuiltIn with { Traffic = VehicleCatalogue.BuiltIn.Traffic with { ParkedCarChance = 0f } },
+        });
         Host = new GameHost(Scene);
         Host.RunFrames(1);
     }
