@@ -1,3 +1,4 @@
+using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Platform;
@@ -6,7 +7,7 @@ namespace Vellmoor.Game.Services;
 
 /// <summary>
 /// Passes rewarded-advertisement requests to the back end of this platform and runs the reward of the latest
-/// request when the back end reports it. Initialised once per process: the boot scene calls <see cref="InitAds"/>,
+/// request when the back end reports it, once. Initialised once per process: the boot scene calls <see cref="InitAds"/>,
 /// the game controller calls it again, and only the first call acts. Main thread only.
 /// </summary>
 public static class AdController
@@ -15,12 +16,19 @@ public static class AdController
     private static bool adImplementationInitialized;
     private static Action? rewardedAdWatchedCallback;
     private static IAdsImplementation? implementation;
+    private static bool platformWithAds;
 
     /// <summary>The back end is ready; screens offer rewarded advertisements only after this.</summary>
     public static bool AdImplementationInitialized => adImplementationInitialized;
 
     /// <summary>The back end in use, or none (the web build).</summary>
     public static IAdsImplementation? Implementation => implementation;
+
+    /// <summary>
+    /// Rewarded offers may be shown: the platform has advertisements and a back end answers them. The web build
+    /// counts as a platform with ads but has no back end, so it offers nothing rather than offers that never pay.
+    /// </summary>
+    public static bool CanOfferAds => platformWithAds && implementation is not null;
 
     /// <summary>Back to the state of a fresh process (tests, and the process-start reset).</summary>
     public static void Reset()
@@ -33,14 +41,21 @@ public static class AdController
         adControllerInitialized = false;
         adImplementationInitialized = false;
         rewardedAdWatchedCallback = null;
+        (implementation as IDisposable)?.Dispose();
         implementation = null;
+        platformWithAds = false;
     }
 
     /// <summary>
     /// Connects the hub handlers, chooses the back end and starts it; later calls do nothing. On the desktop the back
-    /// end grants every request at once and is ready at once; the web build has none but counts as ready.
-    /// A phone build brings its mediation back end through <paramref name="mobileImplementation"/>.
+    /// end grants every request at once and is ready at once; the web build has none but counts as ready. A phone,
+    /// or a desktop run told to behave as one, gets the mediation back end: <paramref name="mobileImplementation"/>
+    /// when given, else the one over the simulated advertising service of the running application.
     /// </summary>
+    /// <remarks>
+    /// The boot scene calls this before the game controller has worked out the platform flags, so the touch-device
+    /// switch of the running application is read here as well: the first call decides the back end for the process.
+    /// </remarks>
     public static void InitAds(IAdsImplementation? mobileImplementation = null)
     {
         if (adControllerInitialized)
@@ -50,14 +65,17 @@ public static class AdController
         adControllerInitialized = true;
         Connect();
         var flags = PlatformFlags.Current;
+        var app = Application.Current;
+        var mobile = flags.IsMobilePlatform || (app?.Options.ForceMobile ?? false);
+        platformWithAds = mobile || flags.IsWebGLPlatform;
         if (flags.IsWebGLPlatform)
         {
             adImplementationInitialized = true;
             return;
         }
-        if (flags.IsMobilePlatform && mobileImplementation is not null)
+        if (mobile && mobileImplementation is { } mediation)
         {
-            implementation = mobileImplementation;
+            implementation = mediation;
         }
         else
         {
@@ -91,15 +109,23 @@ public static class AdController
     /// <summary>The frame update of the back end.</summary>
     public static void Update() => implementation?.Update();
 
-    /// <summary>Runs the reward of the latest request (it stays stored until the next request replaces it).</summary>
+    /// <summary>A reward is waiting for a watched advertisement.</summary>
+    public static bool HasPendingReward => rewardedAdWatchedCallback is not null;
+
+    /// <summary>
+    /// Runs the reward of the latest request once. It is cleared before it runs, so a repeated reward event, or a
+    /// reward reported for an advertisement nobody asked for, grants nothing.
+    /// </summary>
     public static void GrantPendingReward()
     {
-        if (rewardedAdWatchedCallback is null)
+        var reward = rewardedAdWatchedCallback;
+        if (reward is null)
         {
             Log.Warning("AdController: a reward arrived with no request pending; nothing granted.");
             return;
         }
-        rewardedAdWatchedCallback();
+        rewardedAdWatchedCallback = null;
+        reward();
     }
 
     private static void OnAdImplementationInitialized() => adImplementationInitialized = true;

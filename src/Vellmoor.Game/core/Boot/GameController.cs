@@ -137,6 +137,7 @@ public sealed partial class GameController : Component
             playerController?.SetInvincible(true);
         }
         AdController.InitAds();
+        RewardedAdRewardController.Init();
         var store = App.Store;
         PersistentData.Init(store);
         PlayerPersistentData.Init(store);
