@@ -180,7 +180,11 @@ public sealed partial class GameController : Component
         GlobalHub.Connect(Messages.ToggleHudJoystickControlState, OnToggleHudControlState);
         GlobalHub.Connect(Messages.QuitApplication, QuitApplication);
         GlobalHub.Connect<DateTime>(Messages.DailyMissionsExpirationTimeSet, OnDailyMissionExpirationTimeSet);
+        GlobalHub.Connect<string>(Messages.EnteredState, LogEnteredState);
     }
+
+    /// <summary>Every state change goes to the log, so a run can be followed from it.</summary>
+    private static void LogEnteredState(string state) => Log.Info($"Entered {state}");
 
     /// <summary>
     /// Master volume from 0, raised to 1 over 2 s after 0.1 s when sound is on. The fade runs on real time, so a

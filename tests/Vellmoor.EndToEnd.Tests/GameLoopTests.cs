@@ -1,0 +1,73 @@
+namespace Vellmoor.EndToEnd.Tests;
+
+/// <summary>The game as a player meets it: boot, the main menu over the city, start, play, the quit screen, quit.</summary>
+public sealed class GameLoopTests
+{
+    private static bool Amber(byte r, byte g, byte b) => r > 220 && g is > 150 and < 205 && b < 110;
+
+    private static string Log(TempFolder folder) => File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
+
+    [Fact]
+    public void AFreshStart_OpensOnTheMenu_AndStartEntersTheTutorial()
+    {
+        using var folder = new TempFolder();
+        var script = folder.File("play.txt");
+        File.WriteAllText(script, string.Join('\n',
+            $"2.5 screenshot {folder.File("menu.png")}",
+            "3.0 tap Enter",
+            "4.0 quit",
+            ""));
+
+        var run = GameProcess.Run(["--data-dir", folder.File("data"), "--script", script, "--population", "0", "--zombies", "0"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Log(folder);
+        Assert.Contains("Main menu interactive", log);
+        Assert.True(log.IndexOf("Entered MainMenuUiState", StringComparison.Ordinal)
+            < log.IndexOf("Entered FtueState", StringComparison.Ordinal), log);
+        Assert.DoesNotContain("[error]", log);
+        var menu = Screenshot.Load(folder.File("menu.png"));
+        // The pulsing play button is filled with the accent over the live city.
+        Assert.True(menu.Count(Amber, 80, 230, 300, 100) > 8000, "no amber play button on the menu");
+        Assert.True(menu.DistinctColours() > 2000, $"only {menu.DistinctColours()} colours: no city behind the menu");
+    }
+
+    [Fact]
+    public void WithTheTutorialDone_StartPlays_EscapeOpensTheQuitScreen_AndEnterQuitsWithTheStoreSaved()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("data"));
+        File.WriteAllText(Path.Combine(folder.File("data"), "store.json"),
+            """{"version":1,"entries":{"FtueCompleted":{"t":"i","v":1},"money":{"t":"i","v":3000}}}""");
+        var script = folder.File("play.txt");
+        File.WriteAllText(script, string.Join('\n',
+            "2.5 tap Enter",
+            $"5.5 screenshot {folder.File("play.png")}",
+            "6.0 tap Escape",
+            "6.4 tap Escape",
+            $"7.0 screenshot {folder.File("quit.png")}",
+            "7.5 tap Escape",
+            "8.0 tap Escape",
+            "8.4 tap Escape",
+            "9.0 tap Enter",
+            "30 quit",
+            ""));
+
+        var run = GameProcess.Run(["--data-dir", folder.File("data"), "--script", script, "--population", "0", "--zombies", "0"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Log(folder);
+        Assert.DoesNotContain("[error]", log);
+        var order = new[] { "Entered MainMenuState", "Entered OnFootUiState", "Entered OnFootState", "Entered QuitUiState" };
+        var at = order.Select(s => log.IndexOf(s, StringComparison.Ordinal)).ToArray();
+        Assert.True(at.All(i => i >= 0) && at.SequenceEqual(at.Order()), log);
+        // Cancel went back to play, and the second visit's Enter quit before the script's own quit line.
+        Assert.Equal(2, log.Split("Entered QuitUiState").Length - 1);
+        Assert.DoesNotContain("script: quit", log, StringComparison.OrdinalIgnoreCase);
+        var store = File.ReadAllText(Path.Combine(folder.File("data"), "store.json"));
+        Assert.Contains("\"FtueCompleted\"", store);
+        Assert.Contains("3000", store);
+        var quit = Screenshot.Load(folder.File("quit.png"));
+        Assert.True(quit.Count(Amber, 440, 380, 400, 140) > 4000, "no accent cancel button on the quit screen");
+    }
+}
