@@ -97,24 +97,48 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Escape: on a phone it sends the game to the background. On a platform that can quit, in play and not in
-    /// build mode, it unlocks a locked cursor, and opens the quit screen when the cursor is already free. A handled
+    /// Escape: on a phone it sends the game to the background. On a platform that can quit, in play, it unlocks a
+    /// locked cursor, and opens the quit screen when the cursor is already free. On the desktop Escape is "back"
+    /// everywhere a player expects it: it leaves build mode, and on the main menu it offers to quit too. A handled
     /// press is consumed, so the screen it opens does not read it as its own cancel in the same frame.
     /// </summary>
     private void OnEscape()
     {
         UtilityMethods.MinimizeApp();
-        if (!flags.IsPlatformQuittable || statesController is null || !statesController.CanOpenQuitScreen)
+        if (!flags.IsPlatformQuittable || statesController is not { } states)
         {
             return;
         }
-        if (App.Input.CursorLocked)
+        var unlocking = App.Input.CursorLocked;
+        if (states.IsInBuildMode)
         {
-            CursorController.SetCursorLocked(false);
+            if (unlocking)
+            {
+                CursorController.SetCursorLocked(false);
+            }
+            else
+            {
+                states.ToggleBuildMode();
+            }
+        }
+        else if (states.CanOpenQuitScreen)
+        {
+            if (unlocking)
+            {
+                CursorController.SetCursorLocked(false);
+            }
+            else
+            {
+                states.OpenQuitScreen();
+            }
+        }
+        else if (states.CanOfferQuitFromMenu)
+        {
+            states.GoToStates(StateNames.GamePausedState, StateNames.QuitUiState, true);
         }
         else
         {
-            statesController.OpenQuitScreen();
+            return;
         }
         App.Input.ConsumeKey(Key.Escape);
         InputHelper.ConsumeCancel();

@@ -71,6 +71,19 @@ public abstract class BaseNavigableUiState(StatesController states) : IState
     /// <summary>True for the HUD states, whose gamepad drives the character unless the game is paused.</summary>
     protected virtual bool SelectsOnlyWhilePaused => false;
 
+    /// <summary>
+    /// Back in play from a screen that paused it with the mouse captured: capture it again, as it was, instead of
+    /// waiting for a click that would also act in the game.
+    /// </summary>
+    protected void RecaptureAfterScreen()
+    {
+        if (States.RecaptureCursorOnReturn && !States.GameStateManager.IsCurrent(StateNames.GamePausedState))
+        {
+            States.RecaptureCursorOnReturn = false;
+            CursorController.SetCursorLocked(true);
+        }
+    }
+
     /// <summary>A HUD state clears the selection unless paused, so the gamepad moves the character.</summary>
     protected void ClearSelectionUnlessPaused()
     {

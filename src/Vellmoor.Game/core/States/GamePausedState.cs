@@ -16,6 +16,7 @@ public sealed class GamePausedState(StatesController states, Application app, Co
 {
     public override void Enter()
     {
+        States.RecaptureCursorOnReturn = CursorController.IsLocked;
         if (_slomoManager is not null)
         {
             if (_slomoManager.SloMoActive)

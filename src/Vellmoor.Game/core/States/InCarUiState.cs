@@ -22,6 +22,7 @@ public sealed class InCarUiState : BaseNavigableUiState
         base.Enter();
         CursorController.AllowCursorLocking = true;
         ClearSelectionUnlessPaused();
+        RecaptureAfterScreen();
     }
 
     public override void SetDefaultNavigableObject() => DefaultNavigableObject = commonUiPresenter?.MissionsButtonObject;

@@ -17,6 +17,7 @@ public sealed class OnFootUiState(StatesController states, Component? playerUiPr
         base.Enter();
         CursorController.AllowCursorLocking = true;
         ClearSelectionUnlessPaused();
+        RecaptureAfterScreen();
     }
 
     public override void SetDefaultNavigableObject() => DefaultNavigableObject = UiStateHelpers.DefaultOf(playerUiPresenter);

@@ -248,6 +248,14 @@ public sealed partial class StatesController : Component
         (gameStateManager.IsCurrent(StateNames.OnFootState) || gameStateManager.IsCurrent(StateNames.InCarState))
         && !IsInBuildMode;
 
+    /// <summary>The main menu is showing and start has not been pressed: Escape may offer to quit from there.</summary>
+    public bool CanOfferQuitFromMenu =>
+        gameStateManager.CurrentState is MainMenuState { TransitioningToExitState: false }
+        && uiStateManager.IsCurrent(StateNames.MainMenuUiState);
+
+    /// <summary>The mouse was captured when a screen paused play: going back to play captures it again.</summary>
+    public bool RecaptureCursorOnReturn { get; set; }
+
     public void OpenQuitScreen()
     {
         if (CanOpenQuitScreen)
