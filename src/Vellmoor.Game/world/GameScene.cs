@@ -99,6 +99,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             controller.spawnZombieAt = point => characters.SpawnCharacterOfType(CharacterTypes.Zombie, point);
         }
 
+        MissionsAssembly.Build(Options, controller, ui);
+
         states.buildStatesFromScene = true;
         states.eventSystem = ui.Events;
         states.mainMenuCameraController = menuCameraController;

@@ -1,3 +1,4 @@
+using Vellmoor.Game.Missions;
 using Vellmoor.Game.Services;
 
 namespace Vellmoor.Game.World;
@@ -19,6 +20,12 @@ public sealed record GameSceneOptions
 
     /// <summary>The pedestrians and zombies of the city, or null for an empty city.</summary>
     public CityPopulationOptions? Population { get; init; }
+
+    /// <summary>The local clock missions expire on; the machine's when none is given.</summary>
+    public TimeProvider? LocalClock { get; init; }
+
+    /// <summary>The missions to play; <c>content/missions.json</c> when none are given.</summary>
+    public GameMissionsConfig? Missions { get; init; }
 
     /// <summary>Game seconds the menu camera takes to glide to the player.</summary>
     public float MenuCameraMoveSeconds { get; init; } = 2f;

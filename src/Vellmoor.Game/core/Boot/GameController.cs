@@ -41,6 +41,9 @@ public sealed partial class GameController : Component
     public IPlayerCarControl? carControl;
     public ISloMoControl? sloMoManager;
 
+    /// <summary>The player's missions: their record and lookups for the screens.</summary>
+    public Missions.MissionManager? MissionManager;
+
     /// <summary>The interface's event system: pointer-over-UI and the selected control.</summary>
     public EventSystem? eventSystem;
 

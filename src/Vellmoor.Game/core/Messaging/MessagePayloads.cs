@@ -2,6 +2,7 @@ using System.Numerics;
 using Vellmoor.Engine.Audio;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
+using Vellmoor.Game.Missions;
 using Vellmoor.Game.Player;
 using Vellmoor.Game.Population;
 using Vellmoor.Game.UI;
@@ -47,6 +48,15 @@ public static class MessagePayloads
         [Messages.CouldNotFindQualityPresetData] = typeof(int),
         [Messages.EnteredState] = typeof(string),
         [Messages.PlayerGainAmmo] = typeof(int),
+        [Messages.StartedMission] = typeof(MissionData),
+        [Messages.ClaimMissionReward] = typeof(MissionData),
+        [Messages.NewMissionsAdded] = typeof(List<MissionData>),
+        [Messages.MissionExpired] = typeof(MissionData),
+        [Messages.ShowMissionToaster] = typeof(MissionData),
+        [Messages.DailyMissionsExpirationTimeSet] = typeof(DateTime),
+        [Messages.TriggerRewardedAdForRerollCampaignMission] = typeof(MissionData),
+        [Messages.RerollCampaignMission] = typeof(MissionData),
+        [Messages.MissionProgressUpdated] = typeof(MissionData),
     };
 
     /// <summary>The payload type <paramref name="id"/> carries, or null where it has none or its type is not built yet.</summary>

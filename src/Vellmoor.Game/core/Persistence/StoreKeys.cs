@@ -60,6 +60,9 @@ public static class StoreKeys
     /// <summary>String: the missions record; default empty.</summary>
     public const string UserMissionData = "user-mission-data";
 
+    /// <summary>String: the last missions record that could not be read in full, kept so nothing is lost; default empty.</summary>
+    public const string UserMissionDataRejected = "user-mission-data-rejected";
+
     /// <summary>1 once the store-review prompt was requested; default 0.</summary>
     public const string HasRequestedStoreReview = "HasRequestedStoreReview";
 
