@@ -40,7 +40,7 @@ public sealed class MissionManagerTests
         Assert.False(string.IsNullOrEmpty(game.SavedAtInitialized));
         Assert.Equal(game.Saved, game.SavedAtInitialized);
         Assert.Equal(game.Manager.UserData.ActiveDailyMissions.Count, new MissionRecord(game.Clock.LocalTimeZone).Read(game.Saved).Data!.ActiveDailyMissions.Count);
-        Assert.Empty(game.Log.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -53,7 +53,6 @@ public static class MessagePayloads
         [Messages.NewMissionsAdded] = typeof(List<MissionData>),
         [Messages.MissionExpired] = typeof(MissionData),
         [Messages.ShowMissionToaster] = typeof(MissionData),
-        [Messages.DailyMissionsExpirationTimeSet] = typeof(DateTime),
         [Messages.TriggerRewardedAdForRerollCampaignMission] = typeof(MissionData),
         [Messages.RerollCampaignMission] = typeof(MissionData),
         [Messages.MissionProgressUpdated] = typeof(MissionData),
