@@ -1,6 +1,7 @@
 using Vellmoor.Engine.Logging;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
+using Vellmoor.Game.Missions;
 
 namespace Vellmoor.Game.Services;
 
@@ -16,10 +17,10 @@ public static class RewardedAdRewardController
     public const int MoneyPickupBoostSeconds = 100;
     public const string CashRewardText = "赚了 {0} 块钱!";
 
-    private static object? missionDataForReroll;
+    private static MissionData? missionDataForReroll;
 
     /// <summary>The mission of the last re-roll request, or none.</summary>
-    public static object? MissionDataForReroll => missionDataForReroll;
+    public static MissionData? MissionDataForReroll => missionDataForReroll;
 
     /// <summary>Connects the trigger handlers (again, after a hub reset); a second call never doubles them.</summary>
     public static void Init()
@@ -28,7 +29,7 @@ public static class RewardedAdRewardController
         GlobalHub.Connect(Messages.TriggerRewardedAdForMoney, OnTriggerRewardedAdForMoney);
         GlobalHub.Connect(Messages.TriggerRewardedAdForSpeedBoost, OnTriggerRewardedAdForSpeedBoost);
         GlobalHub.Connect(Messages.TriggerRewardedAdForMoneyPickupBoost, OnTriggerRewardedAdForMoneyPickupBoost);
-        GlobalHub.Connect<object>(Messages.TriggerRewardedAdForRerollCampaignMission, OnTriggerRewardedAdForRerollCampaignMission);
+        GlobalHub.Connect<MissionData>(Messages.TriggerRewardedAdForRerollCampaignMission, OnTriggerRewardedAdForRerollCampaignMission);
     }
 
     /// <summary>Back to the state of a fresh process.</summary>
@@ -43,7 +44,7 @@ public static class RewardedAdRewardController
         GlobalHub.Disconnect(Messages.TriggerRewardedAdForMoney, OnTriggerRewardedAdForMoney);
         GlobalHub.Disconnect(Messages.TriggerRewardedAdForSpeedBoost, OnTriggerRewardedAdForSpeedBoost);
         GlobalHub.Disconnect(Messages.TriggerRewardedAdForMoneyPickupBoost, OnTriggerRewardedAdForMoneyPickupBoost);
-        GlobalHub.Disconnect<object>(Messages.TriggerRewardedAdForRerollCampaignMission, OnTriggerRewardedAdForRerollCampaignMission);
+        GlobalHub.Disconnect<MissionData>(Messages.TriggerRewardedAdForRerollCampaignMission, OnTriggerRewardedAdForRerollCampaignMission);
     }
 
     /// <summary>The reward a <see cref="RewardedAdButton"/> of this kind asks for.</summary>
@@ -61,7 +62,7 @@ public static class RewardedAdRewardController
 
     private static void OnTriggerRewardedAdForMoneyPickupBoost() => Request(GrantMoneyPickupBoost);
 
-    private static void OnTriggerRewardedAdForRerollCampaignMission(object missionData)
+    private static void OnTriggerRewardedAdForRerollCampaignMission(MissionData missionData)
     {
         missionDataForReroll = missionData;
         Request(GrantReroll);

@@ -2,6 +2,7 @@ using Vellmoor.Engine.Storage;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Core.Platform;
+using Vellmoor.Game.Missions;
 using Vellmoor.Game.Services;
 using Vellmoor.Game.Tests.Core;
 
@@ -43,7 +44,7 @@ public sealed class AdRewardTests : IDisposable
         GlobalHub.Connect(Messages.PlayMoneyPickupAudio, () => posts.Add("money audio"));
         GlobalHub.Connect<int>(Messages.PlayerSpeedUpBoost, seconds => posts.Add($"speed {seconds}"));
         GlobalHub.Connect<int>(Messages.PlayerMoneyPickupMultiplierBoost, seconds => posts.Add($"pickups {seconds}"));
-        GlobalHub.Connect<object>(Messages.RerollCampaignMission, mission => posts.Add($"reroll {mission}"));
+        GlobalHub.Connect<MissionData>(Messages.RerollCampaignMission, mission => posts.Add($"reroll {mission.MissionSubType}"));
     }
 
     public void Dispose()
@@ -91,14 +92,14 @@ public sealed class AdRewardTests : IDisposable
     [Fact]
     public void ARerollFollowedByAMoneyRequest_GrantsTheMoney_NotTheReroll()
     {
-        GlobalHub.Post<object>(Messages.TriggerRewardedAdForRerollCampaignMission, "mission A");
+        GlobalHub.Post(Messages.TriggerRewardedAdForRerollCampaignMission, new MissionData(3, MissionSubType.RunMiles, RewardType.Cash, 100));
         GlobalHub.Post(Messages.TriggerRewardedAdForMoney);
         AdController.GrantPendingReward();
         Assert.Equal(["赚了 250 块钱!", "money audio"], posts);
 
-        GlobalHub.Post<object>(Messages.TriggerRewardedAdForRerollCampaignMission, "mission B");
+        GlobalHub.Post(Messages.TriggerRewardedAdForRerollCampaignMission, new MissionData(3, MissionSubType.HijackCars, RewardType.Cash, 100));
         AdController.GrantPendingReward();
-        Assert.Equal("reroll mission B", posts[^1]);
+        Assert.Equal("reroll HijackCars", posts[^1]);
     }
 
     [Fact]
