@@ -138,16 +138,18 @@ public sealed class RaylibPlatform : IPlatform
             {
                 continue;
             }
+            var fontSize = label.FontSize * label.ScaleFor(height);
             var size = LabelFonts is { } merged
-                ? new Vector2(merged.Measure(label.Text, label.FontSize), label.FontSize)
-                : Fonts.Measure(label.Text, label.FontSize);
+                ? new Vector2(merged.Measure(label.Text, fontSize), fontSize)
+                : Fonts.Measure(label.Text, fontSize);
             var origin = label.BoxOrigin(width, height, size);
             var topLeft = new Vector2(origin.X, height - origin.Y - size.Y);
             if (label.Shadow)
             {
-                DrawLabelText(label.Text, topLeft + new Vector2(2f, 2f), label.FontSize, new Rendering.Color(0f, 0f, 0f, 0.6f * label.Color.A));
+                var drop = MathF.Max(1f, MathF.Round(fontSize / 13f));
+                DrawLabelText(label.Text, topLeft + new Vector2(drop, drop), fontSize, new Rendering.Color(0f, 0f, 0f, 0.6f * label.Color.A));
             }
-            DrawLabelText(label.Text, topLeft, label.FontSize, label.Color);
+            DrawLabelText(label.Text, topLeft, fontSize, label.Color);
         }
     }
 

@@ -13,6 +13,9 @@ namespace Vellmoor.Engine.Raylib.Ui;
 /// draws without switching textures, and the atlas also holds a white patch that panels and rings are drawn
 /// from, so a whole screen of panels and labels goes out in very few batches (each batch is costly on a
 /// software renderer). Sizes and positions are window pixels, origin top-left.
+/// Text is drawn from an atlas rasterised near the size it is drawn at — one per size band, made the first time a
+/// band is needed — because a CJK glyph scaled down far from its atlas size loses strokes and one scaled up blurs.
+/// Layout always measures with the main atlas, so a line keeps its width whichever band draws it.
 /// </summary>
 public sealed unsafe class UiFonts : IDisposable
 {
@@ -24,7 +27,15 @@ public sealed unsafe class UiFonts : IDisposable
 
     private const int Padding = 4;
 
+    /// <summary>Glyph heights of the extra atlases; text uses the smallest band at least about as tall as it is drawn.</summary>
+    public static readonly int[] SizeBands = [14, 20, 28, 48, 64, 88];
+
     private readonly RaylibFontService cjk;
+    private readonly Dictionary<int, Font> bands = [];
+    private readonly List<int> cjkPoints = [];
+    private readonly List<int> latinPoints = [];
+    private byte[] cjkBytes = [];
+    private byte[] latinBytes = [];
     private Font font;
     private Rectangle white;
     private bool merged;
@@ -64,8 +75,8 @@ public sealed unsafe class UiFonts : IDisposable
 
     private bool Merge(byte[] cjkData, byte[] latinData)
     {
-        var cjkPoints = new List<int>();
-        var latinPoints = new List<int>();
+        cjkBytes = cjkData;
+        latinBytes = latinData;
         foreach (var c in cjk.CodePoints)
         {
             (IsCjk(c) ? cjkPoints : latinPoints).Add(c);
@@ -77,8 +88,22 @@ public sealed unsafe class UiFonts : IDisposable
                 latinPoints.Add(extra);
             }
         }
-        var cjkGlyphs = Load(cjkData, cjkPoints, out var cjkCount);
-        var latinGlyphs = Load(latinData, latinPoints, out var latinCount);
+        if (Build(AtlasSize) is not { } main)
+        {
+            return false;
+        }
+        font = main;
+        var r = font.Recs[font.GlyphCount - 1];
+        white = new Rectangle(r.X + 3f, r.Y + 3f, r.Width - 6f, r.Height - 6f);
+        Log.Info($"Interface atlas: {cjkPoints.Count} CJK and {latinPoints.Count} Latin glyphs, {font.Texture.Width}x{font.Texture.Height}.");
+        return true;
+    }
+
+    /// <summary>Both faces' glyphs rasterised at <paramref name="atlasSize"/> pixels into one atlas with a white patch.</summary>
+    private Font? Build(int atlasSize)
+    {
+        var cjkGlyphs = Load(cjkBytes, cjkPoints, atlasSize, out var cjkCount);
+        var latinGlyphs = Load(latinBytes, latinPoints, atlasSize, out var latinCount);
         if (cjkGlyphs == null || latinGlyphs == null)
         {
             if (cjkGlyphs != null)
@@ -89,8 +114,8 @@ public sealed unsafe class UiFonts : IDisposable
             {
                 RL.UnloadFontData(latinGlyphs, latinCount);
             }
-            Log.Error("Interface font glyphs could not be rasterised; text uses the interface font alone.");
-            return false;
+            Log.Error($"Interface font glyphs could not be rasterised at {atlasSize} px; text uses the interface font alone.");
+            return null;
         }
         var total = cjkCount + latinCount + 1;
         var all = (GlyphInfo*)RL.MemAlloc((uint)(total * sizeof(GlyphInfo)));
@@ -102,7 +127,7 @@ public sealed unsafe class UiFonts : IDisposable
         {
             var g = latinGlyphs[i];
             // The Latin face sits a little high against the CJK one at the same pixel height.
-            g.OffsetY += AtlasSize / 24;
+            g.OffsetY += atlasSize / 24;
             all[cjkCount + i] = g;
         }
         all[total - 1] = new GlyphInfo
@@ -115,41 +140,72 @@ public sealed unsafe class UiFonts : IDisposable
         RL.MemFree(cjkGlyphs);
         RL.MemFree(latinGlyphs);
         Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(all, &recs, total, AtlasSize, Padding, 0);
+        var atlas = RL.GenImageFontAtlas(all, &recs, total, atlasSize, Padding, 0);
         var texture = RL.LoadTextureFromImage(atlas);
         RL.UnloadImage(atlas);
         if (texture.Id == 0)
         {
             RL.UnloadFontData(all, total);
             RL.MemFree(recs);
-            return false;
+            return null;
         }
         // Bilinear, not trilinear: mipmapped sampling of every glyph costs a software renderer several ms a frame.
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-        font = new Font
+        return new Font
         {
-            BaseSize = AtlasSize,
+            BaseSize = atlasSize,
             GlyphCount = total,
             GlyphPadding = Padding,
             Texture = texture,
             Recs = recs,
             Glyphs = all,
         };
-        var r = recs[total - 1];
-        white = new Rectangle(r.X + 3f, r.Y + 3f, r.Width - 6f, r.Height - 6f);
-        Log.Info($"Interface atlas: {cjkCount} CJK and {latinCount} Latin glyphs, {texture.Width}x{texture.Height}.");
-        return true;
     }
 
-    private static GlyphInfo* Load(byte[] data, List<int> points, out int count)
+    private static GlyphInfo* Load(byte[] data, List<int> points, int atlasSize, out int count)
     {
         var array = points.ToArray();
         count = array.Length;
         fixed (byte* bytes = data)
         fixed (int* codes = array)
         {
-            return RL.LoadFontData(bytes, data.Length, AtlasSize, codes, array.Length, FontType.Default);
+            return RL.LoadFontData(bytes, data.Length, atlasSize, codes, array.Length, FontType.Default);
         }
+    }
+
+    /// <summary>The size band an atlas is drawn from for text <paramref name="size"/> pixels high (0: the main atlas).</summary>
+    public static int BandFor(float size)
+    {
+        // The main atlas serves from just above the band below it to a little above its own size.
+        if (size > SizeBands[2] * 1.05f && size <= AtlasSize * 1.15f)
+        {
+            return 0;
+        }
+        foreach (var band in SizeBands)
+        {
+            if (band >= size * 0.95f)
+            {
+                return band;
+            }
+        }
+        return SizeBands[^1];
+    }
+
+    /// <summary>The atlas to draw text of <paramref name="size"/> pixels from, made on first use.</summary>
+    private Font FontFor(float size)
+    {
+        var band = merged ? BandFor(size) : 0;
+        if (band == 0)
+        {
+            return font;
+        }
+        if (!bands.TryGetValue(band, out var found))
+        {
+            // A band that cannot be made falls back to the main atlas, once.
+            found = Build(band) ?? font;
+            bands[band] = found;
+        }
+        return found;
     }
 
     /// <summary>Makes raylib's shapes (panels, rings, sectors) draw from the atlas's white patch, so they share
@@ -188,13 +244,14 @@ public sealed unsafe class UiFonts : IDisposable
             return;
         }
         var tint = new Raylib_cs.Color(colour.R8, colour.G8, colour.B8, colour.A8);
+        var face = FontFor(size);
         if (rotationDegrees == 0f)
         {
-            RL.DrawTextEx(font, text, topLeft, size, size * SpacingFactor, tint);
+            RL.DrawTextEx(face, text, topLeft, size, size * SpacingFactor, tint);
         }
         else
         {
-            RL.DrawTextPro(font, text, topLeft, Vector2.Zero, rotationDegrees, size, size * SpacingFactor, tint);
+            RL.DrawTextPro(face, text, topLeft, Vector2.Zero, rotationDegrees, size, size * SpacingFactor, tint);
         }
     }
 
@@ -202,6 +259,14 @@ public sealed unsafe class UiFonts : IDisposable
     {
         if (merged)
         {
+            foreach (var band in bands.Values)
+            {
+                if (band.Texture.Id != font.Texture.Id)
+                {
+                    RL.UnloadFont(band);
+                }
+            }
+            bands.Clear();
             RL.UnloadFont(font);
             merged = false;
         }

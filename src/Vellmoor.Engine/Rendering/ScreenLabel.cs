@@ -27,9 +27,19 @@ public sealed class ScreenLabel : Component
 
     public Vector2 Pivot { get; set; } = new(0.5f, 1f);
 
+    /// <summary>
+    /// Window height, in pixels, at which <see cref="FontSize"/> and <see cref="Offset"/> hold as given; the label
+    /// grows and shrinks with the window's height from there. Zero keeps them fixed window pixels.
+    /// </summary>
+    public float ReferenceHeight { get; set; }
+
+    /// <summary>How much the label is scaled in a window <paramref name="screenHeight"/> pixels high.</summary>
+    public float ScaleFor(int screenHeight) =>
+        ReferenceHeight > 0f && float.IsFinite(ReferenceHeight) && screenHeight > 0 ? screenHeight / ReferenceHeight : 1f;
+
     /// <summary>Bottom-left corner of the text box in pixels from the bottom-left of the screen.</summary>
     public Vector2 BoxOrigin(int screenWidth, int screenHeight, Vector2 textSize) =>
-        new Vector2(Anchor.X * screenWidth, Anchor.Y * screenHeight) + Offset - Pivot * textSize;
+        new Vector2(Anchor.X * screenWidth, Anchor.Y * screenHeight) + Offset * ScaleFor(screenHeight) - Pivot * textSize;
 
     protected internal override void OnEnable()
     {

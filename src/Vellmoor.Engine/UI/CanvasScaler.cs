@@ -33,6 +33,13 @@ public sealed class CanvasScaler : Component
     /// <summary>0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// The smallest canvas, in canvas units, that the layout needs (zero: no limit). The scale factor never grows
+    /// past the point where the canvas would be narrower or lower than this, so a larger interface size or a small
+    /// window never pushes a fixed layout off the screen; it shrinks to fit instead.
+    /// </summary>
+    public Vector2 MinimumCanvasSize { get; set; }
+
     /// <summary>Pixels per canvas unit in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
@@ -50,6 +57,16 @@ public sealed class CanvasScaler : Component
         var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         var logWidth = MathF.Log2(screenSize.X / referenceResolution.X);
         var logHeight = MathF.Log2(screenSize.Y / referenceResolution.Y);
-        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+        var scale = MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+        var minimum = MinimumCanvasSize;
+        if (minimum.X > 0f && float.IsFinite(minimum.X))
+        {
+            scale = MathF.Min(scale, screenSize.X / minimum.X);
+        }
+        if (minimum.Y > 0f && float.IsFinite(minimum.Y))
+        {
+            scale = MathF.Min(scale, screenSize.Y / minimum.Y);
+        }
+        return scale;
     }
 }

@@ -38,6 +38,9 @@ internal sealed class GalleryController : Component
 
     public CanvasScaler? Scaler { get; set; }
 
+    /// <summary>The pop-up's own canvas scaler: it follows the interface size as the main one does.</summary>
+    public CanvasScaler? PopupScaler { get; set; }
+
     /// <summary>The screen behind the pop-up: its controls are shut off while the pop-up is open.</summary>
     public CanvasGroup? MainGroup { get; set; }
 
@@ -63,9 +66,12 @@ internal sealed class GalleryController : Component
     /// <summary>Multiplies the reference resolution, as the interface-size setting does (larger = smaller UI).</summary>
     public void SetInterfaceSize(float factor)
     {
-        if (Scaler is not null)
+        foreach (var scaler in new[] { Scaler, PopupScaler })
         {
-            Scaler.ReferenceResolution = BaseResolution * factor;
+            if (scaler is not null)
+            {
+                scaler.ReferenceResolution = BaseResolution * factor;
+            }
         }
     }
 
@@ -144,11 +150,14 @@ internal sealed class GalleryController : Component
 
     protected override void Update()
     {
-        if (Scaler is not null)
+        foreach (var scaler in new[] { Scaler, PopupScaler })
         {
-            // Fit the whole layout on any window: match the width on narrower screens, the height on wider ones.
-            var aspect = (float)App.ScreenWidth / Math.Max(1, App.ScreenHeight);
-            Scaler.MatchWidthOrHeight = aspect < BaseResolution.X / BaseResolution.Y ? 0f : 1f;
+            if (scaler is not null)
+            {
+                // Fit the whole layout on any window: match the width on narrower screens, the height on wider ones.
+                var aspect = (float)App.ScreenWidth / Math.Max(1, App.ScreenHeight);
+                scaler.MatchWidthOrHeight = aspect < BaseResolution.X / BaseResolution.Y ? 0f : 1f;
+            }
         }
         if (Status is not null)
         {

@@ -58,6 +58,8 @@ public sealed class UiGalleryScene : ISceneBuilder
         var controller = canvas.SceneObject.AddComponent<GalleryController>();
         controller.Events = events;
         controller.Scaler = canvas.GetComponent<CanvasScaler>();
+        // The panels are laid out for the reference size: a larger interface size shrinks them to fit, never off-screen.
+        controller.Scaler!.MinimumCanvasSize = Reference;
         controller.BaseResolution = Reference;
         controller.MainGroup = mainGroup;
         controller.Spinner = preview.Spinner;
@@ -443,12 +445,16 @@ public sealed class UiGalleryScene : ISceneBuilder
     {
         var canvas = UiFactory.CreateCanvas("Popup Canvas", 10, Reference);
         canvas.SceneObject.SetActive(false);
-        var dim = UiFactory.CreatePanel("Dim", canvas.Transform, Color.FromBytes(4, 6, 10, 170));
+        controller.PopupScaler = canvas.GetComponent<CanvasScaler>();
+        // The dialog and a margin round it always fit the window.
+        controller.PopupScaler!.MinimumCanvasSize = new Vector2(700f, 380f);
+        // Dark enough that the screen behind does not compete with the question.
+        var dim = UiFactory.CreatePanel("Dim", canvas.Transform, Color.FromBytes(4, 6, 10, 225));
         var closer = dim.SceneObject.AddComponent<Engine.UI.Button>();
         closer.Transition = Transition.None;
         closer.Navigation = NavigationMode.None;
         closer.OnClick.AddListener(controller.ClosePopup);
-        var box = UiFactory.CreateImage("Dialog", canvas.Transform, Color.FromBytes(22, 27, 40, 250), Vector2.Zero, new Vector2(620f, 290f), 20f);
+        var box = UiFactory.CreateImage("Dialog", canvas.Transform, Color.FromBytes(22, 27, 40, 255), Vector2.Zero, new Vector2(620f, 290f), 20f);
         box.OutlineWidth = 2f;
         box.OutlineColor = Color.FromBytes(255, 179, 64, 90);
         Label("Dialog Title", box.Transform, "退出画廊？", 40f, 30f, 540f, 50f, 34f, TextPrimary);

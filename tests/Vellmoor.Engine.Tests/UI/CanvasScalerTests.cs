@@ -76,4 +76,22 @@ public sealed class CanvasScalerTests
         Assert.Equal(new Vector2(1280f, 720f), scaler.ReferenceResolution);
         Assert.Equal(1f, scaler.ComputeScaleFactor(new Vector2(1280f, 720f)));
     }
+
+    [Theory]
+    [InlineData(1280f, 720f, 0.8f, 0.8f)] // a large interface size would need 1600×900 units in 1280×720 pixels: held at 0.8
+    [InlineData(1280f, 720f, 1.5f, 0.5333333f)] // small enough already: untouched
+    [InlineData(640f, 480f, 1.0f, 0.4f)] // a 4:3 window: the width decides
+    [InlineData(3840f, 2160f, 0.8f, 2.4f)]
+    public void MinimumCanvasSize_StopsTheScaleWhereTheLayoutWouldNoLongerFit(float width, float height, float interfaceSize, float expected)
+    {
+        var scaler = new CanvasScaler
+        {
+            ReferenceResolution = new Vector2(1600f, 900f) * interfaceSize,
+            MatchWidthOrHeight = 1f,
+            MinimumCanvasSize = new Vector2(1600f, 900f),
+        };
+        var scale = scaler.ComputeScaleFactor(new Vector2(width, height));
+        Assert.Equal(expected, scale, 4);
+        Assert.True(width / scale >= 1600f - 0.01f && height / scale >= 900f - 0.01f);
+    }
 }

@@ -72,6 +72,8 @@ public sealed class CityScene : ISceneBuilder
         label.Anchor = new Vector2(0f, 1f);
         label.Pivot = new Vector2(0f, 1f);
         label.Offset = new Vector2(24f, -20f);
+        // Sized for a 720-pixel window and scaled with the window's height from there.
+        label.ReferenceHeight = 720f;
         var location = labelObject.AddComponent<CityLocationLabel>();
         location.Blocks = city.Blocks;
         location.Label = label;
