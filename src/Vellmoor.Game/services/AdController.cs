@@ -73,9 +73,15 @@ public static class AdController
             adImplementationInitialized = true;
             return;
         }
-        if (mobile && mobileImplementation is { } mediation)
+        if (mobile)
         {
-            implementation = mediation;
+            implementation = mobileImplementation ?? MediationAdsImplementation.CreateSimulated(app);
+            if (implementation is null)
+            {
+                // No usable configuration: no offers, and nothing for the loading screen to wait for.
+                adImplementationInitialized = true;
+                return;
+            }
         }
         else
         {
@@ -104,6 +110,7 @@ public static class AdController
         GlobalHub.Disconnect<Action>(Messages.RequestRewardedAd, OnRequestRewardedAd);
         GlobalHub.Connect(Messages.AdImplementationInitialized, OnAdImplementationInitialized);
         GlobalHub.Connect<Action>(Messages.RequestRewardedAd, OnRequestRewardedAd);
+        (implementation as MediationAdsImplementation)?.ConnectHubHandlers();
     }
 
     /// <summary>The frame update of the back end.</summary>
