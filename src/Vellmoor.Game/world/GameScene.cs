@@ -116,6 +116,12 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         states.shopButton = ui.Common.shopButton;
         states.missionsButton = ui.Common.missionsButton;
         states.startingBenchCollider = scene.Find(CityLandmarks.StartingBench)?.GetComponent<Collider>();
+        if (Options.StartOnFoot)
+        {
+            var start = controllerObject.AddComponent<StartOnFootAtOnce>();
+            start.statesController = states;
+            start.menuCamera = menuCameraController;
+        }
         Built?.Invoke(scene, controller, states);
     }
 

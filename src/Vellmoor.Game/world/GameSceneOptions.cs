@@ -27,6 +27,9 @@ public sealed record GameSceneOptions
     /// <summary>The missions to play; <c>content/missions.json</c> when none are given.</summary>
     public GameMissionsConfig? Missions { get; init; }
 
+    /// <summary>Start on foot at once, past the menu and the tutorial (development starts and the played benchmark).</summary>
+    public bool StartOnFoot { get; init; }
+
     /// <summary>Game seconds the menu camera takes to glide to the player.</summary>
     public float MenuCameraMoveSeconds { get; init; } = 2f;
 }

@@ -19,7 +19,7 @@ public sealed class GameFixture : IDisposable
     private readonly CoreFixture core = new();
 
     public GameFixture(Action<KeyValueStore>? fill = null, FakePlayer? player = null, FakeCar? car = null,
-        string? storePath = null, float menuMoveSeconds = 0.5f, bool devBuild = false)
+        string? storePath = null, float menuMoveSeconds = 0.5f, bool devBuild = false, bool startOnFoot = false)
     {
         GameController.ResetStatics();
         CursorController.ResetStatics();
@@ -30,7 +30,12 @@ public sealed class GameFixture : IDisposable
         fill?.Invoke(Store);
         Player = player;
         Car = car;
-        var scene = new GameScene(new GameSceneOptions { BuildMeshes = false, MenuCameraMoveSeconds = menuMoveSeconds });
+        var scene = new GameScene(new GameSceneOptions
+        {
+            BuildMeshes = false,
+            MenuCameraMoveSeconds = menuMoveSeconds,
+            StartOnFoot = startOnFoot,
+        });
         scene.Built += (_, controller, states) =>
         {
             controller.playerController = player;

@@ -68,6 +68,15 @@ public sealed class GameFlowTests
         Assert.True(CursorController.AllowCursorLocking);
     }
 
+    [Fact]
+    public void TheDevelopmentStart_PlaysOnFootAtOnce_WithoutMarkingTheTutorialDone()
+    {
+        using var game = new GameFixture(player: new FakePlayer(), startOnFoot: true);
+        game.Host.RunFrames(3);
+        Assert.Equal(("OnFootState", "OnFootUiState"), game.Pair);
+        Assert.False(PersistentData.FtueCompleted.CurrentValue);
+    }
+
     [Theory]
     [InlineData(Messages.GoToShopScreen, "ShopUiState")]
     [InlineData(Messages.GoToSettingsScreen, "SettingsUiState")]

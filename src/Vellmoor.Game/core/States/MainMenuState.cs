@@ -133,6 +133,19 @@ public sealed class MainMenuState : GameStateBase
             States.EnterFtue();
             return;
         }
+        StartPlay();
+    }
+
+    /// <summary>
+    /// Play without the tutorial: the camera glides to the player and on-foot play begins when it lands. Ignored
+    /// unless the menu is current and no glide runs already.
+    /// </summary>
+    public void StartPlay()
+    {
+        if (!ReferenceEquals(States.CurrentGameState, this) || TransitioningToExitState)
+        {
+            return;
+        }
         GlobalHub.Post(Messages.StartGame);
         playerController?.StandUp();
         postFxManager?.FadeOutVignette();
