@@ -53,6 +53,8 @@ public static class Platforms
             BuildMeshes = !options.Headless,
             LocalNow = static () => DateTime.Now,
             OpenUrl = BrowserLauncher.Open,
+            // The city's data and navigation mesh build on a worker while the window opens and the loading screen runs.
+            City = Game.World.City.CityPreparation.Start(),
             Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
         };
         return new Game.World.BootScene(() => new Game.World.GameScene(sceneOptions),

@@ -17,6 +17,8 @@ public sealed class PlayMode : IRunMode
         // Without a frame count (or with a script that may quit sooner) the last frame is unknown in advance, so
         // every frame is kept for the screenshot.
         var keepLast = options.ScreenshotPath is not null && (options.Frames is null || options.ScriptPath is not null);
+        // Made before the window opens: the game's scene starts preparing the city on a worker meanwhile.
+        var firstScene = Platforms.FirstScene(options);
         using var session = GameSession.Open(options, clock, () => Platforms.Create(options, uncapped, keepLast));
         var app = session.App;
         bool? shotWritten = null;
@@ -36,7 +38,7 @@ public sealed class PlayMode : IRunMode
                 framesSinceGameScene = 0;
             }
         };
-        app.LoadScene(Platforms.FirstScene(options));
+        app.LoadScene(firstScene);
         var frame = 0;
         // Headless on the real clock has no display to wait for; hold it to 60 frames a second instead of spinning.
         var throttle = options.Headless && options.Frames is null ? System.Diagnostics.Stopwatch.StartNew() : null;

@@ -42,7 +42,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
     public void Build(Scene scene)
     {
         var app = scene.Application;
-        City = new CityScene(new CitySceneOptions
+        var cityOptions = new CitySceneOptions
         {
             BuildMeshes = Options.BuildMeshes,
             AddViewCamera = false,
@@ -50,7 +50,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             Population = Options.Population is { } population
                 ? population with { StartPlayAtOnce = false, DevZombieDropKey = false }
                 : null,
-        });
+        };
+        City = Options.City is { } prepared ? new CityScene(cityOptions, prepared) : new CityScene(cityOptions);
         CityCharacterServices? characterServices = null;
         City.Built += (_, root) => characterServices = root.GetComponent<CityCharacterServices>();
         City.Build(scene);

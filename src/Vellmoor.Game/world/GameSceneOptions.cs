@@ -1,5 +1,6 @@
 using Vellmoor.Game.Missions;
 using Vellmoor.Game.Services;
+using Vellmoor.Game.World.City;
 
 namespace Vellmoor.Game.World;
 
@@ -26,6 +27,8 @@ public sealed record GameSceneOptions
 
     /// <summary>The missions to play; <c>content/missions.json</c> when none are given.</summary>
     public GameMissionsConfig? Missions { get; init; }
+    /// <summary>The city's data and navigation mesh, started ahead on a worker thread; null builds them in the scene.</summary>
+    public CityPreparation? City { get; init; }
 
     /// <summary>Start on foot at once, past the menu and the tutorial (development starts and the played benchmark).</summary>
     public bool StartOnFoot { get; init; }

@@ -19,7 +19,9 @@ public sealed class CityScene : ISceneBuilder
     public const string SceneName = "Vellmoor";
 
     private readonly CityLayout? layout;
+    private readonly CityPreparation? preparation;
     private CityData? data;
+    private Engine.Navigation.NavMesh? preparedNavMesh;
 
     public CityScene(CitySceneOptions? options = null, CityLayout? layout = null)
     {
@@ -27,12 +29,29 @@ public sealed class CityScene : ISceneBuilder
         this.layout = layout;
     }
 
+    /// <summary>A city whose data and navigation mesh were prepared ahead, off the main thread.</summary>
+    public CityScene(CitySceneOptions? options, CityPreparation preparation)
+        : this(options)
+    {
+        this.preparation = preparation;
+    }
+
     public string Name => SceneName;
 
     public CitySceneOptions Options { get; }
 
     /// <summary>The data of the last build (made on first use, so tests can inspect it).</summary>
-    public CityData Data => data ??= CityDataBuilder.Build(layout ?? CityLayout.Load(DefaultLayoutPath));
+    public CityData Data => data ??= TakePrepared() ?? CityDataBuilder.Build(layout ?? CityLayout.Load(DefaultLayoutPath));
+
+    private CityData? TakePrepared()
+    {
+        if (preparation?.Take() is not { } prepared)
+        {
+            return null;
+        }
+        preparedNavMesh = prepared.NavMesh;
+        return prepared.Data;
+    }
 
     public static string DefaultLayoutPath => Path.Combine(AppContext.BaseDirectory, "content", "city.json");
 
@@ -48,7 +67,7 @@ public sealed class CityScene : ISceneBuilder
         BuildZones(city, root.Transform);
         BuildLandmarks(city, root.Transform);
         var navigation = scene.Application.GetSystem<NavigationSystem>();
-        navigation.Mesh = CityNavigation.BuildNavMesh(city);
+        navigation.Mesh = preparedNavMesh ?? CityNavigation.BuildNavMesh(city);
         CityColliders.Build(city, root.Transform);
         CityTraffic.Build(scene, city, root.Transform, traffic, Options);
         if (Options.BuildMeshes)
