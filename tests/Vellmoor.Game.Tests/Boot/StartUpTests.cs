@@ -118,6 +118,18 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
+    public void ACityPreparedOnAWorker_IsTheOneTheSceneUses_NavigationMeshIncluded()
+    {
+        GameController.ResetStatics();
+        var preparation = Vellmoor.Game.World.City.CityPreparation.Start();
+        var prepared = preparation.Take()!.Value;
+        var scene = new GameScene(new GameSceneOptions { BuildMeshes = false, City = preparation });
+        using var host = new GameHost(scene);
+        Assert.Same(prepared.Data, scene.City!.Data);
+        Assert.Same(prepared.NavMesh, host.App.GetSystem<Engine.Navigation.NavigationSystem>().Mesh);
+    }
+
+    [Fact]
     public void Quitting_FlushesTheStoreToDisk()
     {
         using var folder = new TempDirectory();
