@@ -58,6 +58,6 @@ public static class Platforms
             Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
         };
         return new Game.World.BootScene(() => new Game.World.GameScene(sceneOptions),
-            new Game.Services.LocalAnalyticsService(dataFolder));
+            new Game.Services.LocalAnalyticsService(dataFolder, TimeProvider.System));
     }
 }
