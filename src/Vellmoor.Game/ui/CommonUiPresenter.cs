@@ -7,6 +7,7 @@ using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Core.States;
 using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Missions;
 using Color = Vellmoor.Engine.Rendering.Color;
 
 namespace Vellmoor.Game.UI;
@@ -89,6 +90,7 @@ public sealed partial class CommonUiPresenter : Component, INavigablePresenter
         GlobalHub.Connect(Messages.StartedMission, PunchMissionsButton);
         GlobalHub.Connect(Messages.ScreenFadeOutIn, OnScreenFadeOutIn);
         GlobalHub.Connect(Messages.TalkToMissionNPC, OnTalkToMissionNpc);
+        GlobalHub.Connect<MissionData>(Messages.ShowMissionToaster, OnShowMissionToaster);
         GlobalHub.Connect(Messages.MissionsInitialized, RefreshClaimIndicator);
         GlobalHub.Connect(Messages.MissionProgressUpdated, RefreshClaimIndicator);
         GlobalHub.Connect(Messages.DailyMissionGroupRewardClaimed, RefreshClaimIndicator);
@@ -106,6 +108,7 @@ public sealed partial class CommonUiPresenter : Component, INavigablePresenter
         GlobalHub.Disconnect(Messages.StartedMission, PunchMissionsButton);
         GlobalHub.Disconnect(Messages.ScreenFadeOutIn, OnScreenFadeOutIn);
         GlobalHub.Disconnect(Messages.TalkToMissionNPC, OnTalkToMissionNpc);
+        GlobalHub.Disconnect<MissionData>(Messages.ShowMissionToaster, OnShowMissionToaster);
         GlobalHub.Disconnect(Messages.MissionsInitialized, RefreshClaimIndicator);
         GlobalHub.Disconnect(Messages.MissionProgressUpdated, RefreshClaimIndicator);
         GlobalHub.Disconnect(Messages.DailyMissionGroupRewardClaimed, RefreshClaimIndicator);
@@ -190,6 +193,14 @@ public sealed partial class CommonUiPresenter : Component, INavigablePresenter
     private static void OnMissionsButtonClicked() => GlobalHub.Post(Messages.GoToMissionsScreen);
 
     private static void OnTalkToMissionNpc() => GlobalHub.Post(Messages.GoToMissionsScreen);
+
+    private void OnShowMissionToaster(MissionData mission)
+    {
+        if (missionToaster is MissionToaster { IsAlive: true } toaster)
+        {
+            toaster.ShowToaster(mission);
+        }
+    }
 
     private void OnPlayerCanEnterCar(bool canEnter)
     {

@@ -100,7 +100,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             controller.spawnZombieAt = point => characters.SpawnCharacterOfType(CharacterTypes.Zombie, point);
         }
 
-        MissionsAssembly.Build(Options, controller, ui);
+        MissionsAssembly.Build(Options, controller, states, ui);
 
         states.buildStatesFromScene = true;
         states.eventSystem = ui.Events;
