@@ -85,9 +85,21 @@ public sealed class MissionItemComponentView : ComponentView<MissionData>
         rerollButton?.OnClick.AddListener(OnRerollClicked);
     }
 
-    protected override void OnDisable()
+    /// <summary>A hidden tab disables its entries; showing it again restarts the countdown from local now.</summary>
+    protected override void OnEnable()
     {
-        // Back in the pool: no countdown and no mission held from the last showing.
+        if (Model is { } mission && missionManager is not null
+            && StateOf(mission, missionManager.LocalNow) == MissionItemState.DailyActive)
+        {
+            StartCountdown(mission, missionManager.LocalNow);
+        }
+    }
+
+    protected override void OnDisable() => countdownRunning = false;
+
+    /// <summary>Forgets the mission before the entry goes back to the pool, so its next showing starts clean.</summary>
+    public void Release()
+    {
         countdownRunning = false;
         ClearModel();
     }

@@ -85,7 +85,7 @@ public static class MissionUiBuilder
 
         var comeBack = Place("ComeBack", p, 40f, 320f, 1080f, 160f);
         presenter._comeBackText = Label("ComeBackText", comeBack.Transform, "", 32f, TextPrimary);
-        comeBack.SceneObject.SetActive(false);
+        presenter._comeBackText.SceneObject.SetActive(false);
 
         presenter.backButton = Button(Place("Back", p, 40f, 676f, 200f, 56f), BackLabel, fontSize: 24f);
         presenter._missionItemComponentViewPrefab = BuildEntryTemplate(canvas.Transform);

@@ -32,6 +32,7 @@ public sealed partial class MissionWindowPresenter
     private void RemoveEntry(MissionItemComponentView view)
     {
         missionItemComponentViews.Remove(view);
+        view.Release();
         App.Pools().Despawn(view.SceneObject);
     }
 

@@ -142,6 +142,7 @@ public sealed partial class MissionWindowPresenter : Component, ISwitchablePrese
         }
         foreach (var view in missionItemComponentViews)
         {
+            view.Release();
             App.Pools().Despawn(view.SceneObject);
         }
         missionItemComponentViews.Clear();

@@ -19,7 +19,8 @@ public sealed class GameFixture : IDisposable
     private readonly CoreFixture core = new();
 
     public GameFixture(Action<KeyValueStore>? fill = null, FakePlayer? player = null, FakeCar? car = null,
-        string? storePath = null, float menuMoveSeconds = 0.5f, bool devBuild = false, bool startOnFoot = false)
+        string? storePath = null, float menuMoveSeconds = 0.5f, bool devBuild = false, bool startOnFoot = false,
+        Func<GameSceneOptions, GameSceneOptions>? sceneOptions = null)
     {
         GameController.ResetStatics();
         CursorController.ResetStatics();
@@ -30,12 +31,13 @@ public sealed class GameFixture : IDisposable
         fill?.Invoke(Store);
         Player = player;
         Car = car;
-        var scene = new GameScene(new GameSceneOptions
+        var options = new GameSceneOptions
         {
             BuildMeshes = false,
             MenuCameraMoveSeconds = menuMoveSeconds,
             StartOnFoot = startOnFoot,
-        });
+        };
+        var scene = new GameScene(sceneOptions?.Invoke(options) ?? options);
         scene.Built += (_, controller, states) =>
         {
             controller.playerController = player;

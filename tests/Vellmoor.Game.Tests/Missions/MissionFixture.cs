@@ -1,5 +1,6 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Storage;
+using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Core.Platform;
@@ -29,8 +30,10 @@ public sealed class MissionFixture : IDisposable
     private readonly CoreFixture core = new();
 
     public MissionFixture(Action<KeyValueStore>? fill = null, GameMissionsConfig? config = null, DateTimeOffset? now = null,
-        int seed = 1, KeyValueStore? store = null, bool ads = false)
+        int seed = 1, KeyValueStore? store = null, bool ads = false, bool withUi = false)
     {
+        // A controller left by an earlier game test would answer the platform questions.
+        Vellmoor.Game.Core.Boot.GameController.ResetStatics();
         if (ads)
         {
             // A phone: advertisements can be shown, so ad missions can be drawn.
@@ -52,6 +55,10 @@ public sealed class MissionFixture : IDisposable
             Manager._gameMissionsConfig = config ?? GameMissionsConfig.Defaults;
             Manager.localClock = Clock;
             Manager.store = Store;
+            if (withUi)
+            {
+                (Window, Toaster) = MissionUiBuilder.Build(UiFactory.CreateEventSystem(), Manager);
+            }
         }, new GameHostOptions { Store = Store, Seed = seed });
         Host.RunFrames(1);
     }
@@ -65,6 +72,11 @@ public sealed class MissionFixture : IDisposable
     public MissionManager Manager { get; private set; } = null!;
 
     public MissionUserDataV1 Data => Manager.UserData;
+
+    /// <summary>The mission screen and the toaster, when the fixture was made with them.</summary>
+    public MissionWindowPresenter Window { get; private set; } = null!;
+
+    public MissionToaster Toaster { get; private set; } = null!;
 
     public List<Messages> Posts { get; } = [];
 
