@@ -15,6 +15,23 @@ public sealed class BenchMode : IRunMode
 {
     private const int WarmupFrames = 10;
 
+    /// <summary>
+    /// The game as played (past the menu and the tutorial, on foot), or with <c>--fly</c>, another <c>--scene</c> or a
+    /// development scene, that scene (the game's own <c>--fly</c> is the camera flight over the bare city).
+    /// </summary>
+    public static ISceneBuilder BenchScene(CommandLineOptions options)
+    {
+        if (options.Scene != StartScene.Game || DevScenes.For(options) is not null)
+        {
+            return Platforms.FirstScene(options);
+        }
+        if (options.Fly)
+        {
+            return Platforms.FirstScene(options with { Scene = StartScene.City });
+        }
+        return new Game.World.GameScene(Platforms.GameSceneOptions(options) with { StartOnFoot = true });
+    }
+
     public int Run(CommandLineOptions options)
     {
         var seconds = options.BenchSeconds ?? 10;
@@ -22,8 +39,7 @@ public sealed class BenchMode : IRunMode
         using var session = GameSession.Open(options, new StopwatchClock(),
             () => timed = new TimedPlatform(Platforms.Create(options, uncapped: true)));
         var app = session.App;
-        // The flight over the bare city, until the played benchmark replaces it.
-        app.LoadScene(Platforms.FirstScene(options.Scene == StartScene.Game ? options with { Scene = StartScene.City } : options));
+        app.LoadScene(BenchScene(options));
         var stats = new BenchStatistics();
         var draws = new List<double>();
         var characters = new List<double>();
@@ -39,7 +55,8 @@ public sealed class BenchMode : IRunMode
         var frame = 0;
         while (app.IsRunning)
         {
-            if (total.Elapsed.TotalSeconds >= seconds)
+            // Timed only after the warm-up: a start slower than the whole run would otherwise measure nothing.
+            if (frame >= WarmupFrames && total.Elapsed.TotalSeconds >= seconds)
             {
                 app.Quit();
             }

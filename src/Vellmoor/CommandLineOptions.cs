@@ -29,6 +29,9 @@ public sealed record CommandLineOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>With <c>--bench</c>: fly the camera over the bare city (the reference) instead of playing the game.</summary>
+    public bool Fly { get; init; }
+
     /// <summary>Traffic cars in the city instead of the catalogue's count (<c>--traffic N</c>, for benchmarks).</summary>
     public int? Traffic { get; init; }
 

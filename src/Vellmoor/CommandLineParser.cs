@@ -11,9 +11,9 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N] [--zombies N] [--effects all|none|compare|LIST] [--traffic N]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N] [--zombies N] [--effects all|none|compare|LIST] [--traffic N]";
 
-    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble"];
+    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble", "--fly"];
 
     private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies", "--effects", "--traffic"];
 
@@ -76,6 +76,7 @@ public static class CommandLineParser
             Dev = raw.ContainsKey("--dev"),
             Mobile = raw.ContainsKey("--mobile"),
             Headless = raw.ContainsKey("--headless"),
+            Fly = raw.ContainsKey("--fly"),
         };
         foreach (var devScreen in new[] { "--gallery", "--characters", "--tumble" })
         {

@@ -44,20 +44,24 @@ public static class Platforms
             TrafficCount = options.Traffic,
         }),
     };
+
     /// <summary>The game as played: the boot scene with its loading screen, which opens the game scene on the main menu.</summary>
     public static ISceneBuilder GameBoot(CommandLineOptions options)
     {
-        var dataFolder = Engine.Storage.DataFolder.Resolve(options.DataDir);
-        var sceneOptions = new Game.World.GameSceneOptions
-        {
-            BuildMeshes = !options.Headless,
-            LocalNow = static () => DateTime.Now,
-            OpenUrl = BrowserLauncher.Open,
-            // The city's data and navigation mesh build on a worker while the window opens and the loading screen runs.
-            City = Game.World.City.CityPreparation.Start(),
-            Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
-        };
+        var sceneOptions = GameSceneOptions(options);
         return new Game.World.BootScene(() => new Game.World.GameScene(sceneOptions),
-            new Game.Services.LocalAnalyticsService(dataFolder, TimeProvider.System));
+            new Game.Services.LocalAnalyticsService(Engine.Storage.DataFolder.Resolve(options.DataDir), TimeProvider.System));
     }
+
+    /// <summary>How the command line assembles the game scene.</summary>
+    public static Game.World.GameSceneOptions GameSceneOptions(CommandLineOptions options) => new()
+    {
+        BuildMeshes = !options.Headless,
+        LocalNow = static () => DateTime.Now,
+        OpenUrl = BrowserLauncher.Open,
+        // The city's data and navigation mesh build on a worker while the window opens and the loading screen runs.
+        City = Game.World.City.CityPreparation.Start(),
+        Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
+        TrafficCount = options.Traffic,
+    };
 }

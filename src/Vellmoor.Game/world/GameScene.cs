@@ -46,6 +46,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         {
             BuildMeshes = Options.BuildMeshes,
             AddViewCamera = false,
+            TrafficCount = Options.TrafficCount,
             // Zombies join when the menu's start is pressed, and the game controller owns the development drop.
             Population = Options.Population is { } population
                 ? population with { StartPlayAtOnce = false, DevZombieDropKey = false }

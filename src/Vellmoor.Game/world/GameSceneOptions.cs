@@ -30,6 +30,9 @@ public sealed record GameSceneOptions
     /// <summary>The city's data and navigation mesh, started ahead on a worker thread; null builds them in the scene.</summary>
     public CityPreparation? City { get; init; }
 
+    /// <summary>Traffic cars put on the lanes at the start; null for the catalogue's count.</summary>
+    public int? TrafficCount { get; init; }
+
     /// <summary>Start on foot at once, past the menu and the tutorial (development starts and the played benchmark).</summary>
     public bool StartOnFoot { get; init; }
 
