@@ -68,6 +68,42 @@ public sealed class GameFlowTests
         Assert.True(CursorController.AllowCursorLocking);
     }
 
+    /// <summary>Rows of the transition table taken from on-foot play, each a trigger (or two) and the pair it ends on.</summary>
+    [Theory]
+    [InlineData("settings", "GamePausedState", "SettingsUiState", 1)]
+    [InlineData("shop", "GamePausedState", "ShopUiState", 1)]
+    [InlineData("missions", "GamePausedState", "MissionsUiState", 1)]
+    [InlineData("shop,settings", "GamePausedState", "SettingsUiState", 2)]
+    [InlineData("shop,settings,back", "GamePausedState", "ShopUiState", 1)]
+    [InlineData("shop,settings,back,back", "OnFootState", "OnFootUiState", 0)]
+    [InlineData("hud", "GamePausedState", "OnFootUiState", 0)]
+    [InlineData("hud,hud", "OnFootState", "OnFootUiState", 0)]
+    [InlineData("shop,hud", "GamePausedState", "ShopUiState", 1)]
+    [InlineData("build", "OnFootState", "BuildModeUiState", 0)]
+    [InlineData("build,build", "OnFootState", "OnFootUiState", 0)]
+    [InlineData("back", "OnFootState", "OnFootUiState", 0)]
+    public void TheTransitionTable_FromPlay(string triggers, string game, string ui, int history)
+    {
+        using var fixture = new GameFixture(player: new FakePlayer());
+        fixture.StartPlaying();
+        foreach (var trigger in triggers.Split(','))
+        {
+            switch (trigger)
+            {
+                case "settings": GlobalHub.Post(Messages.GoToSettingsScreen); break;
+                case "shop": GlobalHub.Post(Messages.GoToShopScreen); break;
+                case "missions": GlobalHub.Post(Messages.GoToMissionsScreen); break;
+                case "hud": GlobalHub.Post(Messages.ToggleHudJoystickControlState); break;
+                case "build": fixture.States.ToggleBuildMode(); break;
+                case "back": GlobalHub.Post(Messages.GoToPreviousGameAndUIState); break;
+            }
+        }
+        Assert.Equal((game, ui), fixture.Pair);
+        Assert.Equal(history, fixture.States.GameStateStack.Count);
+        Assert.Equal(history, fixture.States.UiStateStack.Count);
+        Assert.Equal(game == "GamePausedState" ? 0f : 1f, fixture.Host.App.Time.TimeScale);
+    }
+
     [Fact]
     public void TheDevelopmentStart_PlaysOnFootAtOnce_WithoutMarkingTheTutorialDone()
     {
