@@ -58,6 +58,7 @@ public static class Platforms
     {
         BuildMeshes = !options.Headless,
         LocalNow = static () => DateTime.Now,
+        LocalClock = TimeProvider.System,
         OpenUrl = BrowserLauncher.Open,
         // The city's data and navigation mesh build on a worker while the window opens and the loading screen runs.
         City = Game.World.City.CityPreparation.Start(),

@@ -93,6 +93,10 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         controller.gameOverPresenter = ui.GameOver;
         controller.eventSystem = ui.Events;
         controller.localNow = Options.LocalNow;
+        var notifications = new SceneObject("GameNotifications").AddComponent<Services.GameNotifications>();
+        notifications.localClock = Options.LocalClock;
+        notifications.BuildBanner();
+        controller.gameNotificationsManager = notifications;
         controller.playerRespawnPoint = scene.Find(CityLandmarks.PlayerRespawnPoint)?.Transform;
         controller.mainCanvases = [ui.CommonCanvas, ui.MainMenuCanvas];
         controller.SetMainCamera(menuCamera);

@@ -20,7 +20,7 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture(Action<KeyValueStore>? fill = null, FakePlayer? player = null, FakeCar? car = null,
         string? storePath = null, float menuMoveSeconds = 0.5f, bool devBuild = false, bool startOnFoot = false,
-        Func<GameSceneOptions, GameSceneOptions>? sceneOptions = null)
+        Func<GameSceneOptions, GameSceneOptions>? sceneOptions = null, bool mobile = false, string? dataFolder = null)
     {
         GameController.ResetStatics();
         CursorController.ResetStatics();
@@ -45,7 +45,7 @@ public sealed class GameFixture : IDisposable
             states.playerController = player;
             states.carControl = car;
         };
-        Host = new GameHost(scene, new GameHostOptions { Store = Store, IsDevBuild = devBuild });
+        Host = new GameHost(scene, new GameHostOptions { Store = Store, IsDevBuild = devBuild, ForceMobile = mobile, DataFolder = dataFolder });
         Host.RunFrames(1);
     }
 

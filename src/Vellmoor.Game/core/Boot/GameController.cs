@@ -41,6 +41,9 @@ public sealed partial class GameController : Component
     public IPlayerCarControl? carControl;
     public ISloMoControl? sloMoManager;
 
+    /// <summary>The local notifications of phones and tablets.</summary>
+    public GameNotifications? gameNotificationsManager;
+
     /// <summary>The player's missions: their record and lookups for the screens.</summary>
     public Missions.MissionManager? MissionManager;
 
@@ -147,6 +150,10 @@ public sealed partial class GameController : Component
         Layers.Init();
         UserPreferences.Init(store);
         CursorController.Init(this);
+        if (flags.IsMobilePlatform)
+        {
+            gameNotificationsManager?.StartNotifications(TakeDailyMissionExpirationTime);
+        }
         UserPreferences.SteeringMethod.ValueChanged += OnSteeringMethodValueChanged;
         OnSteeringMethodValueChanged(UserPreferences.SteeringMethod.CurrentValue);
         UserPreferences.SteeringSensitivity.ValueChanged += OnSteeringSensitivityValueChanged;
@@ -254,9 +261,26 @@ public sealed partial class GameController : Component
         App.Quit();
     }
 
-    public void OnDailyMissionExpirationTimeSet(DateTime time) =>
-        // No notification manager runs on the desktop; the time is kept for the one a phone build starts.
+    /// <summary>
+    /// Handler of <c>DailyMissionsExpirationTimeSet</c>: with the notification manager ready the reminder moves to the
+    /// new expiry at once; otherwise the time is kept (a later one replaces it) for when the manager is ready.
+    /// </summary>
+    public void OnDailyMissionExpirationTimeSet(DateTime time)
+    {
+        if (gameNotificationsManager is { IsAlive: true, Initialized: true } notifications)
+        {
+            notifications.ScheduleDailyMissionsNotification(time);
+            return;
+        }
         dailyMissionExpirationTime = time;
+    }
+
+    private DateTime? TakeDailyMissionExpirationTime()
+    {
+        var kept = dailyMissionExpirationTime;
+        dailyMissionExpirationTime = null;
+        return kept;
+    }
 
     /// <summary>
     /// True when the screen's diagonal is at least <see cref="tabletThresholdInches"/>. A screen that reports no
