@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 
@@ -65,7 +66,8 @@ public sealed class AnalyticsSink
     public static string ToJsonLine(AnalyticsEvent entry)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        // The file is read by people and tools, never embedded in a page: times and Chinese text stay as they are.
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             if (entry.Time is { } time)

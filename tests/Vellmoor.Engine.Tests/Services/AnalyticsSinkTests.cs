@@ -31,6 +31,7 @@ public sealed class AnalyticsSinkTests : IDisposable
 
         var lines = File.ReadAllLines(Path.Combine(folder, AnalyticsSink.FileName));
         Assert.Equal(3, lines.Length);
+        Assert.StartsWith("{\"time\":\"2026-12-24T18:00:00.0000000+00:00\",\"name\":\"EnteredState\"", lines[0]);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("2026-12-24T18:00:00.0000000+00:00", first.RootElement.GetProperty("time").GetString());
         Assert.Equal("OnFoot \"State\"\n", first.RootElement.GetProperty("parameters").GetProperty("stateName").GetString());
