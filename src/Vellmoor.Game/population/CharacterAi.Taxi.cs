@@ -60,16 +60,20 @@ public partial class CharacterAi
     }
 
     /// <summary>
-    /// Steps out at the destination: the character, its ragdoll (moved with it, so no muscle is pinned across town)
-    /// and its planning position all arrive there, and it carries on with its day.
+    /// Steps out at the destination: the character, its ragdoll (woken there, so no muscle is pinned across town) and
+    /// its planning position all arrive there, and it carries on with its day.
     /// </summary>
     public void TeleportToDestination(Vector3 position)
     {
-        var rotation = Transform.Rotation;
         Transform.Position = position;
+        if (animator is { IsAlive: true } anim)
+        {
+            anim.Enabled = true;
+        }
         Transform.Root.SceneObject.SetActive(true);
+        // The rig was switched off with the root; switching it on snaps every body to the pose where the character
+        // now stands, so no muscle is pinned back to the pickup point.
         SetPuppetActive(true);
-        ragdollRig?.Teleport(position, rotation);
         if (navMeshAgent is { IsActiveAndEnabled: true } agent)
         {
             agent.ResetPath();
@@ -77,9 +81,5 @@ public partial class CharacterAi
         }
         walkingToDestination = false;
         autoFindRandomGoal = true;
-        if (animator is { IsAlive: true } anim)
-        {
-            anim.Enabled = true;
-        }
     }
 }

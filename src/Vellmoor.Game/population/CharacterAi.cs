@@ -378,6 +378,12 @@ public partial class CharacterAi : CharacterBase
 
     public override void SetPuppetActive(bool active)
     {
+        if (active && !IsPuppetActive && ragdollRig is { IsAlive: true } rig && rig.Transform.Parent == Transform.Parent)
+        {
+            // The character walked on without its ragdoll: the rig wakes where the character is now, not where it
+            // last slept (or was spawned).
+            rig.Transform.SetLocalPositionAndRotation(Transform.LocalPosition, Transform.LocalRotation);
+        }
         base.SetPuppetActive(active);
         if (pedestrianAudioController is { IsAlive: true } audio)
         {

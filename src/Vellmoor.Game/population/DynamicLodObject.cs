@@ -65,6 +65,15 @@ public sealed class DynamicLodObject : LodObject
         }
     }
 
+    protected override void Start()
+    {
+        // The body may settle its own mode when it joins the world; a prop starts kinematic all the same.
+        if (simple && body is { IsAlive: true } rb)
+        {
+            rb.IsKinematic = true;
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (subscribedJoint is { } j)

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.Persistence;
+using Vellmoor.Game.Player;
+using Vellmoor.Game.Population;
+using Vellmoor.Game.Tests.Core;
+using static Vellmoor.Game.Tests.Population.PopulationScenes;
+
+namespace Vellmoor.Game.Tests.Population;
+
+[Collection("Game")]
+public sealed class CharacterAiTests : IDisposable
+{
+    private readonly CoreFixture core = new();
+
+    public CharacterAiTests() => UserPreferences.Init(new Engine.Storage.KeyValueStore());
+
+    public void Dispose()
+    {
+        CharacterServices.Init();
+        core.Dispose();
+    }
+
+    [Fact]
+    public void Pedestrian_WalksToGoalsOnTheSidewalk_AndIdlesAtThem()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var walker = Living(manager).Single();
+        var start = walker.Transform.Position;
+        host.RunUntil(() => walker.WalkingToDestination, 10f);
+        var goal = walker.Destination;
+        Assert.InRange(goal.X, 0f, 60f);
+        Assert.InRange(goal.Z, 0f, 60f);
+        host.RunUntil(() => !walker.WalkingToDestination, 120f, () => $"at {walker.Transform.Position}, goal {goal}");
+        Assert.True(Vector3.Distance(walker.Transform.Position, start) > 1f);
+        Assert.True(Vector3.Distance(walker.Transform.Position, goal) < 3f, $"stopped at {walker.Transform.Position}, goal {goal}");
+    }
+
+    [Fact]
+    public void ShotPedestrian_RunsForThreeSecondsAfterTheLastHit()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        p.characterHealth!.TakeDamage(5f, DamageSource.Gun);
+        host.RunFrames(1);
+        Assert.True(p.WalkingToDestination, "a hurt pedestrian picks a goal at once");
+        host.RunFor(2.5f);
+        Assert.True(p.MoveSpeed > (p.walkingSpeed + p.runningSpeed) * 0.5f, $"speed {p.MoveSpeed}");
+        host.RunFor(4f);
+        Assert.True(p.MoveSpeed < p.walkingSpeed + 0.3f, $"speed {p.MoveSpeed}");
+    }
+
+    [Fact]
+    public void HuntedPedestrian_RunsFromTheZombie()
+    {
+        using var host = Host(new Street { Pedestrians = 1, Zombies = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        var zombieObject = manager.SpawnCharacterOfType(CharacterTypes.Zombie, p.Transform.Position + new Vector3(0f, 0f, -4f))!;
+        host.RunFrames(2);
+        var zombie = zombieObject.GetComponentInChildren<ZombieAi>()!;
+        zombie.HuntCharacter(p);
+        host.RunFor(2f);
+        Assert.Same(p, zombie.TargetCharacter);
+        Assert.True(p.IsBeingAttackedByZombie);
+        Assert.True(p.WalkingToDestination);
+        Assert.True(p.MoveSpeed > (p.walkingSpeed + p.runningSpeed) * 0.5f, $"speed {p.MoveSpeed}");
+    }
+
+    [Fact]
+    public void Zombie_FindsAPedestrianInTheOpen_AndKillsIt()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        p.autoFindRandomGoal = false;
+        var died = new List<CharacterBase>();
+        GlobalHub.Connect<CharacterBase>(Messages.CharacterDied, died.Add);
+        var zombieObject = manager.SpawnCharacterOfType(CharacterTypes.Zombie, p.Transform.Position - p.Transform.Forward * 5f)!;
+        host.RunFrames(2);
+        var zombie = zombieObject.GetComponentInChildren<ZombieAi>()!;
+        zombie.autoFindRandomGoal = false;
+        // The zombie stands looking at the pedestrian until it spots it.
+        bool Spotted()
+        {
+            var to = p.Transform.Position - zombie.Transform.Position;
+            to.Y = 0f;
+            zombie.Transform.Rotation = Engine.Mathematics.Mathx.LookRotation(Vector3.Normalize(to));
+            return zombie.TargetCharacter == p;
+        }
+        host.RunUntil(Spotted, zombie.timeBetweenSearches + 2.5f);
+        host.RunUntil(() => died.Contains(p), 40f, () => $"zombie at {zombie.Transform.Position}, prey at {p.Transform.Position}, health {p.characterHealth?.currentHealth}");
+        Assert.True(p.RecentDamageSourcesContains(DamageSource.Zombie));
+    }
+
+    [Fact]
+    public void Zombie_DoesNotSeeAPedestrianBehindAWall()
+    {
+        using var host = Host(new Street
+        {
+            Pedestrians = 0,
+            Extra = _ => Wall(new Vector3(30f, 1.5f, 27f), new Vector3(10f, 3f, 0.4f)),
+        }, out var manager);
+        host.RunFrames(2);
+        var pedestrian = manager.SpawnCharacterOfType(CharacterTypes.Pedestrian, new Vector3(30f, 0f, 24f))!.GetComponentInChildren<CharacterAi>()!;
+        var zombie = manager.SpawnCharacterOfType(CharacterTypes.Zombie, new Vector3(30f, 0f, 30f))!.GetComponentInChildren<ZombieAi>()!;
+        host.RunFrames(2);
+        Assert.False(zombie.CanSeePedestrian(pedestrian));
+        pedestrian.PlaceAt(new Vector3(36f, 0f, 30f));
+        Assert.True(zombie.CanSeePedestrian(pedestrian));
+    }
+
+    [Fact]
+    public void ZombieShotByThePlayer_PostsOneSavePerPrey_AndNoneForATrafficDeath()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var saves = 0;
+        GlobalHub.Connect(Messages.PedestrianSavedFromZombie, () => saves++);
+        var p = Living(manager).Single();
+        var zombie = manager.SpawnCharacterOfType(CharacterTypes.Zombie, p.Transform.Position + new Vector3(3f, 0f, 0f))!.GetComponentInChildren<ZombieAi>()!;
+        host.RunFrames(2);
+        zombie.HuntCharacter(p);
+        for (var i = 0; i < 5; i++)
+        {
+            zombie.characterHealth!.TakeDamage(5f, DamageSource.Gun);
+        }
+        zombie.characterHealth!.TakeDamage(1000f, DamageSource.Gun);
+        Assert.Equal(1, saves);
+
+        var other = manager.SpawnCharacterOfType(CharacterTypes.Zombie, p.Transform.Position + new Vector3(-3f, 0f, 0f))!.GetComponentInChildren<ZombieAi>()!;
+        host.RunFrames(2);
+        other.HuntCharacter(p);
+        other.characterHealth!.TakeDamage(1000f, DamageSource.Collision);
+        Assert.Equal(1, saves);
+    }
+
+    [Fact]
+    public void ReplanThatSucceeds_EndsTheRunOfFailures()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        host.RunUntil(() => p.WalkingToDestination, 10f);
+        // Four scattered failures, each followed by a working plan, never add up to giving the goal up.
+        var goal = p.Destination;
+        for (var i = 0; i < 8; i++)
+        {
+            p.NavMeshAgent!.ResetPath();
+            host.RunFrames(1);
+            Assert.Equal(goal, p.Destination);
+        }
+        Assert.False(core.LogSink.Contains(Engine.Logging.LogLevel.Warning, "Reached maxAttemptsToRepathAfterPathInvalid"));
+    }
+
+    [Fact]
+    public void Taxi_WaitThenHurt_StopsWaitingAndPosts()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        var stopped = new List<CharacterAi>();
+        GlobalHub.Connect<CharacterAi>(Messages.CharacterStopWaitingTaxi, stopped.Add);
+        p.SetWaitingTaxiAtPosition(p.Transform.Position + new Vector3(3f, 0f, 0f), 60f);
+        Assert.True(p.WalkingToTaxiPickupPoint);
+        host.RunUntil(() => p.WaitingForTaxi, 20f);
+        host.RunFor(8f);
+        Assert.True(p.WaitingForTaxi, "a waiting pedestrian keeps waiting past its idle time");
+        p.characterHealth!.TakeDamage(5f, DamageSource.Punch);
+        host.RunFrames(2);
+        Assert.False(p.WaitingForTaxi);
+        Assert.Contains(p, stopped);
+    }
+
+    [Fact]
+    public void MoveTowardsCar_ComparesTheSquaredDistance()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        var at = p.Transform.Position;
+        p.MoveTowardsCar(at + new Vector3(4.9f, 0f, 0f), 25f);
+        Assert.True(p.MovingTowardsCar);
+        p.MoveTowardsCar(at + new Vector3(5.1f, 0f, 0f), 25f);
+        Assert.False(p.MovingTowardsCar);
+    }
+
+    [Fact]
+    public void TeleportToDestination_BringsTheRigAndThePlanAlong()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        p.EnterCar();
+        Assert.False(p.Transform.Root.SceneObject.ActiveSelf);
+        var there = new Vector3(50f, 0f, 50f);
+        p.TeleportToDestination(there);
+        host.RunFor(0.5f);
+        Assert.True(p.IsPuppetActive);
+        Assert.True(Vector3.Distance(p.Transform.Position, there) < 0.6f, $"at {p.Transform.Position}");
+        foreach (var muscle in p.ragdollRig!.Muscles)
+        {
+            Assert.True(Vector3.Distance(muscle.Transform.Position, there) < 2.5f, $"{muscle.Name} at {muscle.Transform.Position}");
+        }
+        Assert.True(Vector3.Distance(p.NavMeshAgent!.NextPosition, there) < 1f);
+    }
+}
