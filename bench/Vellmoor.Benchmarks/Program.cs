@@ -1,5 +1,10 @@
 using BenchmarkDotNet.Running;
 
 // Runs any benchmark class in this assembly: `dotnet run -c Release -- --filter '*Physics*'`, or with no arguments
-// for an interactive pick.
+// for an interactive pick. `-- --soak-population SECONDS [PEDESTRIANS ZOMBIES]` runs the city's life headless instead.
+if (args.Length > 0 && args[0] == "--soak-population")
+{
+    return Vellmoor.Benchmarks.World.PopulationSoak.Run(args);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -25,6 +25,10 @@ public partial class CharacterAi : CharacterBase
     public const float runAfterTakeDamageDuration = 3f;
     public const float moveSpeedDampDuration = 1f;
 
+    /// <summary>A walker that covers less than this many metres in <see cref="ProgressCheckSeconds"/> gives its goal up.</summary>
+    public const float MinProgressMetres = 0.75f;
+    public const float ProgressCheckSeconds = 6f;
+
     /// <summary>Road, sidewalk and walkable ground cost 5, 1 and 2 to walk on: people keep to the pavement.</summary>
     public const float RoadAreaCost = 5f;
     public const float SidewalkAreaCost = 1f;
@@ -63,6 +67,8 @@ public partial class CharacterAi : CharacterBase
     protected float lastTakeDamageTime = float.MinValue;
     protected float moveSpeed;
     private float moveSpeedDampVelocity;
+    private Vector3 progressCheckPosition;
+    private float progressCheckTime;
     private int presetMeshIndex = -1;
     private int presetMaterial;
 
@@ -261,6 +267,12 @@ public partial class CharacterAi : CharacterBase
             GoToIdle();
             return;
         }
+        if (!MakingProgress(position))
+        {
+            // Wanting to walk but getting nowhere (circling a corner, pressed against something): try another goal.
+            GoToIdle();
+            return;
+        }
         if (MoveInput.LengthSquared() < 0.001f)
         {
             unableToReachDestinationDuration += Time.DeltaTime;
@@ -274,6 +286,19 @@ public partial class CharacterAi : CharacterBase
         {
             unableToReachDestinationDuration = 0f;
         }
+    }
+
+    private bool MakingProgress(Vector3 position)
+    {
+        var now = Now;
+        if (now < progressCheckTime + ProgressCheckSeconds)
+        {
+            return true;
+        }
+        var moved = Vector3.Distance(position, progressCheckPosition) >= MinProgressMetres || MoveInput.LengthSquared() < 0.001f;
+        progressCheckPosition = position;
+        progressCheckTime = now;
+        return moved;
     }
 
     private void FollowMoveTarget()
@@ -323,6 +348,8 @@ public partial class CharacterAi : CharacterBase
         {
             destination = position;
             walkingToDestination = true;
+            progressCheckPosition = Transform.Position;
+            progressCheckTime = Now;
             return true;
         }
         return false;

@@ -28,7 +28,7 @@ public sealed partial class CharactersManager
     /// </summary>
     private void KeepStreetsAlive()
     {
-        if (!tuning.KeepStreetsAlive || characters.Count == 0)
+        if (characters.Count == 0)
         {
             return;
         }
@@ -48,7 +48,14 @@ public sealed partial class CharactersManager
         {
             relocationCursor = (relocationCursor + 1) % characters.Count;
             var character = characters[relocationCursor];
-            if (character is CharacterAi ai && ShouldRelocate(ai, camera, now))
+            if (character is ZombieAi zombie)
+            {
+                if (ShouldRetire(zombie, camera, now))
+                {
+                    RetireSurplusZombie(zombie, entry, camera);
+                }
+            }
+            else if (tuning.KeepStreetsAlive && character is CharacterAi ai && ShouldRelocate(ai, camera, now))
             {
                 TryRelocate(ai, entry, camera);
             }
@@ -76,13 +83,53 @@ public sealed partial class CharactersManager
         && lastSeenTime.TryGetValue(ai, out var seen) && now - seen >= tuning.RelocateUnseenSeconds
         && Vector3.DistanceSquared(ai.Transform.Position, camera) > tuning.RelocateMinCameraDistance * tuning.RelocateMinCameraDistance;
 
+    /// <summary>Zombies that rose from their victims beyond the zombies' count and that nobody sees or hunts with.</summary>
+    private bool ShouldRetire(ZombieAi zombie, Vector3 camera, float now) =>
+        FirstEntry(CharacterTypes.Zombie) is { } zombies && AliveZombieCount > zombies.CharactersToSpawn
+        && zombie is { IsAlive: true, IsActiveAndEnabled: true, UseSimpleMovement: true, TargetCharacter: null }
+        && zombie.characterHealth is { IsDead: false }
+        && lastSeenTime.TryGetValue(zombie, out var seen) && now - seen >= tuning.RelocateUnseenSeconds
+        && Vector3.DistanceSquared(zombie.Transform.Position, camera) > tuning.RelocateMinCameraDistance * tuning.RelocateMinCameraDistance;
+
+    /// <summary>
+    /// Victims rise as zombies, so without the player the zombies would slowly take the city over: a zombie beyond
+    /// the count leaves where nobody sees it, and a pedestrian comes back in its place, out of view.
+    /// </summary>
+    private void RetireSurplusZombie(ZombieAi zombie, CharacterData pedestrians, Vector3 camera)
+    {
+        if (FindHiddenSpot(pedestrians, camera, zombie) is not { } spot)
+        {
+            return;
+        }
+        Forget(zombie);
+        App.Destroy(zombie.Transform.Root.SceneObject);
+        SpawnCharacterOfType(CharacterTypes.Pedestrian, spot);
+        RetiredZombieCount++;
+    }
+
+    /// <summary>Zombies beyond their count that left unseen, a pedestrian taking each one's place.</summary>
+    public int RetiredZombieCount { get; private set; }
+
     /// <summary>Moves the pedestrian to a free spot of a pedestrian zone between the two distances from the camera, unseen.</summary>
     internal bool TryRelocate(CharacterAi ai, CharacterData entry, Vector3 camera)
+    {
+        if (FindHiddenSpot(entry, camera, ai) is not { } point)
+        {
+            return false;
+        }
+        ai.PlaceAt(point);
+        lastSeenTime[ai] = Time.GameTime;
+        RelocatedCount++;
+        return true;
+    }
+
+    /// <summary>A free point on the ground of a pedestrian zone, between the two distances from the camera and out of its view.</summary>
+    private Vector3? FindHiddenSpot(CharacterData entry, Vector3 camera, CharacterBase except)
     {
         var zones = ActiveZones(entry);
         if (zones.Count == 0)
         {
-            return false;
+            return null;
         }
         var mesh = App.GetSystem<NavigationSystem>().Mesh;
         var min = tuning.RelocateMinSpawnDistance;
@@ -105,16 +152,13 @@ public sealed partial class CharactersManager
             }
             var point = hit.Position;
             var distance = Vector3.Distance(point, camera);
-            if (distance < min || distance > max || InView(view, point) || Crowded(point, ai))
+            if (distance < min || distance > max || InView(view, point) || Crowded(point, except))
             {
                 continue;
             }
-            ai.PlaceAt(point);
-            lastSeenTime[ai] = Time.GameTime;
-            RelocatedCount++;
-            return true;
+            return point;
         }
-        return false;
+        return null;
     }
 
     private bool Crowded(Vector3 point, CharacterBase except)
