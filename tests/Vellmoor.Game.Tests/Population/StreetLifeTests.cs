@@ -49,4 +49,25 @@ public sealed class StreetLifeTests : IDisposable
         Assert.Equal(moved, distance < 31f);
         Assert.Equal(moved ? 1 : 0, manager.RelocatedCount);
     }
+
+    [Fact]
+    public void ZombiesBeyondTheirCount_LeaveUnseen_AndPedestriansComeBack()
+    {
+        using var host = Host(new Street { Pedestrians = 2, Zombies = 1, StartPlay = true, Tuning = Near }, out var manager);
+        Services.MainCameraPosition = new Vector3(10f, 2f, 10f);
+        host.RunFor(0.5f);
+        // A victim rose: one zombie too many.
+        var extra = manager.SpawnCharacterOfType(CharacterTypes.Zombie, new Vector3(58f, 0f, 58f))!.GetComponentInChildren<ZombieAi>()!;
+        host.RunFrames(2);
+        extra.autoFindRandomGoal = false;
+        foreach (var z in manager.Characters.OfType<ZombieAi>())
+        {
+            z.PlaceAt(new Vector3(55f + z.Transform.Position.X * 0.01f, 0f, 58f));
+        }
+        Assert.Equal(2, manager.AliveZombieCount);
+        host.RunFor(4f);
+        Assert.Equal(1, manager.AliveZombieCount);
+        Assert.Equal(3, manager.AlivePedestrianCount);
+        Assert.Equal(1, manager.RetiredZombieCount);
+    }
 }
