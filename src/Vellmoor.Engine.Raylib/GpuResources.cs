@@ -77,12 +77,14 @@ internal sealed unsafe class GpuResources : IDisposable
             bytes[i * 4 + 3] = c.A8;
         }
         gpu.Colors = bytes;
-        // Occlusion rides in the second texture coordinate, always uploaded (1 = open) for the same reason.
+        // Occlusion rides in the second texture coordinate, always uploaded (1 = open) for the same reason; a skinned
+        // mesh names each vertex's bone beside it.
         var ao = (Vector2*)RL.MemAlloc((uint)(mesh.VertexCount * sizeof(Vector2)));
         var occlusion = mesh.Occlusion;
+        var bones = mesh.BoneIndices;
         for (var i = 0; i < mesh.VertexCount; i++)
         {
-            ao[i] = new Vector2(occlusion?[i] ?? 1f, 0f);
+            ao[i] = new Vector2(occlusion?[i] ?? 1f, bones?[i] ?? 0f);
         }
         gpu.TexCoords2 = (float*)ao;
         RL.UploadMesh(ref gpu, false);

@@ -77,6 +77,42 @@ internal static class LitShaderSource
         """;
 
     /// <summary>
+    /// The bone matrices of instance <c>row</c>: four texels per bone in the pose texture, each one row of the bone's
+    /// world matrix (the rows of a row-vector matrix are the columns of the same transform written for columns).
+    /// </summary>
+    private const string BoneFetch = """
+        uniform sampler2D boneTexture;
+        mat4 boneMatrix(int bone, int row)
+        {
+            int x = bone * 4;
+            return mat4(texelFetch(boneTexture, ivec2(x, row), 0), texelFetch(boneTexture, ivec2(x + 1, row), 0),
+                        texelFetch(boneTexture, ivec2(x + 2, row), 0), texelFetch(boneTexture, ivec2(x + 3, row), 0));
+        }
+        """;
+
+    /// <summary>
+    /// Skinned instanced variant for crowds: each vertex follows the bone named beside its occlusion in the second
+    /// texture coordinate, with that bone's matrix for this instance from the pose texture; the instance's matrix
+    /// carries only its origin, which the bones' translations are relative to. One draw covers every character of
+    /// one body.
+    /// </summary>
+    public const string SkinnedVertex = $$"""
+        #version 330
+        {{VertexCommon}}
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        {{BoneFetch}}
+        void main()
+        {
+            mat4 bone = boneMatrix(int(vertexTexCoord2.y + 0.5), gl_InstanceID);
+            vec4 world = bone * vec4(vertexPosition, 1.0);
+            world.xyz += instanceTransform[3].xyz;
+            passToFragment(world, mat3(bone) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
     /// Lighting shared by the lit fragment shaders. The shadow lookup offsets the point along its normal by about
     /// a texel of the cascade it falls in (no light leaking at the foot of walls, no acne on round crowns, where a
     /// depth bias alone had to choose between the two), and takes four hardware-filtered taps for soft edges.
@@ -296,6 +332,21 @@ internal static class LitShaderSource
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthSkinnedVertex = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord2;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        {{BoneFetch}}
+        void main()
+        {
+            vec4 world = boneMatrix(int(vertexTexCoord2.y + 0.5), gl_InstanceID) * vec4(vertexPosition, 1.0);
+            world.xyz += instanceTransform[3].xyz;
+            gl_Position = mvp * world;
+        }
         """;
 
     public const string DepthFragment = """

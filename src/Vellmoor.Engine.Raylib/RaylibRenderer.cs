@@ -51,7 +51,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             Logging.Log.Error("The lit shader did not compile; the world draws with raylib's default shader.");
         }
-        Shaders = [lit, instanced, fading, water];
+        Skinned = new SkinnedDrawer();
+        Shaders = [lit, instanced, fading, water, Skinned.Lit];
         sky = new SkyPass();
         if (!sky.IsValid)
         {
@@ -64,6 +65,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame by the cameras (the shadow pass counts apart, in <see cref="ShadowDraws"/>).</summary>
     public int DrawCalls { get; private set; }
+
+    internal SkinnedDrawer Skinned { get; }
 
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int ShadowDraws => Shadows.CasterDraws;
@@ -161,6 +164,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             Shadows.Unbind();
         }
+        Skinned.EndFrame(world);
         gpu.EndFrame();
     }
 
@@ -206,6 +210,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 && camera.Sees(ir.SceneObject.Layer) && frustum.Intersects(ir.WorldBounds))
             {
                 DrawInstanced(ir, frustum);
+            }
+        }
+        foreach (var sr in world.SkinnedRenderers)
+        {
+            if (sr.Mesh is not null && sr.Material is not null && sr.InstanceCount > 0
+                && camera.Sees(sr.SceneObject.Layer) && frustum.Intersects(sr.WorldBounds))
+            {
+                Apply(Skinned.Lit, sr.Material);
+                var drawn = Skinned.DrawLit(sr, gpu.Mesh(sr.Mesh));
+                DrawCalls++;
+                Triangles += (long)sr.Mesh.TriangleCount * drawn;
             }
         }
         if (camera.ClearFlags == CameraClear.Sky && sky.IsValid)
@@ -406,6 +421,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Shadows.Dispose();
         post.Dispose();
         particles.Dispose();
+        Skinned.Dispose();
         lit.Dispose();
         instanced.Dispose();
         fading.Dispose();

@@ -173,6 +173,10 @@ internal sealed unsafe class ShadowMap : IDisposable
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(view);
             DrawCasters(renderer, world, box, sunDirection);
+            if (cascade == 0)
+            {
+                DrawCrowds(renderer, world, box, sunDirection);
+            }
             Rlgl.DrawRenderBatchActive();
         }
 
@@ -236,6 +240,22 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (drawn > 0)
             {
                 RL.DrawMeshInstanced(renderer.GpuMesh(ir.Mesh), depthInstancedMaterial, instanceBuffer, drawn);
+                CasterDraws++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Crowds cast into the near cascade only: the far one is kept for several frames, where walking people would
+    /// leave their shadows behind, and at that distance a person's shadow is a few texels.
+    /// </summary>
+    private void DrawCrowds(RaylibRenderer renderer, RenderWorld world, Mathematics.Bounds box, Vector3 sunDirection)
+    {
+        foreach (var sr in world.SkinnedRenderers)
+        {
+            if (sr.CastShadows && sr.Mesh is not null && sr.InstanceCount > 0 && ShadowReaches(sr.WorldBounds, sunDirection, box))
+            {
+                renderer.Skinned.DrawDepth(sr, renderer.GpuMesh(sr.Mesh));
                 CasterDraws++;
             }
         }

@@ -76,6 +76,26 @@ public sealed class Mesh
 
     private float[]? occlusion;
 
+    /// <summary>
+    /// The bone each vertex follows, for meshes drawn by a <see cref="SkinnedInstancedRenderer"/> (positions and
+    /// normals then lie in that bone's space); null for rigid meshes. Its length is the vertex count.
+    /// </summary>
+    public byte[]? BoneIndices
+    {
+        get => boneIndices;
+        set
+        {
+            if (value is not null && value.Length != Positions.Length)
+            {
+                throw new ArgumentException($"Mesh '{Name}': {value.Length} bone indices for {Positions.Length} vertices.");
+            }
+            boneIndices = value;
+            Version++;
+        }
+    }
+
+    private byte[]? boneIndices;
+
     /// <summary>Three indices per triangle.</summary>
     public ushort[] Indices { get; }
 

@@ -16,6 +16,7 @@ public sealed class RenderWorld : EngineSystem
     // Draw order of mesh renderers carries no meaning, so removal need not shift a city's worth of entries.
     private readonly ComponentRegistry<MeshRenderer> renderers = new(keepOrder: false);
     private readonly ComponentRegistry<InstancedRenderer> instanced = new();
+    private readonly ComponentRegistry<SkinnedInstancedRenderer> skinned = new();
     private readonly ComponentRegistry<Light> lights = new();
     private readonly ComponentRegistry<ScreenLabel> labels = new();
     private readonly ComponentRegistry<PostProcessVolume> volumes = new();
@@ -44,6 +45,8 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
 
     public IReadOnlyList<InstancedRenderer> InstancedRenderers => instanced.Items;
+
+    public IReadOnlyList<SkinnedInstancedRenderer> SkinnedRenderers => skinned.Items;
 
     public IReadOnlyList<Light> Lights => lights.Items;
 
@@ -103,6 +106,10 @@ public sealed class RenderWorld : EngineSystem
     internal void Add(InstancedRenderer renderer) => instanced.Add(renderer);
 
     internal void Remove(InstancedRenderer renderer) => instanced.Remove(renderer);
+
+    internal void Add(SkinnedInstancedRenderer renderer) => skinned.Add(renderer);
+
+    internal void Remove(SkinnedInstancedRenderer renderer) => skinned.Remove(renderer);
 
     internal void Add(Light light) => lights.Add(light);
 

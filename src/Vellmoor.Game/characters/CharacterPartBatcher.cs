@@ -7,9 +7,9 @@ using Vellmoor.Engine.Rendering;
 namespace Vellmoor.Game.Characters;
 
 /// <summary>
-/// Draws every instanced character: one <see cref="InstancedRenderer"/> per body and bone, filled just before
-/// drawing with the world matrix of that bone on every character wearing that body. Characters that are inactive
-/// or disabled drop out of the next frame on their own. It also decides, for every character however drawn,
+/// Draws every instanced character: one <see cref="SkinnedInstancedRenderer"/> per body, filled just before drawing
+/// with the bone matrices of every seen character wearing that body, so a crowd costs one draw (and one shadow draw)
+/// per body on screen. Characters that are inactive or disabled drop out of the next frame on their own. It also decides, for every character however drawn,
 /// whether a camera sees it, and tells the character's animator: no mesh renderer sits on the animator's object
 /// to do that, and an animator culled when unseen would otherwise never animate. Main thread only.
 /// </summary>
@@ -18,8 +18,9 @@ public sealed class CharacterPartBatcher : EngineSystem
     public const string RootName = "Character Parts";
 
     private readonly List<CharacterModel> models = [];
-    private readonly Dictionary<CharacterBody, InstancedRenderer?[]> batches = new(ReferenceEqualityComparer.Instance);
-    private readonly List<InstancedRenderer> renderers = [];
+    private readonly Dictionary<CharacterBody, SkinnedInstancedRenderer> batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SkinnedInstancedRenderer> renderers = [];
+    private readonly Dictionary<SkinnedInstancedRenderer, Bounds> frameBounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Frustum> frustums = [];
     private readonly List<Camera> frustumCameras = [];
     private SceneObject? root;
@@ -33,10 +34,10 @@ public sealed class CharacterPartBatcher : EngineSystem
     /// <summary>Registered characters (enabled models).</summary>
     public int CharacterCount => models.Count;
 
-    /// <summary>Instanced renderers made so far (the draw calls when every body is on screen).</summary>
+    /// <summary>Skinned renderers made so far (the draw calls when every body is on screen).</summary>
     public int BatchCount => renderers.Count;
 
-    /// <summary>Part instances written in the last frame.</summary>
+    /// <summary>Bone matrices (one per part) written in the last frame.</summary>
     public int InstanceCount { get; private set; }
 
     internal void Register(CharacterModel model)
@@ -66,13 +67,14 @@ public sealed class CharacterPartBatcher : EngineSystem
 
     internal void Unregister(CharacterModel model) => models.Remove(model);
 
-    /// <summary>Writes the part matrices of every character into the batches; called each frame before drawing.</summary>
+    /// <summary>Writes the bone matrices of every seen character into the batches; called each frame before drawing.</summary>
     public void Refresh()
     {
         foreach (var r in renderers)
         {
-            r.Matrices.Clear();
+            r.Clear();
         }
+        frameBounds.Clear();
         CollectFrustums();
         var instances = 0;
         foreach (var model in models)
@@ -88,25 +90,36 @@ public sealed class CharacterPartBatcher : EngineSystem
             {
                 continue;
             }
-            var batch = BatchFor(body);
-            if (batch is null)
+            if (BatchFor(body) is not { } batch)
             {
                 continue;
             }
             var bones = model.Bones;
-            var count = Math.Min(bones.Length, batch.Length);
-            for (var i = 0; i < count; i++)
+            var origin = (model.Bone(HumanoidBone.Hips) ?? model.Transform).Position;
+            batch.Origins.Add(origin);
+            for (var i = 0; i < HumanoidSkeleton.BoneCount; i++)
             {
-                if (batch[i] is { } renderer && bones[i] is { } bone)
-                {
-                    renderer.Matrices.Add(bone.LocalToWorldMatrix);
-                    instances++;
-                }
+                var matrix = i < bones.Length && bones[i] is { } bone ? bone.LocalToWorldMatrix : Matrix4x4.Identity;
+                matrix.M41 -= origin.X;
+                matrix.M42 -= origin.Y;
+                matrix.M43 -= origin.Z;
+                batch.BoneMatrices.Add(matrix);
+                instances++;
+            }
+            var box = new Bounds(origin, VisibilityBoxSize * model.Transform.LossyScale.Y);
+            if (frameBounds.TryGetValue(batch, out var b))
+            {
+                b.Encapsulate(box);
+                frameBounds[batch] = b;
+            }
+            else
+            {
+                frameBounds[batch] = box;
             }
         }
         foreach (var r in renderers)
         {
-            r.MarkChanged();
+            r.SetBounds(frameBounds.TryGetValue(r, out var b) ? b : new Bounds(Vector3.Zero, Vector3.Zero));
         }
         InstanceCount = instances;
     }
@@ -156,7 +169,7 @@ public sealed class CharacterPartBatcher : EngineSystem
         root = null;
     }
 
-    private InstancedRenderer?[]? BatchFor(CharacterBody body)
+    private SkinnedInstancedRenderer? BatchFor(CharacterBody body)
     {
         if (batches.TryGetValue(body, out var batch))
         {
@@ -170,20 +183,12 @@ public sealed class CharacterPartBatcher : EngineSystem
             }
             root = App.CreateObject(RootName);
         }
-        batch = new InstancedRenderer?[HumanoidSkeleton.BoneCount];
-        for (var i = 0; i < batch.Length && i < body.BoneMeshes.Count; i++)
-        {
-            if (body.BoneMeshes[i] is not { } mesh)
-            {
-                continue;
-            }
-            var holder = App.CreateObject($"{body} {(HumanoidBone)i}", root.Transform);
-            var renderer = holder.AddComponent<InstancedRenderer>();
-            renderer.Mesh = mesh;
-            renderer.Material = CharacterBody.SharedMaterial;
-            batch[i] = renderer;
-            renderers.Add(renderer);
-        }
+        var holder = App.CreateObject(body.ToString(), root.Transform);
+        batch = holder.AddComponent<SkinnedInstancedRenderer>();
+        batch.Mesh = body.SkinnedMesh;
+        batch.Material = CharacterBody.SharedMaterial;
+        batch.BoneCount = HumanoidSkeleton.BoneCount;
+        renderers.Add(batch);
         batches[body] = batch;
         return batch;
     }
