@@ -15,7 +15,7 @@ public sealed class PopulationTuningTests : IDisposable
     public void ShippedFile_EqualsTheBuiltInDefaults()
     {
         Assert.Equal(PopulationTuning.Defaults, PopulationTuning.Load(PopulationTuning.DefaultPath));
-        Assert.Empty(core.LogSink.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(core.LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Theory]
