@@ -6,5 +6,9 @@ if (args.Length > 0 && args[0] == "--soak-population")
 {
     return Vellmoor.Benchmarks.World.PopulationSoak.Run(args);
 }
+if (args.Length > 0 && args[0] == "--profile-population")
+{
+    return Vellmoor.Benchmarks.World.PopulationProfile.Run();
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

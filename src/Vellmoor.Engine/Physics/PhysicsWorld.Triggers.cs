@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<PairKey, (Collider A, Collider B)> currentTriggers = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<PendingEvent> pendingEvents = [];
+    private readonly Dictionary<Collider, bool> triggerListeners = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<PairKey> undeliveredEnters = [];
     private readonly List<(PairKey Key, Collider A, Collider B)> endedTriggers = [];
 
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         currentTriggers.Clear();
+        triggerListeners.Clear();
         var tree = world.DynamicTree;
         foreach (var t in triggerColliders)
         {
@@ -39,6 +41,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            var tListens = HasTriggerListener(t);
             foreach (var shape in t.shapes)
             {
                 candidates.Clear();
@@ -60,7 +63,7 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
                     var key = PairKey.Of(t.InstanceId, o.InstanceId);
-                    if (currentTriggers.ContainsKey(key) || !PassesFilters(t, o))
+                    if (currentTriggers.ContainsKey(key) || !PassesFilters(t, o) || (!tListens && !HasTriggerListener(o)))
                     {
                         continue;
                     }
@@ -89,6 +92,35 @@ public sealed partial class PhysicsWorld
             }
         }
         (previousTriggers, currentTriggers) = (currentTriggers, previousTriggers);
+    }
+
+    /// <summary>
+    /// Whether anything would hear the collider's trigger events: a component with a trigger callback on its object
+    /// or its body's. An overlap neither side hears is not tested at all, so a character's trigger capsule brushing
+    /// the street every step costs nothing. Asked once per collider per step.
+    /// </summary>
+    private bool HasTriggerListener(Collider c)
+    {
+        if (!triggerListeners.TryGetValue(c, out var listens))
+        {
+            listens = ListensToTriggers(c.SceneObject)
+                      || (c.body?.Owner is { } rb && rb.SceneObject != c.SceneObject && ListensToTriggers(rb.SceneObject));
+            triggerListeners[c] = listens;
+        }
+        return listens;
+    }
+
+    private static bool ListensToTriggers(Core.SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (Handlers(components[i].GetType()).Triggers)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -456,7 +456,7 @@ public partial class CharacterAi : CharacterBase
         App.Destroy(obj.GetComponent<NavMeshAgent>());
         App.Destroy(obj.GetComponent<PedestrianAudioController>());
         App.Destroy(obj.GetComponent<CharacterHealth>());
-        App.Destroy(obj.GetComponent<LodObject>());
+        App.Destroy(obj.GetComponentInChildren<LodObject>(includeInactive: true));
         App.Destroy(obj.GetComponentInChildren<CharacterMovementAnimation>(includeInactive: true));
     }
 

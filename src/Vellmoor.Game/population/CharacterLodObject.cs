@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Ragdoll;
@@ -12,7 +13,16 @@ namespace Vellmoor.Game.Population;
 /// </summary>
 public sealed class CharacterLodObject : LodObject
 {
+    /// <summary>Metres past the wake distance before the sensing volume is switched off, so it does not flicker at the edge.</summary>
+    public const float SensingMarginMetres = 10f;
+
     public CharacterBase? characterBase;
+
+    /// <summary>
+    /// The trigger that senses others (and carries this character's own activation trigger). It is switched off
+    /// beyond the distance within which characters may wake at all, where overlaps could change nothing.
+    /// </summary>
+    public Collider? sensingVolume;
 
     public bool IsZombie => characterBase is { characterType: CharacterTypes.Zombie };
 
@@ -36,6 +46,29 @@ public sealed class CharacterLodObject : LodObject
         }
     }
 
+    private void UpdateSensingRange()
+    {
+        if (sensingVolume is not { IsAlive: true } volume || characterBase is not { IsAlive: true } character)
+        {
+            return;
+        }
+        var services = CharacterServices.Owner;
+        bool inRange;
+        if (services?.MainCameraPosition is not { } camera)
+        {
+            inRange = false;
+        }
+        else
+        {
+            var reach = services.MainCameraRenderDistance + (volume.Enabled ? SensingMarginMetres : 0f);
+            inRange = Vector3.DistanceSquared(camera, character.Transform.Position) < reach * reach || character.IsPuppetActive;
+        }
+        if (volume.Enabled != inRange)
+        {
+            volume.Enabled = inRange;
+        }
+    }
+
     private static bool Wakes(ActivationTrigger trigger) => trigger.lodObject switch
     {
         null => true,
@@ -53,6 +86,7 @@ public sealed class CharacterLodObject : LodObject
 
     protected override void Update()
     {
+        UpdateSensingRange();
         PruneActivationTriggers();
         if (characterBase is { IsAlive: true } character)
         {

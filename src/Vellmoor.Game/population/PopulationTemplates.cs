@@ -111,8 +111,8 @@ public sealed class PopulationTemplates(CharacterFactory factory, PopulationTuni
         agent.Enabled = false;
         ai.navMeshAgent = agent;
 
-        var lod = ai.SceneObject.AddComponent<CharacterLodObject>();
-        lod.characterBase = ai;
+        // The level of detail listens on the sensing sphere's own object, not on the character's body: the body's
+        // capsule brushes the street all day, and those overlaps are nobody's business.
         var sensing = SceneObject.Template(SensingName);
         sensing.Layer = Math.Max(0, Layers.ActivationTrigger);
         sensing.Transform.SetParent(ai.Transform, keepWorld: false);
@@ -120,6 +120,9 @@ public sealed class PopulationTemplates(CharacterFactory factory, PopulationTuni
         var sphere = sensing.AddComponent<SphereCollider>();
         sphere.Radius = SensingRadiusMetres;
         sphere.IsTrigger = true;
+        var lod = sensing.AddComponent<CharacterLodObject>();
+        lod.characterBase = ai;
+        lod.sensingVolume = sphere;
         var trigger = sensing.AddComponent<ActivationTrigger>();
         trigger.lodObject = lod;
         lod.ownActivationTrigger = trigger;

@@ -239,4 +239,31 @@ public sealed class TriggerTests
         Assert.Empty(w.Zone.Journal);
         Assert.False(app.Physics().GetLayerCollision(9, 0));
     }
+
+    [Fact]
+    public void OverlapNobodyHears_IsNotTracked_AndAListenerAddedInsideHearsItEnterNextStep()
+    {
+        Collider? zone = null;
+        SceneObject? mover = null;
+        using var app = PhysicsScenes.App(_ =>
+        {
+            zone = PhysicsScenes.StaticBox("Zone", Vector3.Zero, Vector3.One, trigger: true);
+            mover = new SceneObject("Mover");
+            mover.AddComponent<SphereCollider>().Radius = 0.25f;
+            mover.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        for (var i = 0; i < 3; i++)
+        {
+            app.RunFrame();
+        }
+        var late = zone!.SceneObject.AddComponent<PhysicsRecorder>();
+        for (var i = 0; i < 3; i++)
+        {
+            app.RunFrame();
+        }
+        Assert.Equal(["Enter:Mover", "Stay:Mover"], late.Shape());
+        app.Destroy(mover);
+        app.RunFrame();
+        Assert.Equal(["Enter:Mover", "Stay:Mover", "Exit:Mover"], late.Shape());
+    }
 }

@@ -47,8 +47,8 @@ public sealed class LevelOfDetailTests : IDisposable
         Assert.False(b.IsPuppetActive, "a balanced awake neighbour wakes nobody");
         a.balanceBehaviour!.KnockOut();
         host.RunFor(0.3f);
-        Assert.True(b.IsPuppetActive, $"a {a.Transform.Position} off {a.GetComponent<CharacterLodObject>()!.PuppetActiveAndOffBalance} b {b.Transform.Position} set {b.GetComponent<CharacterLodObject>()!.ActivationTriggersEntered.Count} trig {b.GetComponentInChildren<ActivationTrigger>()!.Transform.Position}");
-        Assert.Contains(b.GetComponent<CharacterLodObject>()!.ActivationTriggersEntered, t => t.lodObject == a.GetComponent<CharacterLodObject>());
+        Assert.True(b.IsPuppetActive);
+        Assert.Contains(b.GetComponentInChildren<CharacterLodObject>()!.ActivationTriggersEntered, t => t.lodObject == a.GetComponentInChildren<CharacterLodObject>());
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class LevelOfDetailTests : IDisposable
         a.SetPuppetActive(true);
         a.balanceBehaviour!.KnockOut();
         host.RunFor(0.3f);
-        var lod = b.GetComponent<CharacterLodObject>()!;
+        var lod = b.GetComponentInChildren<CharacterLodObject>()!;
         Assert.NotEmpty(lod.ActivationTriggersEntered);
         host.App.Destroy(a.Transform.Root.SceneObject);
         host.RunFrames(3);
