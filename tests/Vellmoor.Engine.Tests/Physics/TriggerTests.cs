@@ -245,13 +245,14 @@ public sealed class TriggerTests
     {
         Collider? zone = null;
         SceneObject? mover = null;
-        using var app = PhysicsScenes.App(_ =>
+        using var host = PhysicsScenes.Host(_ =>
         {
             zone = PhysicsScenes.StaticBox("Zone", Vector3.Zero, Vector3.One, trigger: true);
             mover = new SceneObject("Mover");
             mover.AddComponent<SphereCollider>().Radius = 0.25f;
             mover.AddComponent<Rigidbody>().IsKinematic = true;
         });
+        var app = host.App;
         for (var i = 0; i < 3; i++)
         {
             app.RunFrame();

@@ -57,13 +57,13 @@ internal static class PopulationScenes
         public Action<Scene>? Extra { get; init; }
     }
 
-    public static TestCharacterServices Services { get; private set; } = new();
+    public static TestCharacterServices StreetServices { get; private set; } = new();
 
     public static GameHost Host(Street street, out CharactersManager manager)
     {
         CharacterServices.Init();
-        Services = new TestCharacterServices();
-        CharacterServices.SetOwner(Services);
+        StreetServices = new TestCharacterServices();
+        CharacterServices.SetOwner(StreetServices);
         CharactersManager? made = null;
         var host = CoreFixture.Host(scene =>
         {

@@ -36,7 +36,7 @@ public sealed class StreetLifeTests : IDisposable
     public void FarUnseenPedestrian_IsMovedNearTheCamera_UnlessItWaitsForATaxiOrTheSwitchIsOff(bool keepAlive, bool waiting, bool moved)
     {
         using var host = Host(new Street { Pedestrians = 1, Tuning = Near with { KeepStreetsAlive = keepAlive } }, out var manager);
-        Services.MainCameraPosition = new Vector3(10f, 2f, 10f);
+        StreetServices.MainCameraPosition = new Vector3(10f, 2f, 10f);
         host.RunFor(0.5f);
         var p = Living(manager).Single();
         p.PlaceAt(new Vector3(58f, 0f, 58f));
@@ -45,7 +45,7 @@ public sealed class StreetLifeTests : IDisposable
             p.SetWaitingTaxiAtPosition(new Vector3(58f, 0f, 57f), 600f);
         }
         host.RunFor(4f);
-        var distance = Vector3.Distance(p.Transform.Position, Services.MainCameraPosition!.Value);
+        var distance = Vector3.Distance(p.Transform.Position, StreetServices.MainCameraPosition!.Value);
         Assert.Equal(moved, distance < 31f);
         Assert.Equal(moved ? 1 : 0, manager.RelocatedCount);
     }
@@ -54,7 +54,7 @@ public sealed class StreetLifeTests : IDisposable
     public void ZombiesBeyondTheirCount_LeaveUnseen_AndPedestriansComeBack()
     {
         using var host = Host(new Street { Pedestrians = 2, Zombies = 1, StartPlay = true, Tuning = Near }, out var manager);
-        Services.MainCameraPosition = new Vector3(10f, 2f, 10f);
+        StreetServices.MainCameraPosition = new Vector3(10f, 2f, 10f);
         host.RunFor(0.5f);
         // A victim rose: one zombie too many.
         var extra = manager.SpawnCharacterOfType(CharacterTypes.Zombie, new Vector3(58f, 0f, 58f))!.GetComponentInChildren<ZombieAi>()!;
