@@ -1,19 +1,19 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Rendering;
-using Vellmoor.Game.Core.Utilities;
-using Vellmoor.Game.Player;
+using Vellmoor.Game.Population;
 
 namespace Vellmoor.Game.Vehicles;
 
 /// <summary>
 /// A traffic car's level of detail and its eyes. It sits on the car's sensing volume (a trigger box ahead of the car):
-/// the activation triggers of others inside it keep the car in vehicle physics, and a car or a person inside the
-/// 20° cone ahead is what the driver follows or waits for. Each frame it picks physics or simple movement from the
-/// camera's distance: 8 m behind the camera to 15 m in front of it.
+/// every activation trigger of others inside it keeps the car in vehicle physics, and the car or the person (never a
+/// zombie) that owns one inside the 20° cone ahead is what the driver follows or waits for. Each frame it picks
+/// physics or simple movement from the camera's distance: 8 m behind the camera to 15 m in front of it.
 /// </summary>
-public sealed class CarLodObject : Component
+public sealed class CarLodObject : LodObject
 {
     public const float PreventSwitchingToSimpleDuration = 2.0f;
     public const float StayActiveDistanceFromCameraFront = 15.0f;
@@ -21,62 +21,68 @@ public sealed class CarLodObject : Component
     public const float BackToFrontThreshold = -1.0f;
     public const float OtherLodObjectDetectionAngleThreshold = 20.0f;
 
-    /// <summary>Activation triggers of others inside the sensing volume.</summary>
-    public readonly HashSet<Collider> activationTriggersEntered = [];
-
     public CarAI_RCC? carAiRcc;
     public float lastSimpleSwitchTime = float.NegativeInfinity;
     public CarAI_RCC? detectedCarAi;
-    public Component? detectedCharacter;
+    public LodObject? detectedCharacter;
     public float detectedCarAiDistance;
     public bool useSimpleMovement;
     public float distanceToCameraSq;
 
-    /// <summary>The car's node (the level-of-detail object's position is the car's).</summary>
+    /// <summary>Where the car is: the level-of-detail object rides on the car, which carries the driver.</summary>
     public Transform CarTransform => carAiRcc?.Transform ?? Transform.Root;
 
     protected override void Awake() => carAiRcc ??= GetComponentInParent<CarAI_RCC>(includeInactive: true);
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsActivationTrigger(other))
+        if (TriggerOf(other) is not { } trigger)
         {
-            activationTriggersEntered.Add(other);
+            return;
         }
-        Detect(other);
+        AddToActivationTriggers(trigger);
+        Detect(trigger);
     }
 
-    protected override void OnTriggerStay(Collider other) => Detect(other);
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (TriggerOf(other) is { } trigger)
+        {
+            Detect(trigger);
+        }
+    }
 
     protected override void OnTriggerExit(Collider other)
     {
-        activationTriggersEntered.Remove(other);
-        if (detectedCharacter is not null && OwnerCharacter(other) == detectedCharacter)
+        if (TriggerOf(other) is not { } trigger || !activationTriggersEntered.Remove(trigger))
+        {
+            return;
+        }
+        if (detectedCharacter is not null && trigger.lodObject == detectedCharacter)
         {
             detectedCharacter = null;
         }
-        if (detectedCarAi is not null && OwnerCar(other) == detectedCarAi)
+        if (detectedCarAi is not null && trigger.lodObject is CarLodObject { carAiRcc: { } driver } && driver == detectedCarAi)
         {
             detectedCarAi = null;
         }
     }
 
-    /// <summary>A car or a person (never a zombie) whose position lies within the cone ahead takes the matching slot.</summary>
-    private void Detect(Collider other)
+    /// <summary>A car or a person (never a zombie or a prop) whose position lies within the cone ahead takes the matching slot.</summary>
+    private void Detect(ActivationTrigger trigger)
     {
-        if (OwnerCar(other) is { } car)
+        switch (trigger.lodObject)
         {
-            if (car != carAiRcc && InCone(car.Transform.Position))
-            {
-                detectedCarAi = car;
-                detectedCarAiDistance = Vector3.Distance(car.Transform.Position, CarTransform.Position);
-            }
-            return;
-        }
-        if (OwnerCharacter(other) is { } character && character.characterType != CharacterTypes.Zombie
-            && InCone(character.Transform.Position))
-        {
-            detectedCharacter = character;
+            case CarLodObject { carAiRcc: { } driver } car when driver != carAiRcc && InCone(car.CarTransform.Position):
+                detectedCarAi = driver;
+                detectedCarAiDistance = Vector3.Distance(car.CarTransform.Position, CarTransform.Position);
+                break;
+            case CharacterLodObject { IsZombie: false } person when InCone(person.CachedTransform.Position):
+                detectedCharacter = person;
+                break;
+            case PlayerLodObject player when InCone(player.CachedTransform.Position):
+                detectedCharacter = player;
+                break;
         }
     }
 
@@ -89,31 +95,7 @@ public sealed class CarLodObject : Component
             return false;
         }
         var cos = Vector3.Dot(Vector3.Normalize(to), car.Forward);
-        return cos >= MathF.Cos(OtherLodObjectDetectionAngleThreshold * Engine.Mathematics.Mathx.Deg2Rad);
-    }
-
-    /// <summary>An activation trigger of someone else: a trigger on its layer that is not a sensing volume.</summary>
-    private static bool IsActivationTrigger(Collider other) =>
-        other.SceneObject.Layer == Layers.ActivationTrigger && other.IsTrigger && other.SceneObject.GetComponent<CarLodObject>() is null;
-
-    /// <summary>The driver of the car a collider belongs to, through its activation trigger or its body.</summary>
-    private CarAI_RCC? OwnerCar(Collider other)
-    {
-        if (other.SceneObject.Layer != Layers.ActivationTrigger && other.SceneObject.Layer != Layers.RCC)
-        {
-            return null;
-        }
-        return other.GetComponentInParent<CarAI_RCC>(includeInactive: true);
-    }
-
-    private static CharacterBase? OwnerCharacter(Collider other)
-    {
-        var layer = other.SceneObject.Layer;
-        if (layer != Layers.ActivationTrigger && layer != Layers.CharacterController)
-        {
-            return null;
-        }
-        return other.GetComponentInParent<CharacterBase>(includeInactive: true);
+        return cos >= MathF.Cos(OtherLodObjectDetectionAngleThreshold * Mathx.Deg2Rad);
     }
 
     protected override void Update()
@@ -122,7 +104,15 @@ public sealed class CarLodObject : Component
         {
             return;
         }
-        PruneGone();
+        PruneActivationTriggers();
+        if (detectedCarAi is { IsAlive: false })
+        {
+            detectedCarAi = null;
+        }
+        if (detectedCharacter is { IsAlive: false })
+        {
+            detectedCharacter = null;
+        }
         if (!carAiRcc.Enabled && carAiRcc.navMeshObstacle is { } obstacle && carAiRcc.carController is { } controller)
         {
             // A driverless car is avoided by pedestrians' paths; the car the player drives moves on, so it carves nothing.
@@ -145,8 +135,7 @@ public sealed class CarLodObject : Component
         if (camera is not null)
         {
             var eye = camera.Transform.Position;
-            var look = camera.Transform.Forward;
-            var weighted = WeightedDistance(eye, look, car);
+            var weighted = WeightedDistance(eye, camera.Transform.Forward, car);
             distanceToCameraSq = Vector3.DistanceSquared(car, eye);
             if (distanceToCameraSq < weighted * weighted)
             {
@@ -162,7 +151,7 @@ public sealed class CarLodObject : Component
         {
             simple = false;
         }
-        // The player's own car always drives on physics: nobody would move it in simple movement.
+        // The player's own car always drives on physics: nothing would move it in simple movement.
         if (carAiRcc.carController is { IsPlayerControlled: true })
         {
             simple = false;
@@ -180,19 +169,5 @@ public sealed class CarLodObject : Component
             : 1f;
         var c = Math.Clamp((dot - BackToFrontThreshold) / (1f - BackToFrontThreshold), 0f, 1f);
         return StayActiveDistanceFromCameraBack + (StayActiveDistanceFromCameraFront - StayActiveDistanceFromCameraBack) * c;
-    }
-
-    /// <summary>Drops overlaps and detections whose collider or owner is gone, so nothing holds a car in physics for ever.</summary>
-    private void PruneGone()
-    {
-        activationTriggersEntered.RemoveWhere(c => !c.IsAlive || !c.IsActiveAndEnabled);
-        if (detectedCarAi is { IsAlive: false })
-        {
-            detectedCarAi = null;
-        }
-        if (detectedCharacter is { IsAlive: false })
-        {
-            detectedCharacter = null;
-        }
     }
 }

@@ -7,6 +7,7 @@ using Vellmoor.Engine.Rendering;
 using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Utilities;
 using Vellmoor.Game.GraphicsAudio;
+using Vellmoor.Game.Population;
 
 namespace Vellmoor.Game.Vehicles;
 
@@ -241,6 +242,9 @@ public sealed class CarTemplates
         sensorBox.Size = new Vector3(SensorWidth, 1.6f, SensorReach);
         var lod = sensor.AddComponent<CarLodObject>();
         var activation = Child("ActivationTrigger", root.Transform, trigger);
+        var activationTrigger = activation.AddComponent<ActivationTrigger>();
+        activationTrigger.lodObject = lod;
+        lod.ownActivationTrigger = activationTrigger;
         var activationBox = activation.AddComponent<BoxCollider>();
         activationBox.IsTrigger = true;
         activationBox.Center = new Vector3(0f, model.Height * 0.5f, 0f);

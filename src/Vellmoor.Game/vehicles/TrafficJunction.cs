@@ -4,11 +4,12 @@ using Vellmoor.Engine.Core;
 namespace Vellmoor.Game.Vehicles;
 
 /// <summary>
-/// Right of way at one junction: cars ask for the box as they near the stop line and cross only when granted. The box
-/// belongs to one approach at a time, so turning and crossing paths never meet inside it; the approach that has
-/// waited longest takes it next, an approach keeps it for at most <see cref="MaxHoldSeconds"/> while others wait,
-/// and no car is let in while its exit lane is backed up to the junction, so the box always clears. The traffic
-/// lights on the corners show green for the approach that holds the box.
+/// Right of way at one junction: cars ask for the box as they near the stop line and cross only when let in. The
+/// box belongs to one street at a time; on it, cars from both ends go together unless one turns left across the
+/// other, which waits for the oncoming lane to clear. The street that has waited longest takes the box next, a
+/// street keeps it for at most <see cref="MaxHoldSeconds"/> while the other waits, there is a moment of amber
+/// between the two, and no car is let in while its exit lane is backed up to the junction, so the box always clears.
+/// The traffic lights on the corners show <see cref="PhaseAlongX"/> and <see cref="PhaseAlongZ"/>.
 /// </summary>
 public sealed class TrafficJunction : Component
 {
@@ -18,32 +19,69 @@ public sealed class TrafficJunction : Component
     /// <summary>An exit lane with a slow car this close to its start is full.</summary>
     public const float ExitRoomMetres = 9f;
 
-    private readonly Dictionary<CarAI_RCC, float> holders = [];
-    private readonly Dictionary<CarAI_RCC, (int Approach, float Since)> waiting = [];
+    private readonly Dictionary<CarAI_RCC, Holder> holders = [];
+    private readonly Dictionary<CarAI_RCC, (int Approach, bool Left, float Since)> waiting = [];
     private readonly List<CarAI_RCC> scratch = [];
     private float phaseStart;
+    private float lastClear = float.NegativeInfinity;
+    private bool? greenAlongX;
+
+    private readonly record struct Holder(int Approach, bool Left, float Since);
 
     public int id;
 
-    /// <summary>The approach (0..3, by heading) that holds the box, or −1 while it is free.</summary>
-    public int GreenApproach { get; private set; } = -1;
-
-    /// <summary>Seconds one approach may keep letting cars in while another waits.</summary>
+    /// <summary>Seconds one street may keep letting cars in while the other waits.</summary>
     public float MaxHoldSeconds = 10f;
 
-    /// <summary>Seconds of amber shown when the box passes to another approach (the box stays closed meanwhile).</summary>
+    /// <summary>Seconds the box stays shut after one street's last car left, before the other street goes.</summary>
     public float AmberSeconds = 2f;
 
-    /// <summary>Raised when the green approach changes, for the lights.</summary>
+    /// <summary>Raised when what the lights show changes.</summary>
     public event Action<TrafficJunction>? PhaseChanged;
 
     public int HolderCount => holders.Count;
 
     public bool Holds(CarAI_RCC car) => holders.ContainsKey(car);
 
+    /// <summary>Whether the street along x has the box (null while neither has had it).</summary>
+    public bool? GreenAlongX => greenAlongX;
+
+    public LightPhase PhaseAlongX { get; private set; } = LightPhase.Red;
+
+    public LightPhase PhaseAlongZ { get; private set; } = LightPhase.Red;
+
     /// <summary>Approach number of a lane heading along <paramref name="heading"/>: 0 north, 1 east, 2 south, 3 west.</summary>
     public static int ApproachOf(Vector3 heading) =>
         MathF.Abs(heading.Z) >= MathF.Abs(heading.X) ? (heading.Z >= 0f ? 0 : 2) : (heading.X >= 0f ? 1 : 3);
+
+    public static bool IsAlongX(int approach) => approach is 1 or 3;
+
+    /// <summary>Whether leaving by <paramref name="exit"/> from <paramref name="approach"/> turns left across oncoming traffic.</summary>
+    public static bool IsLeftTurn(int approach, Segment? exit)
+    {
+        if (exit is null || exit.waypoints.Count < 2)
+        {
+            return false;
+        }
+        var heading = Heading(approach);
+        var out0 = exit.waypoints[0].Position;
+        var out1 = exit.waypoints[1].Position;
+        var direction = new Vector3(out1.X - out0.X, 0f, out1.Z - out0.Z);
+        if (direction.LengthSquared() < 1e-6f)
+        {
+            return false;
+        }
+        var right = Vector3.Cross(Vector3.UnitY, heading);
+        return Vector3.Dot(Vector3.Normalize(direction), right) < -0.5f;
+    }
+
+    private static Vector3 Heading(int approach) => approach switch
+    {
+        0 => Vector3.UnitZ,
+        1 => Vector3.UnitX,
+        2 => -Vector3.UnitZ,
+        _ => -Vector3.UnitX,
+    };
 
     /// <summary>
     /// Asks for the box for <paramref name="car"/> coming from <paramref name="approach"/> and leaving by
@@ -57,49 +95,58 @@ public sealed class TrafficJunction : Component
         }
         var now = App.Time.GameTime;
         Prune(now);
+        var left = IsLeftTurn(approach, exit);
         if (!waiting.TryGetValue(car, out var asked))
         {
-            asked = (approach, now);
+            asked = (approach, left, now);
             waiting[car] = asked;
         }
         if (exit is not null && !HasRoom(exit, car))
         {
             return false;
         }
+        var alongX = IsAlongX(approach);
         if (holders.Count > 0)
         {
-            if (GreenApproach != approach)
+            if (greenAlongX != alongX)
             {
                 return false;
             }
-            // Keep the flow going only while nobody else has waited past the hold time.
-            if (now - phaseStart > MaxHoldSeconds && OtherApproachWaits(approach))
+            foreach (var holder in holders.Values)
+            {
+                if (!Compatible(holder.Approach, holder.Left, approach, left))
+                {
+                    return false;
+                }
+            }
+            // Keep the flow going only while the other street has not waited past the hold time.
+            if (now - phaseStart > MaxHoldSeconds && OtherStreetWaits(alongX))
             {
                 return false;
             }
-            Grant(car, now);
+            Grant(car, approach, left, now);
             return true;
         }
-        if (GreenApproach != approach && now - lastClear < AmberSeconds && OtherApproachWaits(-1))
-        {
-            // The box just emptied: a moment of amber before it changes hands.
-            return false;
-        }
-        if (LongestWaitingApproach() is { } first && first != approach)
+        if (greenAlongX is { } previous && previous != alongX && now - lastClear < AmberSeconds)
         {
             return false;
         }
-        if (GreenApproach != approach)
+        if (LongestWaiting() is { } first && first.Car != car && IsAlongX(first.Approach) != alongX)
         {
-            GreenApproach = approach;
+            return false;
+        }
+        if (greenAlongX != alongX)
+        {
+            greenAlongX = alongX;
             phaseStart = now;
-            PhaseChanged?.Invoke(this);
         }
-        Grant(car, now);
+        Grant(car, approach, left, now);
         return true;
     }
 
-    private float lastClear = float.NegativeInfinity;
+    /// <summary>Two movements may share the box: from the same lane end, or head-on with neither turning left.</summary>
+    private static bool Compatible(int approachA, bool leftA, int approachB, bool leftB) =>
+        approachA == approachB || (Math.Abs(approachA - approachB) == 2 && !leftA && !leftB);
 
     /// <summary><paramref name="car"/> is out of the box (or gave up its turn).</summary>
     public void Leave(CarAI_RCC car)
@@ -111,24 +158,25 @@ public sealed class TrafficJunction : Component
         }
     }
 
-    private void Grant(CarAI_RCC car, float now)
+    private void Grant(CarAI_RCC car, int approach, bool left, float now)
     {
         waiting.Remove(car);
-        holders[car] = now;
+        holders[car] = new Holder(approach, left, now);
     }
 
     private void Prune(float now)
     {
         scratch.Clear();
-        foreach (var (car, since) in holders)
+        foreach (var (car, holder) in holders)
         {
-            if (!car.IsAlive || !car.IsActiveAndEnabled || now - since > GrantTimeoutSeconds)
+            if (!car.IsAlive || !car.IsActiveAndEnabled || now - holder.Since > GrantTimeoutSeconds)
             {
                 scratch.Add(car);
             }
         }
         foreach (var (car, asked) in waiting)
         {
+            // A car that asked but drove elsewhere (pushed, taken by the player) stops counting after a while.
             if (!car.IsAlive || !car.IsActiveAndEnabled || now - asked.Since > 60f)
             {
                 scratch.Add(car);
@@ -140,11 +188,11 @@ public sealed class TrafficJunction : Component
         }
     }
 
-    private bool OtherApproachWaits(int approach)
+    private bool OtherStreetWaits(bool alongX)
     {
         foreach (var (_, asked) in waiting)
         {
-            if (asked.Approach != approach)
+            if (IsAlongX(asked.Approach) != alongX)
             {
                 return true;
             }
@@ -152,16 +200,16 @@ public sealed class TrafficJunction : Component
         return false;
     }
 
-    private int? LongestWaitingApproach()
+    private (CarAI_RCC Car, int Approach)? LongestWaiting()
     {
-        int? best = null;
+        (CarAI_RCC, int)? best = null;
         var since = float.MaxValue;
-        foreach (var (_, asked) in waiting)
+        foreach (var (car, asked) in waiting)
         {
             if (asked.Since < since)
             {
                 since = asked.Since;
-                best = asked.Approach;
+                best = (car, asked.Approach);
             }
         }
         return best;
@@ -189,5 +237,25 @@ public sealed class TrafficJunction : Component
             }
         }
         return true;
+    }
+
+    protected override void Update()
+    {
+        var now = App.Time.GameTime;
+        Prune(now);
+        var (x, z) = (LightPhase.Red, LightPhase.Red);
+        if (greenAlongX is { } alongX)
+        {
+            var closing = holders.Count == 0 && now - lastClear < AmberSeconds && OtherStreetWaits(alongX);
+            var shut = holders.Count == 0 && OtherStreetWaits(alongX) && !closing;
+            var lit = closing ? LightPhase.Amber : shut ? LightPhase.Red : LightPhase.Green;
+            (x, z) = alongX ? (lit, LightPhase.Red) : (LightPhase.Red, lit);
+        }
+        if (x != PhaseAlongX || z != PhaseAlongZ)
+        {
+            PhaseAlongX = x;
+            PhaseAlongZ = z;
+            PhaseChanged?.Invoke(this);
+        }
     }
 }

@@ -58,7 +58,9 @@ internal static class CityTraffic
 
     private static void BuildJunctions(CityData city, TrafficSystem system)
     {
-        var parent = new SceneObject("Junctions", system.Transform).Transform;
+        var parentObject = new SceneObject("Junctions", system.Transform);
+        var parent = parentObject.Transform;
+        var signals = parentObject.AddComponent<JunctionSignals>();
         var junctions = new Dictionary<int, TrafficJunction>();
         foreach (var j in city.Junctions)
         {
@@ -67,6 +69,7 @@ internal static class CityTraffic
             var junction = obj.AddComponent<TrafficJunction>();
             junction.id = j.Id;
             junctions[j.Id] = junction;
+            signals.junctions.Add(junction);
         }
         foreach (var lane in city.Lanes)
         {
