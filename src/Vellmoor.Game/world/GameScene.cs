@@ -128,6 +128,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             start.statesController = states;
             start.menuCamera = menuCameraController;
         }
+        VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
         Built?.Invoke(scene, controller, states);
     }
 

@@ -1,0 +1,145 @@
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Rendering;
+using Vellmoor.Engine.Vehicles;
+using Vellmoor.Game.Core.States;
+
+namespace Vellmoor.Game.Vehicles;
+
+/// <summary>
+/// The player's side of a car: which car the player has, the car camera that follows it, taking it over from its
+/// traffic driver and handing it back, and the driving controls — W/S or the arrows (or a pad's triggers) for
+/// throttle and brake/reverse, A/D or the stick to steer, Space for the handbrake, R to put an overturned car back on
+/// its wheels once it has lain still a few seconds.
+/// </summary>
+public sealed class PlayerCarControl : Component, IPlayerCarControl
+{
+    private VehicleController? car;
+    private bool controllable;
+
+    public SceneObject? cameraObject;
+    public Camera? carCamera;
+    public VehicleCamera? vehicleCamera;
+
+    public SceneObject? CameraObject => cameraObject;
+
+    public Camera? Camera => carCamera;
+
+    public bool HasPlayerCar => carCamera is not null && car is { IsAlive: true };
+
+    public bool HasActivePlayerVehicle => App.GetSystem<PlayerVehicleRegistry>().ActivePlayerVehicle is not null;
+
+    public Transform? CarTransform => car is { IsAlive: true } c ? c.Transform : null;
+
+    /// <summary>The car the player has (drives, or last drove), or null.</summary>
+    public VehicleController? Car => car is { IsAlive: true } ? car : null;
+
+    public void SetCarController(object carController)
+    {
+        if (carController is not VehicleController controller)
+        {
+            Engine.Logging.Log.Warning($"Player car: {carController?.GetType().Name ?? "nothing"} is not a car; ignored.");
+            return;
+        }
+        car = controller;
+        if (vehicleCamera is not null)
+        {
+            vehicleCamera.Target = controller;
+            if (controller.GetComponent<RCC_CameraSettings>() is { } settings)
+            {
+                vehicleCamera.TPSHeight = settings.TPSHeight;
+            }
+            vehicleCamera.Snap();
+        }
+    }
+
+    public void ActivateCamera()
+    {
+        cameraObject?.SetActive(true);
+        vehicleCamera?.Snap();
+    }
+
+    public void TakeControl(bool controllable)
+    {
+        if (Car is not { } controller)
+        {
+            return;
+        }
+        if (controller.GetComponent<CarAI_RCC>() is { Enabled: true } driver)
+        {
+            driver.Enabled = false;
+        }
+        controller.IsPlayerControlled = true;
+        controller.StartEngine(true);
+        App.GetSystem<PlayerVehicleRegistry>().RegisterPlayerVehicle(controller);
+        SetControllable(controllable);
+    }
+
+    public void DisableAll()
+    {
+        if (Car is not { } controller)
+        {
+            return;
+        }
+        controllable = false;
+        controller.ThrottleInput = 0f;
+        controller.SteerInput = 0f;
+        controller.HandbrakeInput = 0f;
+        // Left standing, the car holds itself on its brakes.
+        controller.BrakeInput = 0f;
+        controller.CanControl = false;
+        controller.IsPlayerControlled = false;
+        controller.KillEngine();
+    }
+
+    public void SetControllable(bool value)
+    {
+        controllable = value;
+        if (Car is { } controller)
+        {
+            controller.CanControl = value;
+        }
+    }
+
+    public void ChangeCameraView() => vehicleCamera?.CycleMode();
+
+    public void UnregisterPlayerVehicle()
+    {
+        if (Car is { } controller)
+        {
+            App.GetSystem<PlayerVehicleRegistry>().DeregisterPlayerVehicle(controller);
+        }
+    }
+
+    public void DetachAndDeactivateCamera()
+    {
+        if (cameraObject is null)
+        {
+            return;
+        }
+        cameraObject.Transform.SetParent((Transform?)null, keepWorld: true);
+        cameraObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (Car is not { IsPlayerControlled: true } controller || !controllable)
+        {
+            return;
+        }
+        var input = App.GetSystem<InputSystem>();
+        var vertical = Math.Clamp(input.GetAxis("Vertical") + input.GetAxis("VerticalJoystick"), -1f, 1f);
+        var throttle = Math.Max(vertical, 0f);
+        var brake = Math.Max(-vertical, 0f);
+        throttle = Math.Max(throttle, input.GetAxis("RightTriggerJoystick"));
+        brake = Math.Max(brake, input.GetAxis("LeftTriggerJoystick"));
+        controller.ThrottleInput = throttle;
+        controller.BrakeInput = brake;
+        controller.SteerInput = Math.Clamp(input.GetAxis("Horizontal") + input.GetAxis("HorizontalJoystick"), -1f, 1f);
+        controller.HandbrakeInput = input.GetKey(Key.Space) || input.GetButton("XJoystick") ? 1f : 0f;
+        if (input.GetKeyDown(Key.R))
+        {
+            controller.TryPutBackOnWheels();
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using Vellmoor.Engine.Audio;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Physics;
+using Vellmoor.Engine.Rendering;
+using Vellmoor.Engine.Vehicles;
+using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Core.States;
+using Vellmoor.Game.Core.Utilities;
+using Vellmoor.Game.GraphicsAudio;
+using Vellmoor.Game.UI;
+using Vellmoor.Game.Vehicles;
+using Vellmoor.Game.World.City;
+
+namespace Vellmoor.Game.World;
+
+/// <summary>
+/// The player's side of the cars in the game scene: the car camera, the player's car (street car, shop miniature,
+/// customisation model) with its skin and paint, and slow motion, handed to the game controller and the states.
+/// </summary>
+public static class VehiclesAssembly
+{
+    public const string CarCameraName = "CarCamera";
+
+    public static (PlayerCarControl Car, PlayerCarSpawnAndSkinController Skins, SloMoManager SloMo) Build(Scene scene,
+        GameController controller, StatesController states, PostFxManager? postFx, CommonUiPresenter? common)
+    {
+        var templates = CityTraffic.Templates ?? new CarTemplates(VehicleCatalogue.BuiltIn);
+        var catalogue = templates.Catalogue;
+
+        var cameraObject = new SceneObject(CarCameraName) { Tag = RenderWorld.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.2f;
+        camera.FarClipPlane = 300f;
+        var follow = cameraObject.AddComponent<VehicleCamera>();
+        follow.OcclusionMask = (1 << Layers.Default) | (1 << Layers.Ground);
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.SetActive(false);
+
+        var carObject = new SceneObject("PlayerCar");
+        var car = carObject.AddComponent<PlayerCarControl>();
+        car.cameraObject = cameraObject;
+        car.carCamera = camera;
+        car.vehicleCamera = follow;
+
+        var skins = carObject.AddComponent<PlayerCarSpawnAndSkinController>();
+        foreach (var name in catalogue.PlayerCars)
+        {
+            skins.CarPrefabs.Add(templates.StreetCar(name));
+            skins.ShopCarPrefabs.Add(templates.DisplayCar(name));
+            skins.CustomizationCarPrefabs.Add(templates.DisplayCar(name));
+        }
+        skins.CarMaterials.AddRange(templates.PlayerPaints.Select(p => new MaterialWithCustomName(p.Name, p.Material)));
+        skins.carSpawnPoint = scene.Find(CityLandmarks.CarSpawnPoint)?.Transform;
+        skins.physicalShopCarSpawnParent = scene.Find(CityLandmarks.PhysicalShopCarSpawnParent)?.Transform;
+        skins.customizationCarSpawnParent = scene.Find(CityLandmarks.CustomizationCarSpawnParent)?.Transform;
+        skins.carSpawnPointCollider1 = scene.Find(CityLandmarks.CarSpawnPointCollider1)?.GetComponent<BoxCollider>();
+        skins.carSpawnPointCollider2 = scene.Find(CityLandmarks.CarSpawnPointCollider2)?.GetComponent<BoxCollider>();
+        skins.carSpawnPointCollider3 = scene.Find(CityLandmarks.CarSpawnPointCollider3)?.GetComponent<BoxCollider>();
+        skins.isPlayerInCar = () => states.IsInCarOrInCarHistory;
+
+        var sloMo = new SceneObject("SloMoManager").AddComponent<SloMoManager>();
+        sloMo.sloMoDuration = catalogue.SloMo.Duration;
+        sloMo.sloMoTransitionDuration = catalogue.SloMo.TransitionDuration;
+        sloMo.sloMoFactor = catalogue.SloMo.Factor;
+
+        controller.carControl = car;
+        controller.sloMoManager = sloMo;
+        states.carControl = car;
+        states.sloMoManager = sloMo;
+        if (postFx is not null)
+        {
+            postFx.sloMoManager = sloMo;
+        }
+        if (common is not null)
+        {
+            common.sloMoManager = sloMo;
+        }
+        return (car, skins, sloMo);
+    }
+}
