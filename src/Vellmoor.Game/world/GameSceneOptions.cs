@@ -36,9 +36,6 @@ public sealed record GameSceneOptions
     /// <summary>Start on foot at once, past the menu and the tutorial (development starts and the played benchmark).</summary>
     public bool StartOnFoot { get; init; }
 
-    /// <summary>Traffic cars on the lanes; null for the catalogue's count.</summary>
-    public int? TrafficCount { get; init; }
-
     /// <summary>Game seconds the menu camera takes to glide to the player.</summary>
     public float MenuCameraMoveSeconds { get; init; } = 2f;
 }
