@@ -259,18 +259,51 @@ public sealed partial class CommonUiPresenter : Component, INavigablePresenter
             ? paused ? "Press Option button to Continue" : "Press Option button to select HUD"
             : cursorLocked ? "Press L to unlock cursor" : "Click anywhere to focus";
 
+    /// <summary>Real seconds the counter takes to count to a new amount.</summary>
+    public const float MoneyTickSeconds = 0.6f;
+
+    private float shownMoney;
+
     private void ShowMoney()
+    {
+        App.Tweens().Kill(moneyTicker);
+        shownMoney = PlayerPersistentData.Money;
+        WriteMoney();
+    }
+
+    private readonly object moneyTicker = new();
+
+    private void WriteMoney()
     {
         if (moneyText is { IsAlive: true })
         {
-            moneyText.Content = PlayerPersistentData.Money.ToString(CultureInfo.InvariantCulture);
+            moneyText.Content = ((int)MathF.Round(shownMoney)).ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>The counter counts to the new amount on real time, so a change reads as one.</summary>
+    private void TickMoneyTo(int money)
+    {
+        var tweens = App.Tweens();
+        tweens.Kill(moneyTicker);
+        tweens.To(() => shownMoney, v =>
+        {
+            shownMoney = v;
+            WriteMoney();
+        }, money, MoneyTickSeconds).SetEase(Ease.OutCubic).SetRealTime().SetTarget(moneyTicker);
     }
 
     /// <summary>The counter shows the money now; a change floats away from it, green and up or red and down.</summary>
     public void OnMoneyChanged(int delta)
     {
-        ShowMoney();
+        if (delta == 0 || !IsActiveAndEnabled)
+        {
+            ShowMoney();
+        }
+        else
+        {
+            TickMoneyTo(PlayerPersistentData.Money);
+        }
         if (delta == 0 || moneyChangeFloatingText is not { IsAlive: true } template)
         {
             return;
