@@ -97,6 +97,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         notifications.localClock = Options.LocalClock;
         notifications.BuildBanner();
         controller.gameNotificationsManager = notifications;
+        new SceneObject("RequestStoreReview").AddComponent<Services.RequestStoreReview>();
         controller.playerRespawnPoint = scene.Find(CityLandmarks.PlayerRespawnPoint)?.Transform;
         controller.mainCanvases = [ui.CommonCanvas, ui.MainMenuCanvas];
         controller.SetMainCamera(menuCamera);
