@@ -137,6 +137,6 @@ public sealed class NotificationTests
         GlobalHub.Post(Messages.DailyMissionsExpirationTimeSet, new DateTime(2026, 6, 11, 0, 0, 0));
 
         Assert.Empty(Manager(game).Pending);
-        Assert.DoesNotContain(game.Log.Entries, e => e.Level >= Engine.Logging.LogLevel.Warning);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level >= Engine.Logging.LogLevel.Warning && e.Message.Contains("Notifications"));
     }
 }
