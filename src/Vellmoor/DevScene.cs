@@ -13,4 +13,7 @@ public enum DevScene
 
     /// <summary><c>--characters --tumble</c>: the showcase with a crate knocking a crowd of ragdolls over.</summary>
     Tumble,
+
+    /// <summary><c>--play</c>: the city with the player on foot at the respawn point, no menu.</summary>
+    Play,
 }

@@ -12,6 +12,7 @@ public static class DevScenes
         DevScene.Gallery => new UiGalleryScene(),
         DevScene.Characters => new CharactersShowcaseScene(),
         DevScene.Tumble => new CharacterTumbleScene(),
+        DevScene.Play => new OnFootPlayScene(),
         _ => null,
     };
 }

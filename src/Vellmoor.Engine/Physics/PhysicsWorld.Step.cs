@@ -8,6 +8,31 @@ public sealed partial class PhysicsWorld
 {
     protected internal override void PhysicsStep(float stepSeconds) => Simulate(stepSeconds);
 
+    /// <summary>Solver passes per substep when no body asks for more; read from the world at the first step.</summary>
+    public int DefaultSolverIterations { get; set; } = -1;
+
+    /// <summary>The solver steps every body together: it runs the most passes any moving body asks for.</summary>
+    private void ApplySolverIterations()
+    {
+        var (solver, relaxation) = world.SolverIterations;
+        if (DefaultSolverIterations < 0)
+        {
+            DefaultSolverIterations = solver;
+        }
+        var wanted = DefaultSolverIterations;
+        foreach (var pb in movingBodies)
+        {
+            if (pb.Owner is { } owner && owner.SolverIterations > wanted)
+            {
+                wanted = owner.SolverIterations;
+            }
+        }
+        if (wanted != solver)
+        {
+            world.SolverIterations = (wanted, relaxation);
+        }
+    }
+
     /// <summary>Runs one physics step of <paramref name="stepSeconds"/> and reports triggers and contacts.
     /// The frame loop calls this; tests and tools may call it directly.</summary>
     public void Simulate(float stepSeconds)
@@ -36,6 +61,7 @@ public sealed partial class PhysicsWorld
             pb.PreAngularVelocity = pb.Body.AngularVelocity.ToNumerics();
             pb.MovedBySolver = pb.PreVelocity != Vector3.Zero || pb.PreAngularVelocity != Vector3.Zero;
         }
+        ApplySolverIterations();
         world.Step(stepSeconds, MultiThreaded);
         StepCount++;
         foreach (var rb in moveBodies)

@@ -22,6 +22,7 @@ public sealed class Rigidbody : Component
     private bool interpolate;
     private bool continuous;
     private Vector3? centerOfMass;
+    private int solverIterations;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
 
@@ -47,6 +48,16 @@ public sealed class Rigidbody : Component
             bodyType = value;
             world?.ApplySettings(this, massChanged: true);
         }
+    }
+
+    /// <summary>
+    /// Solver passes per substep this body asks for; 0 leaves it to the world. The solver runs every body together, so a
+    /// step runs the highest number any body in the world asks for (a held prop's hand, for a firm grip).
+    /// </summary>
+    public int SolverIterations
+    {
+        get => solverIterations;
+        set => solverIterations = Math.Clamp(value, 0, 64);
     }
 
     /// <summary>Kinematic: moved by code only. Setting false makes the body dynamic.</summary>

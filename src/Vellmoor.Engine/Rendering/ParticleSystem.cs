@@ -117,6 +117,40 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// Emits one particle exactly as given (world space: a shell leaving the breech), playing or not. False when the
+    /// system is full. Position and velocity are in the system's simulation space.
+    /// </summary>
+    public bool Emit(Vector3 position, Vector3 velocity, float lifetimeSeconds, Quaternion rotation, Vector3 angularVelocityDegrees)
+    {
+        if (!Reserve())
+        {
+            return false;
+        }
+        ref var p = ref particles[ParticleCount++];
+        p.Position = position;
+        p.Velocity = velocity;
+        p.Age = 0f;
+        p.Lifetime = float.IsFinite(lifetimeSeconds) ? MathF.Max(0.01f, lifetimeSeconds) : 0.01f;
+        p.Rotation = rotation == default ? Quaternion.Identity : Quaternion.Normalize(rotation);
+        p.AngularVelocity = angularVelocityDegrees;
+        return true;
+    }
+
+    private bool Reserve()
+    {
+        var cap = Math.Max(0, MaxParticles);
+        if (ParticleCount >= cap)
+        {
+            return false;
+        }
+        if (ParticleCount == particles.Length)
+        {
+            Array.Resize(ref particles, Math.Min(cap, Math.Max(4, particles.Length * 2)));
+        }
+        return true;
+    }
+
     private bool Spawn()
     {
         var cap = Math.Max(0, MaxParticles);
@@ -158,6 +192,8 @@ public sealed class ParticleSystem : Component
         }
         p.Age = 0f;
         p.Lifetime = MathF.Max(0.01f, random.Range(LifetimeMin, LifetimeMax));
+        p.Rotation = Quaternion.Identity;
+        p.AngularVelocity = Vector3.Zero;
         return true;
     }
 
@@ -185,6 +221,10 @@ public sealed class ParticleSystem : Component
             }
             p.Velocity = (p.Velocity + gravity * seconds) * keep;
             p.Position += p.Velocity * seconds;
+            if (p.AngularVelocity != Vector3.Zero)
+            {
+                p.Rotation = Quaternion.Normalize(p.Rotation * Mathx.Euler(p.AngularVelocity * seconds));
+            }
             particles[alive++] = p;
         }
         ParticleCount = alive;
