@@ -232,13 +232,14 @@ public sealed class CameraControllerCustom : Component
                     {
                         blockedDistance = Mathx.SmoothDamp(blockedDistance, blocked, ref blockedDistanceV, blockingSmoothTime, dt);
                     }
+                    distance = MathF.Min(distance, blockedDistance);
                 }
                 else
                 {
+                    // Nothing in the way: the zoom eases on its own (a pull-in only ever comes from a wall).
                     blockedDistance = distanceTarget;
                     blockedDistanceV = 0f;
                 }
-                distance = MathF.Min(distance, blockedDistance);
             }
             position = pivot + direction * distance;
             Transform.Position = position;

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Vellmoor.Engine.Input;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Player;
+
+namespace Vellmoor.Game.Tests.Player;
+
+/// <summary>Walking, running, jumping and the distance report of the player on foot.</summary>
+[Collection("Game")]
+public sealed class PlayerMovementTests
+{
+    [Theory]
+    [InlineData(false, 2.8f, 4.2f)]
+    [InlineData(true, 0.9f, 1.8f)]
+    public void HoldingForward_RunsAtTheRunClipsSpeed_AndShiftWalks(bool shift, float minSpeed, float maxSpeed)
+    {
+        using var scene = new PlayerScenes();
+        var host = scene.Host;
+        if (shift)
+        {
+            host.Platform.KeyDown(Key.LeftShift);
+        }
+        host.Platform.KeyDown(Key.W);
+        host.RunFor(1.5f);
+        var start = scene.Position;
+        host.RunFor(2f);
+        var speed = Vector3.Distance(start with { Y = 0f }, scene.Position with { Y = 0f }) / 2f;
+        Assert.InRange(speed, minSpeed, maxSpeed);
+        Assert.True(scene.Player.HasBalance);
+        Assert.True(scene.Movement.onGround);
+        Assert.True(scene.Position.Z > start.Z, "walked forward, away from the camera");
+    }
+
+    [Fact]
+    public void EveryHundredMetres_PostsRunMile_AndKeepsTheRest()
+    {
+        using var scene = new PlayerScenes();
+        var miles = 0;
+        GlobalHub.Connect(Messages.RunMile, () => miles++);
+        scene.Movement.metersMoved = 199f;
+        scene.Host.Platform.KeyDown(Key.W);
+        scene.Host.RunUntil(() => miles > 0, 3f, () => $"metres {scene.Movement.metersMoved}");
+        Assert.Equal(1, miles);
+        Assert.InRange(scene.Movement.metersMoved, 99f, 101f);
+        scene.Host.RunFor(1f);
+        Assert.Equal(2, miles);
+        Assert.InRange(scene.Movement.metersMoved, 0f, 5f);
+    }
+
+    [Fact]
+    public void Jump_RisesAndLands_AndAPressInTheAirIsIgnored()
+    {
+        using var scene = new PlayerScenes();
+        var host = scene.Host;
+        var jumps = 0;
+        scene.Movement.OnJump += () => jumps++;
+        var ground = scene.Position.Y;
+        host.Press(Key.Space);
+        var peak = ground;
+        for (var i = 0; i < 20; i++)
+        {
+            host.RunFrames(1);
+            peak = MathF.Max(peak, scene.Position.Y);
+        }
+        Assert.Equal(1, jumps);
+        Assert.False(scene.Movement.onGround);
+        Assert.InRange(peak - ground, 0.5f, 2f);
+        host.Press(Key.Space);
+        host.RunUntil(() => scene.Movement.onGround, 3f, () => $"height {scene.Position.Y}");
+        host.RunFor(0.5f);
+        Assert.Equal(1, jumps);
+        Assert.InRange(scene.Position.Y, ground - 0.05f, ground + 0.1f);
+    }
+
+    [Fact]
+    public void SteppingOffALedge_LeavesTheGroundAtOnce_AndAllowsNoJumpInMidAir()
+    {
+        // A roof 6 m up with the player walking off its edge.
+        using var scene = new PlayerScenes(_ => PlayerScenes.Box("Roof", new Vector3(0f, 5.5f, 0f), new Vector3(4f, 1f, 4f), "Ground"),
+            at: new Vector3(0f, 6f, 0f));
+        var host = scene.Host;
+        var jumps = 0;
+        scene.Movement.OnJump += () => jumps++;
+        host.Platform.KeyDown(Key.W);
+        host.RunUntil(() => scene.Position.Z > 2.6f, 3f, () => $"at {scene.Position}");
+        host.RunFor(0.25f);
+        Assert.False(scene.Movement.onGround);
+        Assert.True(float.IsPositiveInfinity(scene.Movement.groundDistance) || scene.Movement.groundDistance > scene.Movement.airborneThreshold);
+        host.Platform.KeyDown(Key.Space);
+        host.RunFor(0.2f);
+        host.Platform.KeyUp(Key.Space);
+        Assert.Equal(0, jumps);
+        host.Platform.KeyUp(Key.W);
+        host.RunUntil(() => scene.Position.Y < 0.2f, 3f, () => $"at {scene.Position}");
+    }
+
+    [Fact]
+    public void AOneFramePress_InAFrameWithoutAPhysicsStep_StillJumps()
+    {
+        using var scene = new PlayerScenes();
+        var host = scene.Host;
+        var jumps = 0;
+        scene.Movement.OnJump += () => jumps++;
+        // In slow motion a physics step comes only every dozen frames. A press read by one frame's input pass is gone
+        // by the next frame's unless it is kept until a step has seen it.
+        host.App.Time.TimeScale = 0.1f;
+        var physics = host.App.GetSystem<Engine.Physics.PhysicsWorld>();
+        var before = physics.StepCount;
+        host.RunUntil(() => physics.StepCount != before, 1f);
+        before = physics.StepCount;
+        GlobalHub.Post(Messages.JumpButtonClicked);
+        host.RunFrames(2);
+        Assert.Equal(before, physics.StepCount);
+        host.RunFrames(16);
+        host.App.Time.TimeScale = 1f;
+        host.RunFrames(3);
+        Assert.Equal(1, jumps);
+    }
+}
