@@ -17,7 +17,7 @@ public sealed class PlayerTuningTests : IDisposable
     {
         var shipped = PlayerTuning.Parse(File.ReadAllText(PlayerTuning.DefaultPath), "player.json");
         Assert.True(shipped.SameAs(PlayerTuning.Default), "content/player.json and the built-in tuning differ");
-        Assert.Empty(core.LogSink.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(core.LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Theory]
