@@ -60,6 +60,7 @@ public static class Platforms
         LocalNow = static () => DateTime.Now,
         LocalClock = TimeProvider.System,
         OpenUrl = BrowserLauncher.Open,
+        AddPlayer = true,
         // The city's data and navigation mesh build on a worker while the window opens and the loading screen runs.
         City = Game.World.City.CityPreparation.Start(),
         Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },

@@ -49,7 +49,7 @@ public sealed class Gun : Component
     public Vector2 shellVelocityRange = new(1.5f, 2.5f);
     public bool particlesActive;
     public bool particlesPlaying;
-    public long fireFrame = long.MinValue;
+    public long fireFrame = -2;
     public float startedFiringTime;
 
     /// <summary>The player's right hand, which takes the recoil (set when the gun is equipped).</summary>

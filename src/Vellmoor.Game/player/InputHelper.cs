@@ -271,6 +271,14 @@ public static class InputHelper
         ToggleUIControl = input.GetButtonDown(names.Options);
     }
 
+    /// <summary>Takes this frame's cancel press away from everything that reads it later in the frame.</summary>
+    public static void ConsumeCancel()
+    {
+        CancelDown = false;
+        Cancel = false;
+        Escape_KeyDown = false;
+    }
+
     private static void SetControllerInputActive(bool active)
     {
         if (ControllerInputActive == active)

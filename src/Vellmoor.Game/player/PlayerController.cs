@@ -4,6 +4,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Ragdoll;
 using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.States;
 using Vellmoor.Game.Economy;
 using Vellmoor.Game.Vehicles;
 
@@ -15,7 +16,7 @@ namespace Vellmoor.Game.Player;
 /// stations, asks to get into and out of cars, handles boosts and health pickups, keeps the player briefly invincible
 /// after spawning or equipping, and turns death into a ragdoll collapse and the game-over sequence.
 /// </summary>
-public sealed partial class PlayerController : CharacterBase
+public sealed partial class PlayerController : CharacterBase, IPlayerControl
 {
     /// <summary>Seconds of invincibility after being enabled, equipping a prop or coming back to life.</summary>
     public const float invincibilitySeconds = 1f;
@@ -425,6 +426,50 @@ public sealed partial class PlayerController : CharacterBase
             movement.camTransform = next.Transform;
         }
         UpdateCameraTransformImmediate();
+    }
+
+    public SceneObject Root => Transform.Root.SceneObject;
+
+    public Engine.Rendering.Camera? CurrentCamera => CurrentCameraController?.Camera;
+
+    /// <summary>Both cameras take look input, or neither.</summary>
+    public void SetCameraInputEnabled(bool enabled)
+    {
+        foreach (var camera in new[] { tpsCameraController, fpsCameraController })
+        {
+            if (camera is not null)
+            {
+                camera.InputEnabled = enabled;
+            }
+        }
+    }
+
+    /// <summary>Enables the current camera and its audio listener.</summary>
+    public void EnableCamera()
+    {
+        if (CurrentCameraController is { } camera)
+        {
+            camera.Enabled = true;
+            camera.SetCameraAndAudioListenerEnabled(true);
+            UpdateCameraTransformImmediate();
+        }
+    }
+
+    /// <summary>A development build's player takes no damage; leaving it ends every invincibility now.</summary>
+    public void SetInvincible(bool invincible)
+    {
+        if (invincible)
+        {
+            MakeInvincible(float.PositiveInfinity);
+        }
+        else
+        {
+            invincibleUntil = float.NegativeInfinity;
+            if (characterHealth is { IsAlive: true } health)
+            {
+                health.IsInvincible = false;
+            }
+        }
     }
 
     /// <summary>Snaps the current camera to its target.</summary>

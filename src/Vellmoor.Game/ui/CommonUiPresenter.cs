@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Color = Vellmoor.Engine.Rendering.Color;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Tweening;
 using Vellmoor.Engine.UI;
+using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Core.States;
-using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Missions;
-using Color = Vellmoor.Engine.Rendering.Color;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.UI;
 

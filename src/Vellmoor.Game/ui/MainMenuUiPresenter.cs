@@ -6,6 +6,7 @@ using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.States;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.UI;
 

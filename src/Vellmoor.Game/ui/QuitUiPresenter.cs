@@ -1,8 +1,9 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.UI;
+using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.States;
-using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.UI;
 

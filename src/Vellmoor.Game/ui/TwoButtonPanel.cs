@@ -1,11 +1,12 @@
 using System.Globalization;
+using Color = Vellmoor.Engine.Rendering.Color;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Core.States;
-using Color = Vellmoor.Engine.Rendering.Color;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.UI;
 

@@ -129,8 +129,26 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             start.statesController = states;
             start.menuCamera = menuCameraController;
         }
+        if (Options.AddPlayer && AddPlayer(scene, controller.playerRespawnPoint) is { } player)
+        {
+            controller.playerController = player;
+            states.playerController = player;
+        }
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
         Built?.Invoke(scene, controller, states);
+    }
+
+    /// <summary>The player, seated on the bench behind the main menu (the respawn point is where it rises after death).</summary>
+    private static Player.PlayerController? AddPlayer(Scene scene, Transform? respawnPoint)
+    {
+        var seat = scene.Find(CityLandmarks.StartingBenchSeat)?.Transform ?? respawnPoint;
+        if (seat is null)
+        {
+            Engine.Logging.Log.Error("Game scene: the city has neither a bench seat nor a respawn point; no player.");
+            return null;
+        }
+        return Player.PlayerSpawner.Spawn(scene.Application, Player.PlayerSpawner.DefaultTemplate(), seat.Position, seat.Rotation,
+            seated: true, respawnPoint);
     }
 
     /// <summary>A camera on a view landmark of the city (inactive until its state shows it).</summary>

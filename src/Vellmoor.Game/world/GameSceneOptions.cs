@@ -36,6 +36,9 @@ public sealed record GameSceneOptions
     /// <summary>Start on foot at once, past the menu and the tutorial (development starts and the played benchmark).</summary>
     public bool StartOnFoot { get; init; }
 
+    /// <summary>Seat the player on the menu's bench and hand it to the controller and the states (the game as played).</summary>
+    public bool AddPlayer { get; init; }
+
     /// <summary>Game seconds the menu camera takes to glide to the player.</summary>
     public float MenuCameraMoveSeconds { get; init; } = 2f;
 }

@@ -4,6 +4,7 @@ using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Core.States;
 using Vellmoor.Game.Hosting;
+using Vellmoor.Game.Player;
 using Vellmoor.Game.Services;
 using Vellmoor.Game.Tests.Core;
 using Vellmoor.Game.World;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Vellmoor.Engine.Input;
-using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Physics;
+using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.States;
 using Vellmoor.Game.Core.Utilities;
-using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Player;
 using Vellmoor.Game.Services;
 
 namespace Vellmoor.Game.Core.Boot;
@@ -21,6 +22,7 @@ public sealed partial class GameController
     /// </summary>
     protected override void Update()
     {
+        MobileDrag.Refresh(App);
         AdController.Update();
         TimeHelper.Update();
         InputHelper.Refresh(App);

@@ -2,9 +2,10 @@ using System.Collections;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.UI;
+using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Utilities;
-using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Player;
 using Vellmoor.Game.Services;
 
 namespace Vellmoor.Game.Core.Boot;

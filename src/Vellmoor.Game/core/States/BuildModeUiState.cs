@@ -1,6 +1,7 @@
 using Vellmoor.Engine.Core;
-using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Player;
 using Vellmoor.Game.UI;
 
 namespace Vellmoor.Game.Core.States;

@@ -2,6 +2,7 @@ using Vellmoor.Engine.Input;
 using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.Core.States;
 

@@ -1,9 +1,10 @@
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.UI;
+using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.GraphicsAudio;
-using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Player;
 using Vellmoor.Game.UI;
 
 namespace Vellmoor.Game.Core.States;

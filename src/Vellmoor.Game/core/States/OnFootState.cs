@@ -1,5 +1,6 @@
-using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.Core.States;
 
