@@ -17,6 +17,13 @@ namespace Vellmoor.Engine.Input;
 /// 3.2  press right     mouse button held ... release right
 /// 3.5  scroll -1
 /// 4.0  screenshot /tmp/shot.png
+/// 5.0  pad connect Xbox Wireless Controller   the virtual gamepad (pad 0), under a name
+/// 5.1  pad axis lefty -1                       leftx lefty rightx righty (−1..1; y down), lt rt (0..1)
+/// 5.2  pad tap y                               a b x y lb rb back start ls rs, or a button number
+/// 5.3  pad down rb ... pad up rb
+/// 5.9  pad disconnect
+/// 6.0  touch 1 200 600                         finger 1 down (or moved) at window pixels
+/// 6.5  lift 1
 /// 9.0  quit
 /// </code>
 /// A line that does not parse is logged with its number and skipped; the rest of the script still runs.
@@ -139,6 +146,23 @@ public sealed class InputScript
                     return null;
                 }
                 return new InputScriptEvent(time, InputScriptAction.Screenshot, number) { Path = args[0] };
+            case "pad":
+                return ParsePad(time, number, args, out error);
+            case "touch":
+                if (args.Length != 3 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var finger)
+                    || !TryFloat(args[1], out var tx) || !TryFloat(args[2], out var ty))
+                {
+                    error = "'touch' takes a finger number and two pixel coordinates";
+                    return null;
+                }
+                return new InputScriptEvent(time, InputScriptAction.TouchMove, number) { Index = finger, Position = new Vector2(tx, ty) };
+            case "lift":
+                if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var lifted))
+                {
+                    error = "'lift' takes a finger number";
+                    return null;
+                }
+                return new InputScriptEvent(time, InputScriptAction.TouchLift, number) { Index = lifted };
             case "quit":
                 if (args.Length != 0)
                 {
@@ -151,6 +175,73 @@ public sealed class InputScript
                 return null;
         }
     }
+
+    /// <summary>Buttons of the standard pad layout by the names printed on a common pad.</summary>
+    private static readonly Dictionary<string, int> PadButtons = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["y"] = InputMap.PadButton.FaceUp,
+        ["b"] = InputMap.PadButton.FaceRight,
+        ["a"] = InputMap.PadButton.FaceDown,
+        ["x"] = InputMap.PadButton.FaceLeft,
+        ["lb"] = InputMap.PadButton.LeftShoulder,
+        ["rb"] = InputMap.PadButton.RightShoulder,
+        ["back"] = InputMap.PadButton.Select,
+        ["start"] = InputMap.PadButton.Start,
+        ["ls"] = InputMap.PadButton.LeftStick,
+        ["rs"] = InputMap.PadButton.RightStick,
+    };
+
+    private static readonly Dictionary<string, int> PadAxes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["leftx"] = InputMap.PadAxis.LeftX,
+        ["lefty"] = InputMap.PadAxis.LeftY,
+        ["rightx"] = InputMap.PadAxis.RightX,
+        ["righty"] = InputMap.PadAxis.RightY,
+        ["lt"] = InputMap.PadAxis.LeftTrigger,
+        ["rt"] = InputMap.PadAxis.RightTrigger,
+    };
+
+    private static InputScriptEvent? ParsePad(float time, int number, ReadOnlySpan<string> args, out string error)
+    {
+        error = string.Empty;
+        if (args.Length == 0)
+        {
+            error = "'pad' takes connect, disconnect, down, up, tap or axis";
+            return null;
+        }
+        var verb = args[0].ToLowerInvariant();
+        switch (verb)
+        {
+            case "connect":
+                var name = args.Length > 1 ? string.Join(' ', args[1..].ToArray()) : "Virtual Gamepad";
+                return new InputScriptEvent(time, InputScriptAction.PadConnect, number) { Path = name };
+            case "disconnect" when args.Length == 1:
+                return new InputScriptEvent(time, InputScriptAction.PadDisconnect, number);
+            case "down" or "up" or "tap":
+                if (args.Length != 2 || !TryPadIndex(args[1], PadButtons, GamepadState.ButtonCount, out var button))
+                {
+                    error = $"'pad {verb}' takes one button: a b x y lb rb back start ls rs, or 0–{GamepadState.ButtonCount - 1}";
+                    return null;
+                }
+                var kind = verb == "down" ? InputScriptAction.PadButtonDown : verb == "up" ? InputScriptAction.PadButtonUp : InputScriptAction.PadButtonTap;
+                return new InputScriptEvent(time, kind, number) { Index = button };
+            case "axis":
+                if (args.Length != 3 || !TryPadIndex(args[1], PadAxes, GamepadState.AxisCount, out var axis) || !TryFloat(args[2], out var value)
+                    || value < -1f || value > 1f)
+                {
+                    error = "'pad axis' takes an axis (leftx lefty rightx righty lt rt, or a number) and a value from -1 to 1";
+                    return null;
+                }
+                return new InputScriptEvent(time, InputScriptAction.PadAxis, number) { Index = axis, Amount = value };
+            default:
+                error = $"unknown pad action '{args[0]}'";
+                return null;
+        }
+    }
+
+    private static bool TryPadIndex(string s, Dictionary<string, int> names, int count, out int index) =>
+        names.TryGetValue(s, out index)
+        || (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out index) && index < count);
 
     private static bool TryFloat(string s, out float value) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);

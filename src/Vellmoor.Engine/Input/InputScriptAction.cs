@@ -23,4 +23,26 @@ public enum InputScriptAction
 
     /// <summary>Quits the game as the window's close button would.</summary>
     Quit,
+
+    /// <summary>Connects the virtual gamepad (pad 0) under a name.</summary>
+    PadConnect,
+
+    /// <summary>Disconnects the virtual gamepad.</summary>
+    PadDisconnect,
+
+    /// <summary>Holds a virtual gamepad button until "pad up".</summary>
+    PadButtonDown,
+    PadButtonUp,
+
+    /// <summary>Presses a virtual gamepad button for exactly one frame.</summary>
+    PadButtonTap,
+
+    /// <summary>Sets a virtual gamepad axis (sticks −1..1, triggers 0..1 pressed).</summary>
+    PadAxis,
+
+    /// <summary>Puts a finger down (or moves it) at a window pixel.</summary>
+    TouchMove,
+
+    /// <summary>Lifts a finger.</summary>
+    TouchLift,
 }

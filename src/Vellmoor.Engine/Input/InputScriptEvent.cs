@@ -14,4 +14,7 @@ public sealed record InputScriptEvent(float TimeSeconds, InputScriptAction Actio
     public float Amount { get; init; }
 
     public string Path { get; init; } = string.Empty;
+
+    /// <summary>A gamepad button or axis number (the standard pad layout), or a finger id.</summary>
+    public int Index { get; init; }
 }

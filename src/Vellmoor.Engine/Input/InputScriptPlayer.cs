@@ -17,6 +17,24 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
     private readonly HashSet<MouseButton> clickButtons = [];
     private Vector2? mousePosition;
     private int next;
+    private string? padName;
+    private readonly HashSet<int> padHeld = [];
+    private readonly HashSet<int> padTaps = [];
+    private readonly float[] padAxes = NeutralAxes();
+    private readonly Dictionary<int, (Vector2 Position, Vector2 Last, bool Began)> fingers = [];
+    private readonly List<int> lifted = [];
+
+    /// <summary>Index of the virtual gamepad the script drives.</summary>
+    public const int VirtualPad = 0;
+
+    private static float[] NeutralAxes()
+    {
+        var axes = new float[GamepadState.AxisCount];
+        // Triggers rest at −1 in the standard layout.
+        axes[InputMap.PadAxis.LeftTrigger] = -1f;
+        axes[InputMap.PadAxis.RightTrigger] = -1f;
+        return axes;
+    }
 
     public override int Order => -1000;
 
@@ -45,6 +63,7 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
             }
         }
         clickButtons.Clear();
+        padTaps.Clear();
 
         var now = App.Time.RealTime;
         var events = Script.Events;
@@ -72,6 +91,46 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
         if (mousePosition is { } position && input.MousePosition != position)
         {
             input.SetMouse(position, position - input.MousePosition);
+        }
+        ApplyPad(input);
+        ApplyTouches(input);
+    }
+
+    private void ApplyPad(RawInput input)
+    {
+        if (padName is null)
+        {
+            return;
+        }
+        var pad = input.Gamepad(VirtualPad);
+        pad.Connected = true;
+        pad.Name = padName;
+        for (var b = 0; b < GamepadState.ButtonCount; b++)
+        {
+            pad.Buttons[b] = padHeld.Contains(b) || padTaps.Contains(b);
+        }
+        Array.Copy(padAxes, pad.Axes, GamepadState.AxisCount);
+    }
+
+    private void ApplyTouches(RawInput input)
+    {
+        foreach (var (id, finger) in fingers)
+        {
+            var phase = finger.Began ? TouchPhase.Began : finger.Position == finger.Last ? TouchPhase.Stationary : TouchPhase.Moved;
+            input.AddTouch(new Touch(id, finger.Position, finger.Began ? Vector2.Zero : finger.Position - finger.Last, phase));
+        }
+        foreach (var id in lifted)
+        {
+            if (fingers.Remove(id, out var gone))
+            {
+                input.AddTouch(new Touch(id, gone.Position, Vector2.Zero, TouchPhase.Ended));
+            }
+        }
+        lifted.Clear();
+        foreach (var id in fingers.Keys.ToArray())
+        {
+            var finger = fingers[id];
+            fingers[id] = (finger.Position, finger.Position, false);
         }
     }
 
@@ -112,6 +171,39 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
                 break;
             case InputScriptAction.Quit:
                 App.Quit();
+                break;
+            case InputScriptAction.PadConnect:
+                padName = e.Path;
+                break;
+            case InputScriptAction.PadDisconnect:
+                padName = null;
+                padHeld.Clear();
+                Array.Copy(NeutralAxes(), padAxes, GamepadState.AxisCount);
+                var pad = input.Gamepad(VirtualPad);
+                pad.Connected = false;
+                Array.Clear(pad.Buttons);
+                Array.Clear(pad.Axes);
+                break;
+            case InputScriptAction.PadButtonDown:
+                padHeld.Add(e.Index);
+                break;
+            case InputScriptAction.PadButtonUp:
+                padHeld.Remove(e.Index);
+                padTaps.Remove(e.Index);
+                break;
+            case InputScriptAction.PadButtonTap:
+                padTaps.Add(e.Index);
+                break;
+            case InputScriptAction.PadAxis:
+                // A trigger reads 0..1 in the script (0 released) and rests at −1 in the pad's own numbering.
+                padAxes[e.Index] = e.Index is InputMap.PadAxis.LeftTrigger or InputMap.PadAxis.RightTrigger ? e.Amount * 2f - 1f : e.Amount;
+                break;
+            case InputScriptAction.TouchMove:
+                fingers[e.Index] = fingers.TryGetValue(e.Index, out var held) ? (e.Position, held.Last, held.Began) : (e.Position, e.Position, true);
+                lifted.Remove(e.Index);
+                break;
+            case InputScriptAction.TouchLift:
+                lifted.Add(e.Index);
                 break;
         }
     }

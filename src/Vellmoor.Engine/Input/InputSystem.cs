@@ -14,6 +14,7 @@ public sealed class InputSystem : EngineSystem
     private readonly List<Touch> touches = [];
     private readonly List<string> gamepadNames = [];
     private InputMap? map;
+    private readonly Dictionary<int, bool> fingerStartedOverUi = [];
     private bool mouseTouchDown;
     private Vector2 lastMouseTouch;
 
@@ -95,6 +96,36 @@ public sealed class InputSystem : EngineSystem
         else
         {
             mouseTouchDown = false;
+        }
+        MarkTouchesOverUi();
+    }
+
+    /// <summary>
+    /// Remembers for each finger whether it came down over an interface element (so a drag that begins on a button never
+    /// turns the camera), and writes that on every touch of the finger until it lifts.
+    /// </summary>
+    private void MarkTouchesOverUi()
+    {
+        if (touches.Count == 0)
+        {
+            fingerStartedOverUi.Clear();
+            return;
+        }
+        var ui = App.FindSystem<UI.UiSystem>();
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (touch.Phase == TouchPhase.Began || !fingerStartedOverUi.ContainsKey(touch.FingerId))
+            {
+                // The interface counts pixels from the bottom of the window.
+                var point = new Vector2(touch.Position.X, App.ScreenHeight - touch.Position.Y);
+                fingerStartedOverUi[touch.FingerId] = ui?.IsPointOverUI(point) ?? false;
+            }
+            touches[i] = touch with { StartedOverUi = fingerStartedOverUi[touch.FingerId] };
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                fingerStartedOverUi.Remove(touch.FingerId);
+            }
         }
     }
 

@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Solver passes per substep when no body asks for more; read from the world at the first step.</summary>
     public int DefaultSolverIterations { get; set; } = -1;
 
+    /// <summary>Solver passes per substep the last step ran.</summary>
+    public int SolverIterationsInUse => world.SolverIterations.solver;
+
     /// <summary>The solver steps every body together: it runs the most passes any moving body asks for.</summary>
     private void ApplySolverIterations()
     {

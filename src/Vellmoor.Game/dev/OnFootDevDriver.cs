@@ -15,7 +15,7 @@ namespace Vellmoor.Game.Dev;
 /// Stands in for the game controller and the on-foot state while the player is played straight from the command line:
 /// refreshes the time and input snapshots first thing each frame, locks the cursor for mouse look (a click locks it
 /// again, L frees it), hands C, R and E to the player, brings the player back after a death (the city's own services only log it), and offers development
-/// keys: 1, 2 and 3 give and hold the bat, the gun (with rounds) and grenades; Shift+G sets an attractor down ahead.
+/// keys: 1, 2 and 3 give and hold the bat, the gun (with rounds) and grenades; K sets an attractor down ahead.
 /// </summary>
 [ExecutionOrder(-100)]
 public sealed class OnFootDevDriver : Component
@@ -116,7 +116,7 @@ public sealed class OnFootDevDriver : Component
             PlayerPersistentData.PlayerGrenade = Math.Max(PlayerPersistentData.PlayerGrenade, 5);
             p.EquipProp(PropType.Grenade);
         }
-        if (InputHelper.G_KeyDown && InputHelper.LeftShift_Key)
+        if (InputHelper.K_KeyDown)
         {
             PlaceGravityGun(p);
         }

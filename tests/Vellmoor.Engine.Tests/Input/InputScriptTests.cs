@@ -17,6 +17,13 @@ public class InputScriptTests
     [InlineData("4 scroll -1.5", InputScriptAction.Scroll, 4f)]
     [InlineData("5 screenshot /tmp/a.png", InputScriptAction.Screenshot, 5f)]
     [InlineData("9 quit", InputScriptAction.Quit, 9f)]
+    [InlineData("1 pad connect Xbox Wireless Controller", InputScriptAction.PadConnect, 1f)]
+    [InlineData("1 pad disconnect", InputScriptAction.PadDisconnect, 1f)]
+    [InlineData("1 pad down rb", InputScriptAction.PadButtonDown, 1f)]
+    [InlineData("1 pad tap 7", InputScriptAction.PadButtonTap, 1f)]
+    [InlineData("1 pad axis lefty -0.5", InputScriptAction.PadAxis, 1f)]
+    [InlineData("1 touch 2 100 200", InputScriptAction.TouchMove, 1f)]
+    [InlineData("1 lift 2", InputScriptAction.TouchLift, 1f)]
     public void GoodLine_ParsesToItsAction(string line, InputScriptAction action, float time)
     {
         var script = InputScript.Parse(line);
@@ -39,6 +46,13 @@ public class InputScriptTests
     [InlineData("1 scroll lots", "one amount")]
     [InlineData("1 quit now", "takes nothing")]
     [InlineData("NaN tap W", "not a time")]
+    [InlineData("1 pad", "connect, disconnect")]
+    [InlineData("1 pad wiggle", "unknown pad action")]
+    [InlineData("1 pad tap z", "one button")]
+    [InlineData("1 pad tap 40", "one button")]
+    [InlineData("1 pad axis lefty 2", "from -1 to 1")]
+    [InlineData("1 touch 1 5", "finger number and two pixel")]
+    [InlineData("1 lift", "finger number")]
     public void BadLine_IsSkippedWithItsLineNumberAndReason(string line, string reason)
     {
         var script = InputScript.Parse($"0 down A\n{line}\n2 up A", "play.txt");
@@ -100,5 +114,53 @@ public class InputScriptTests
         app.RunFrame();
 
         Assert.Equal(["/tmp/scripted.png"], captured);
+    }
+
+    [Fact]
+    public void Player_DrivesAVirtualPad_HeldButtonsTapsAndAxes()
+    {
+        using var host = TestScenes.Host();
+        var app = host.App;
+        app.AddSystem(new InputScriptPlayer(InputScript.Parse(
+            "0 pad connect Test Pad\n0 pad axis lefty -1\n0 pad axis rt 1\n0.05 pad tap y\n0.05 pad down a\n0.1 pad up a\n0.1 pad disconnect")));
+        var pressedY = 0;
+        var heldA = new List<bool>();
+        for (var frame = 1; frame <= 8; frame++)
+        {
+            app.RunFrame();
+            var pad = app.Input.Gamepad(InputScriptPlayer.VirtualPad);
+            pressedY += pad.WasPressed(InputMap.PadButton.FaceUp) ? 1 : 0;
+            heldA.Add(pad.IsDown(InputMap.PadButton.FaceDown));
+            if (frame == 1)
+            {
+                Assert.True(pad.Connected);
+                Assert.Equal("Test Pad", pad.Name);
+                Assert.Equal(-1f, pad.Axis(InputMap.PadAxis.LeftY));
+                Assert.Equal(1f, pad.Axis(InputMap.PadAxis.RightTrigger));
+            }
+        }
+        Assert.Equal(1, pressedY);
+        Assert.Equal(3, heldA.Count(x => x));
+        Assert.False(app.Input.Gamepad(InputScriptPlayer.VirtualPad).Connected);
+    }
+
+    [Fact]
+    public void Player_PutsSeveralFingersDown_MovesThem_AndLiftsThem()
+    {
+        using var host = TestScenes.Host();
+        var app = host.App;
+        app.AddSystem(new InputScriptPlayer(InputScript.Parse("0 touch 1 100 600\n0 touch 2 900 300\n0.05 touch 2 950 300\n0.1 lift 1")));
+        var input = app.GetSystem<InputSystem>();
+        var frames = new List<List<Touch>>();
+        for (var frame = 1; frame <= 8; frame++)
+        {
+            app.RunFrame();
+            frames.Add([.. input.Touches]);
+        }
+        Assert.Equal([TouchPhase.Began, TouchPhase.Began], frames[0].Select(t => t.Phase));
+        var moved = frames.SelectMany(f => f).Single(t => t.FingerId == 2 && t.Phase == TouchPhase.Moved);
+        Assert.Equal(new Vector2(50f, 0f), moved.DeltaPosition);
+        Assert.Single(frames.SelectMany(f => f), t => t.FingerId == 1 && t.Phase == TouchPhase.Ended);
+        Assert.Equal([2], frames[^1].Select(t => t.FingerId));
     }
 }

@@ -45,4 +45,24 @@ public sealed class BodyTests
         Assert.True(rb.Velocity.Length() < 0.05f);
         Assert.Equal(rb.Position, rb.Transform.Position);
     }
+
+    [Fact]
+    public void ABodyAskingForMoreSolverPasses_RaisesTheWorldsWhileItMoves_AndTheDefaultReturnsAfter()
+    {
+        Rigidbody? body = null;
+        using var host = PhysicsScenes.Host(_ =>
+        {
+            body = new SceneObject("Hand").AddComponent<Rigidbody>();
+            body.SceneObject.AddComponent<SphereCollider>();
+        });
+        host.RunFrames(2);
+        var physics = host.App.Physics();
+        var standard = physics.SolverIterationsInUse;
+        body!.SolverIterations = standard + 4;
+        host.RunFrames(1);
+        Assert.Equal(standard + 4, physics.SolverIterationsInUse);
+        body.SolverIterations = 0;
+        host.RunFrames(1);
+        Assert.Equal(standard, physics.SolverIterationsInUse);
+    }
 }

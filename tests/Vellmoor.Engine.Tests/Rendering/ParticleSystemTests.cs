@@ -126,4 +126,29 @@ public class ParticleSystemTests
         Assert.All(system.Particles.ToArray(), p =>
             Assert.True(Vector3.Dot(Vector3.Normalize(p.Velocity), forward) >= MathF.Cos(20.01f * MathF.PI / 180f)));
     }
+
+    [Fact]
+    public void OneParticle_EmittedAsGiven_KeepsItsPlace_Velocity_Lifetime_AndSpins()
+    {
+        var (app, system) = Make(s =>
+        {
+            s.PlayOnAwake = false;
+            s.EmissionRate = 0f;
+            s.MaxParticles = 1;
+        });
+        using var _ = app;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Assert.True(system.Emit(new Vector3(1f, 2f, 3f), new Vector3(0f, 0f, 2f), 5f, turned, new Vector3(90f, 0f, 0f)));
+        Assert.False(system.Emit(Vector3.Zero, Vector3.Zero, 1f, Quaternion.Identity, Vector3.Zero));
+        var p = system.Particles[0];
+        Assert.Equal(new Vector3(1f, 2f, 3f), p.Position);
+        Assert.Equal(5f, p.Lifetime);
+        Assert.Equal(turned, p.Rotation);
+        system.Simulate(1f);
+        p = system.Particles[0];
+        Assert.Equal(5f, p.Position.Z, 3);
+        // A quarter turn about its own x axis in the second.
+        var spun = Vector3.Transform(Vector3.UnitY, Quaternion.Inverse(turned) * p.Rotation);
+        Assert.Equal(1f, spun.Z, 2);
+    }
 }
