@@ -56,6 +56,11 @@ public static class MessagePayloads
         [Messages.TriggerRewardedAdForRerollCampaignMission] = typeof(MissionData),
         [Messages.RerollCampaignMission] = typeof(MissionData),
         [Messages.MissionProgressUpdated] = typeof(MissionData),
+        [Messages.PlayerChangedProp] = typeof(HeldProp),
+        [Messages.PlayerIsWithinRangeOfShopItem] = typeof(Economy.ShopItem),
+        [Messages.PlayerPurchasedShopItem] = typeof(Economy.ShopItem),
+        [Messages.PlayerIsWithinRangeOfCargoDrop] = typeof(Economy.CargoDrop),
+        [Messages.PlayerIsWithinRangeOfPickup] = typeof(Economy.Pickup),
     };
 
     /// <summary>The payload type <paramref name="id"/> carries, or null where it has none or its type is not built yet.</summary>
