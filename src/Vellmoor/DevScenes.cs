@@ -12,7 +12,11 @@ public static class DevScenes
         DevScene.Gallery => new UiGalleryScene(),
         DevScene.Characters => new CharactersShowcaseScene(),
         DevScene.Tumble => new CharacterTumbleScene(),
-        DevScene.Play => new OnFootPlayScene(),
+        DevScene.Play => new OnFootPlayScene(new Game.World.City.CitySceneOptions
+        {
+            Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
+            TrafficCount = options.Traffic,
+        }, benchWalk: options.BenchSeconds is not null),
         _ => null,
     };
 }

@@ -1,5 +1,6 @@
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Core.Platform;
@@ -21,8 +22,11 @@ public sealed class OnFootPlayScene : ISceneBuilder
 
     /// <param name="cityOptions">The city's options; its view camera is always left out (the player's camera takes over).</param>
     /// <param name="playerTemplate">The player to spawn; the shipped one when null.</param>
-    public OnFootPlayScene(CitySceneOptions? cityOptions = null, SceneObject? playerTemplate = null, CityLayout? layout = null)
+    /// <param name="benchWalk">Walk the benchmark's fixed route (<c>--bench</c>).</param>
+    public OnFootPlayScene(CitySceneOptions? cityOptions = null, SceneObject? playerTemplate = null, CityLayout? layout = null,
+        bool benchWalk = false)
     {
+        BenchWalk = benchWalk;
         city = new CityScene((cityOptions ?? new CitySceneOptions()) with { AddViewCamera = false }, layout);
         this.playerTemplate = playerTemplate;
         city.Built += OnCityBuilt;
@@ -31,6 +35,8 @@ public sealed class OnFootPlayScene : ISceneBuilder
     public string Name => city.Name;
 
     public CityScene City => city;
+
+    public bool BenchWalk { get; }
 
     /// <summary>The spawned player (after the scene was built).</summary>
     public PlayerController? Player { get; private set; }
@@ -65,7 +71,16 @@ public sealed class OnFootPlayScene : ISceneBuilder
         var position = respawn?.Position ?? System.Numerics.Vector3.Zero;
         var rotation = respawn?.Rotation ?? System.Numerics.Quaternion.Identity;
         Player = PlayerSpawner.Spawn(app, template, position, rotation, seated: false, respawn);
+        UiFactory.CreateEventSystem();
+        var touchControls = MobileControlsBuilder.Build(Player);
+        MobileControlsBuilder.BuildCrosshair(Player);
+        touchControls.SetEnabled(true);
+        touchControls.UseCharacterControls();
         var driver = app.CreateObject("OnFootDevDriver").AddComponent<OnFootDevDriver>();
         driver.player = Player;
+        if (BenchWalk)
+        {
+            app.AddSystem(new PlayerBenchWalk(Player));
+        }
     }
 }

@@ -107,6 +107,24 @@ public sealed partial class PlayerController
         }
     }
 
+    /// <summary>Puts the player at <paramref name="position"/> facing <paramref name="rotation"/>, ragdoll and camera along.</summary>
+    public void TeleportTo(Vector3 position, Quaternion rotation)
+    {
+        if (ragdollRig is { IsAlive: true } rig && rig.SceneObject.ActiveInHierarchy)
+        {
+            rig.DisableImmediately();
+            rig.Teleport(position, rotation);
+            rig.SwitchToActiveMode();
+        }
+        PlaceBody(position, rotation);
+        if (CurrentCameraController is { } camera)
+        {
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            camera.x = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        }
+        UpdateCameraTransformImmediate();
+    }
+
     private bool Blocked(PhysicsWorld physics, Vector3 spot, int mask)
     {
         var radius = capsuleCollider?.Radius ?? CharacterRigBuilder.CapsuleRadius;

@@ -133,6 +133,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         {
             controller.playerController = player;
             states.playerController = player;
+            states.mobileControlsPresenter = Player.MobileControlsBuilder.Build(player);
+            Player.MobileControlsBuilder.BuildCrosshair(player);
         }
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
         Built?.Invoke(scene, controller, states);
