@@ -56,7 +56,6 @@ public static class MessagePayloads
         [Messages.TriggerRewardedAdForRerollCampaignMission] = typeof(MissionData),
         [Messages.RerollCampaignMission] = typeof(MissionData),
         [Messages.MissionProgressUpdated] = typeof(MissionData),
-        [Messages.PlayerChangedProp] = typeof(HeldProp),
         [Messages.PlayerIsWithinRangeOfShopItem] = typeof(Economy.ShopItem),
         [Messages.PlayerPurchasedShopItem] = typeof(Economy.ShopItem),
         [Messages.PlayerIsWithinRangeOfCargoDrop] = typeof(Economy.CargoDrop),
