@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Color = Vellmoor.Engine.Rendering.Color;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Pooling;
@@ -8,7 +9,7 @@ using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Core.States;
-using Color = Vellmoor.Engine.Rendering.Color;
+using Vellmoor.Game.Player;
 
 namespace Vellmoor.Game.Missions;
 
