@@ -42,9 +42,13 @@ public sealed class GameFixture : IDisposable
         scene.Built += (_, controller, states) =>
         {
             controller.playerController = player;
-            controller.carControl = car;
             states.playerController = player;
-            states.carControl = car;
+            // The scene's own player car stays unless the test brings a fake one.
+            if (car is not null)
+            {
+                controller.carControl = car;
+                states.carControl = car;
+            }
         };
         Host = new GameHost(scene, new GameHostOptions { Store = Store, IsDevBuild = devBuild, ForceMobile = mobile, DataFolder = dataFolder });
         Host.RunFrames(1);
