@@ -106,7 +106,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             controller.spawnZombieAt = point => characters.SpawnCharacterOfType(CharacterTypes.Zombie, point);
         }
 
-        MissionsAssembly.Build(Options, controller, states, ui);
+        MissionsAssembly.Build(scene, Options, controller, states, ui);
 
         states.buildStatesFromScene = true;
         states.eventSystem = ui.Events;

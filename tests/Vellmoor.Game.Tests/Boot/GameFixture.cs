@@ -37,6 +37,8 @@ public sealed class GameFixture : IDisposable
             BuildMeshes = false,
             MenuCameraMoveSeconds = menuMoveSeconds,
             StartOnFoot = startOnFoot,
+            // Missions expire on the local clock; tests never read the machine's.
+            LocalClock = new Missions.ManualLocalClock(Missions.MissionFixture.Noon),
         };
         var scene = new GameScene(sceneOptions?.Invoke(options) ?? options);
         scene.Built += (_, controller, states) =>

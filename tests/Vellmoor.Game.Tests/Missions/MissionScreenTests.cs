@@ -201,4 +201,24 @@ public sealed class MissionScreenTests
         Assert.False(window.IsShown);
         Assert.Same(game.Controller.MissionManager, game.Find<MissionManager>());
     }
+
+    [Fact]
+    public void TheMissionGiver_CarriesHisMarkerWhileTheTutorialSendsThePlayerToHim_AndHisStarSpins()
+    {
+        using var game = new GameFixture(player: new FakePlayer(), sceneOptions: o => o with { LocalClock = new ManualLocalClock(MissionFixture.Noon) });
+        var giver = game.Find<MissionNPC>();
+        Assert.True(giver.MarkerShown);
+        Assert.Equal("找任务大叔聊聊", giver.MarkerDescription);
+        Assert.Equal(Vellmoor.Engine.Rendering.Color.FromBytes(75, 220, 16), MissionNPC.MarkerColour);
+
+        var sign = game.Find<QuestGiverCanvas>();
+        var before = sign.starTransform!.LocalRotation;
+        game.Host.RunFor(0.5f);
+        Assert.Equal((before + sign.rotationSpeed * 0.5f) % 360f, sign.starTransform.LocalRotation, 0);
+
+        GlobalHub.Post(Messages.TalkToMissionNPC);
+        Assert.False(giver.MarkerShown);
+        Assert.Equal(MissionSubType.TutorialEnterShop, game.Controller.MissionManager!.UserData.ActiveCampaignMissions.Single(m => !m.IsCompleted).MissionSubType);
+    }
 }
+
