@@ -25,6 +25,61 @@ internal sealed class ParticleDrawer : IDisposable
 
     public int Drawn { get; private set; }
 
+    /// <summary>
+    /// The blob shadows of this frame as flat soft dark discs on the ground, one batch, depth tested but not
+    /// written; only those within <paramref name="maxDistance"/> metres of the camera.
+    /// </summary>
+    public void DrawBlobs(RenderWorld world, EngineCamera camera, Frustum frustum, bool realShadows, float maxDistance = 60f)
+    {
+        var blobs = world.BlobShadows;
+        if (blobs.Count == 0)
+        {
+            return;
+        }
+        var eye = camera.Transform.Position;
+        var began = false;
+        foreach (var blob in blobs)
+        {
+            if (!blob.DrawnWith(realShadows))
+            {
+                continue;
+            }
+            var p = blob.GroundPoint;
+            var r = blob.RadiusMetres;
+            if (Vector3.DistanceSquared(p, eye) > maxDistance * maxDistance || !frustum.Intersects(new Mathematics.Bounds(p, new Vector3(r * 2f, 0.1f, r * 2f))))
+            {
+                continue;
+            }
+            if (!began)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.SetTexture(sprite.Id);
+                began = true;
+            }
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(blob.Opacity * 255f), 0, 255));
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(p.X - r, p.Y, p.Z - r);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex3f(p.X - r, p.Y, p.Z + r);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex3f(p.X + r, p.Y, p.Z + r);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex3f(p.X + r, p.Y, p.Z - r);
+            Drawn++;
+        }
+        if (began)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
     public void Draw(RenderWorld world, EngineCamera camera, Frustum frustum)
     {
         Drawn = 0;

@@ -229,6 +229,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 sunDirection, sunColor, seconds);
             Rlgl.SetCullFace(0);
         }
+        particles.DrawBlobs(world, camera, frustum, shadowsReady);
+        Rlgl.SetCullFace(0);
         if (transparentList.Count > 0)
         {
             // See-through surfaces last, farthest first, testing depth but not writing it.

@@ -21,6 +21,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly ComponentRegistry<ScreenLabel> labels = new();
     private readonly ComponentRegistry<PostProcessVolume> volumes = new();
     private readonly ComponentRegistry<ParticleSystem> particleSystems = new();
+    private readonly ComponentRegistry<BlobShadow> blobShadows = new(keepOrder: false);
 
     public override int Order => 900;
 
@@ -53,6 +54,9 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<ScreenLabel> Labels => labels.Items;
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems.Items;
+
+    /// <summary>Enabled blob shadows, in no particular order.</summary>
+    public IReadOnlyList<BlobShadow> BlobShadows => blobShadows.Items;
 
     /// <summary>Enabled post-processing volumes, in the order they were enabled.</summary>
     public IReadOnlyList<PostProcessVolume> Volumes => volumes.Items;
@@ -126,6 +130,10 @@ public sealed class RenderWorld : EngineSystem
     internal void Add(ParticleSystem system) => particleSystems.Add(system);
 
     internal void Remove(ParticleSystem system) => particleSystems.Remove(system);
+
+    internal void Add(BlobShadow blob) => blobShadows.Add(blob);
+
+    internal void Remove(BlobShadow blob) => blobShadows.Remove(blob);
 
     protected internal override void EndOfFrame() => Capture.DropUnfulfilled();
 }

@@ -98,6 +98,8 @@ public sealed class CharacterFactory
         {
             AddAttachmentPoints(root, bones, body.Proportions);
         }
+        // Where the sun casts no shadow (a low quality), a soft patch still shows where the figure stands.
+        root.AddComponent<BlobShadow>();
         if (physical)
         {
             AddRig<CharacterBase>(root, body);
