@@ -58,7 +58,17 @@ public sealed class RaylibPlatform : IPlatform
     /// The interface's merged atlas (CJK plus a Latin face) once the interface drawer is installed; screen labels
     /// use it so Latin letters and digits show too (the CJK font alone has none). The drawer owns and disposes it.
     /// </summary>
-    public Ui.UiFonts? LabelFonts { get; set; }
+    public Ui.UiFonts? LabelFonts
+    {
+        get => labelFonts;
+        set
+        {
+            labelFonts = value;
+            Renderer.TextFonts = value;
+        }
+    }
+
+    private Ui.UiFonts? labelFonts;
 
     public RaylibRenderer Renderer { get; }
 

@@ -39,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private Vector2 fadeSet;
     private readonly PostProcessPass post;
     private readonly ParticleDrawer particles;
+    private readonly WorldTextDrawer texts = new();
     private Camera3D dummyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     public RaylibRenderer()
@@ -67,6 +68,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     internal SkinnedDrawer Skinned { get; }
+
+    /// <summary>The interface's fonts, which texts standing in the world are drawn with; none draws no such text.</summary>
+    public Ui.UiFonts? TextFonts { get; set; }
 
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int ShadowDraws => Shadows.CasterDraws;
@@ -230,6 +234,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.SetCullFace(0);
         }
         particles.DrawBlobs(world, camera, frustum, shadowsReady);
+        texts.Draw(world, camera, frustum, TextFonts, screenHeight);
         Rlgl.SetCullFace(0);
         if (transparentList.Count > 0)
         {

@@ -192,6 +192,8 @@ public sealed unsafe class UiFonts : IDisposable
     }
 
     /// <summary>The atlas to draw text of <paramref name="size"/> pixels from, made on first use.</summary>
+    public Font AtlasFor(float size) => FontFor(size);
+
     private Font FontFor(float size)
     {
         var band = merged ? BandFor(size) : 0;

@@ -22,6 +22,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly ComponentRegistry<PostProcessVolume> volumes = new();
     private readonly ComponentRegistry<ParticleSystem> particleSystems = new();
     private readonly ComponentRegistry<BlobShadow> blobShadows = new(keepOrder: false);
+    private readonly ComponentRegistry<WorldText> texts = new(keepOrder: false);
 
     public override int Order => 900;
 
@@ -57,6 +58,9 @@ public sealed class RenderWorld : EngineSystem
 
     /// <summary>Enabled blob shadows, in no particular order.</summary>
     public IReadOnlyList<BlobShadow> BlobShadows => blobShadows.Items;
+
+    /// <summary>Enabled texts standing in the world, in no particular order.</summary>
+    public IReadOnlyList<WorldText> Texts => texts.Items;
 
     /// <summary>Enabled post-processing volumes, in the order they were enabled.</summary>
     public IReadOnlyList<PostProcessVolume> Volumes => volumes.Items;
@@ -134,6 +138,10 @@ public sealed class RenderWorld : EngineSystem
     internal void Add(BlobShadow blob) => blobShadows.Add(blob);
 
     internal void Remove(BlobShadow blob) => blobShadows.Remove(blob);
+
+    internal void Add(WorldText text) => texts.Add(text);
+
+    internal void Remove(WorldText text) => texts.Remove(text);
 
     protected internal override void EndOfFrame() => Capture.DropUnfulfilled();
 }

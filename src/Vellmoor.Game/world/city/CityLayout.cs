@@ -52,6 +52,12 @@ public sealed record CityLayout
     /// <summary>Block (x, z) whose west side holds the shop.</summary>
     public int[] ShopBlock { get; init; } = [4, 3];
 
+    /// <summary>Names of the north–south streets, west to east, as the corner signs show them; a street past the list has none.</summary>
+    public string[] StreetNamesX { get; init; } = ["西港路", "松林路", "钟楼路", "中央大道", "银杏路", "市场路", "铁轨路", "东码头路"];
+
+    /// <summary>Names of the east–west streets, south to north.</summary>
+    public string[] StreetNamesZ { get; init; } = ["滨海街", "灯塔街", "学院街", "长街", "花园街", "剧院街", "北门街", "山丘街"];
+
     /// <summary>Blocks given over to a parking lot with spots for parked cars.</summary>
     public int[][] ParkingBlocks { get; init; } = [[2, 1], [5, 4], [1, 5]];
 
@@ -164,6 +170,8 @@ public sealed record CityLayout
             TwoLaneStreetsZ = KeepIndices(result.TwoLaneStreetsZ, result.StreetsZ.Length, source, "twoLaneStreetsZ"),
             Districts = KeepDistricts(result.Districts, defaults.Districts, source),
             ParkingBlocks = KeepBlocks(result.ParkingBlocks, defaults.ParkingBlocks, result, source),
+            StreetNamesX = KeepNames(result.StreetNamesX, source, "streetNamesX"),
+            StreetNamesZ = KeepNames(result.StreetNamesZ, source, "streetNamesZ"),
         };
         if (!IsBlock(result.ShopBlock, result))
         {
@@ -190,6 +198,21 @@ public sealed record CityLayout
             }
         }
         return true;
+    }
+
+    /// <summary>Street names with missing entries left blank (that street's signs stay empty), logged.</summary>
+    private static string[] KeepNames(string?[]? names, string source, string what)
+    {
+        if (names is null)
+        {
+            Log.Warning($"City layout '{source}': {what} is missing; the streets' signs stay blank.");
+            return [];
+        }
+        if (names.Any(n => n is null || n.Length > 24))
+        {
+            Log.Warning($"City layout '{source}': {what} has empty or overlong names; those signs stay blank.");
+        }
+        return names.Select(n => n is null || n.Length > 24 ? string.Empty : n).ToArray();
     }
 
     private static int[] KeepIndices(int[]? indices, int count, string source, string what)

@@ -219,6 +219,8 @@ internal sealed partial class CityVisuals
                 var v = new Vector3(0, -0.28f, 0);
                 geometry.Quad(Plain, q0, q1, q1 + v, q0 + v, outward, uv, uv, uv, uv, canvas * 0.85f);
                 geometry.Quad(Plain, q0, q1, q1 + v, q0 + v, -outward, uv, uv, uv, uv, canvas * 0.5f);
+                var shop = ShopNames[(pick + i * 7 + (int)MathF.Abs(p0.X + p0.Z)) % ShopNames.Length];
+                SignText(shop, (q0 + q1) * 0.5f + v * 0.5f, outward, 0.2f, Vector3.Distance(q0, q1) * 0.8f, new Color(1f, 0.97f, 0.9f));
             }
         }
     }

@@ -43,6 +43,10 @@ internal sealed partial class CityVisuals
             {
                 signalHeads.Add(p);
             }
+            else if (p.Kind == PropKind.Sign)
+            {
+                StreetSign(p);
+            }
         }
     }
 

@@ -73,6 +73,7 @@ internal sealed partial class CityVisuals
         visuals.BuildWater(root);
         visuals.BuildShopSign(root);
         visuals.BuildSignals(root);
+        visuals.EmitSigns(root);
         Atmosphere(scene, root, options.FarClipMetres);
         if (options.AddViewCamera)
         {

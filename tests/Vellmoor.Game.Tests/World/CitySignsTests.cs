@@ -1,0 +1,34 @@
+using Vellmoor.Engine.Rendering;
+using Vellmoor.Game.World.City;
+
+namespace Vellmoor.Game.Tests.World;
+
+/// <summary>The writing on the city's signs, from its data, over the whole shipped city.</summary>
+[Collection("Game")]
+public sealed class CitySignsTests(CityVisualsFixture city) : IClassFixture<CityVisualsFixture>
+{
+    private WorldText[] Texts => city.Host.Scene.Find("CitySigns")!.GetComponentsInChildren<WorldText>();
+
+    [Fact]
+    public void EveryCornerSign_NamesAStreetOfTheLayout_OnBothFaces()
+    {
+        var layout = CityLayout.Load(CityScene.DefaultLayoutPath);
+        var names = layout.StreetNamesX.Concat(layout.StreetNamesZ).ToHashSet();
+        var signs = Texts.Where(t => names.Contains(t.Text)).ToArray();
+        var cornerSigns = CityDataBuilder.Build(layout).Props.Count(p => p.Kind == PropKind.Sign);
+        Assert.Equal(cornerSigns * 2, signs.Length);
+        // Both faces of a blade read the same name, facing opposite ways.
+        var faces = signs.GroupBy(t => (t.Text, MathF.Round(t.Transform.Position.X), MathF.Round(t.Transform.Position.Z))).Where(g => g.Count() == 2);
+        Assert.Contains(faces, g => System.Numerics.Vector3.Dot(g.First().Transform.Forward, g.Last().Transform.Forward) < -0.99f);
+        Assert.True(names.All(n => signs.Any(s => s.Text == n)), "a street has no sign anywhere");
+    }
+
+    [Fact]
+    public void EveryStation_CarriesTheSubwaySign_AndDowntownShopsTheirNames()
+    {
+        var stations = Texts.Count(t => t.Text == CityVisuals.SubwaySignText);
+        Assert.True(stations >= 8, $"only {stations} subway sign faces for at least four stations");
+        Assert.True(Texts.Count(t => t.Text.EndsWith("店") || t.Text.EndsWith("馆") || t.Text.EndsWith("房") || t.Text.EndsWith("厅")) > 50, "the shop fronts carry no names");
+        Assert.All(Texts, t => Assert.InRange(t.HeightMetres, 0.1f, 0.5f));
+    }
+}
