@@ -73,7 +73,8 @@ public class UiGalleryTests
         // Chinese text reads light on dark: the paragraph is full of light strokes, the gap under it has none.
         var paragraph = start.Count(Light, 867, 147, 362, 62);
         var gap = start.Count(Light, 867, 212, 362, 24);
-        Assert.True(paragraph > 1500, $"only {paragraph} light pixels in the long Chinese paragraph");
+        // Glyphs come from an atlas of the size they are drawn at, so strokes are thin and sharp rather than blurred wide.
+        Assert.True(paragraph > 400, $"only {paragraph} light pixels in the long Chinese paragraph");
         Assert.True(gap < 40, $"{gap} light pixels where no text is");
         // The floating health bars over the pedestrians below the panels (world-space canvases).
         var green = start.Count((r, g, b) => g > 170 && r < 140 && b < 160, 200, 615, 900, 30);
