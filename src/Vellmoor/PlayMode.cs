@@ -63,7 +63,8 @@ public sealed class PlayMode : IRunMode
                 app.Quit();
             }
             app.RunFrame();
-            if (framesSinceGameScene >= 0 && ++framesSinceGameScene == 1)
+            // The load happens at the end of a frame: the first frame after it opens the menu, the next takes input.
+            if (framesSinceGameScene >= 0 && ++framesSinceGameScene == 2)
             {
                 var launched = System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Engine.Logging.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -18,6 +18,12 @@ public sealed class StateFaultTests
         var events = game.Find<EventSystem>();
         GlobalHub.Post(Messages.ResetSelectedNavigableObject);
         Assert.Null(events.Selected);
+        // Walking forward is not a move through the HUD's buttons.
+        game.Host.Hold(Key.W, 0.3f);
+        Assert.Null(events.Selected);
+        GlobalHub.Post(Messages.GoToShopScreen);
+        game.Host.RunFrames(1);
+        Assert.True(events.SendNavigationEvents);
     }
 
     [Fact]

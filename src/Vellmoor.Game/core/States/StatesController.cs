@@ -93,7 +93,18 @@ public sealed partial class StatesController : Component
     {
         gameStateManager.CurrentState?.Update();
         uiStateManager.CurrentState?.Update();
+        if (eventSystem is { IsAlive: true } events)
+        {
+            // In play the movement keys and the stick move the character: only menus and HUD control navigate.
+            events.SendNavigationEvents = !PlayDrivesTheKeys;
+        }
     }
+
+    /// <summary>The HUD of play is up (on foot, in the car, build mode) and the game is not paused for HUD control.</summary>
+    public bool PlayDrivesTheKeys =>
+        (uiStateManager.IsCurrent(StateNames.OnFootUiState) || uiStateManager.IsCurrent(StateNames.InCarUiState)
+            || uiStateManager.IsCurrent(StateNames.BuildModeUiState))
+        && !gameStateManager.IsCurrent(StateNames.GamePausedState);
 
     protected override void OnDestroy() =>
         GlobalHub.Disconnect(Messages.GoToPreviousGameAndUIState, GoToPreviousGameAndUIState);
