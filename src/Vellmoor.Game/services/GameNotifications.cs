@@ -11,7 +11,7 @@ namespace Vellmoor.Game.Services;
 /// goes to 18:00 local time two days later, and each start of the daily-missions expiry timer moves the one
 /// new-daily-missions reminder to the new expiry. Scheduled through the engine's notification manager; a reminder
 /// that falls due while the game runs shows as a banner at the top of the screen for
-/// <see cref="BannerSeconds"/> of real time.
+/// <see cref="bannerSeconds"/> of real time.
 /// </summary>
 public sealed class GameNotifications : Component
 {
@@ -29,7 +29,9 @@ public sealed class GameNotifications : Component
 
     public const int ComeBackAfterDays = 2;
     public const int ComeBackHour = 18;
-    public const float BannerSeconds = 6f;
+
+    /// <summary>Real seconds a due reminder's banner stays on screen.</summary>
+    public float bannerSeconds = 6f;
 
     /// <summary>The local clock the reminders are timed on; the machine's when none is given.</summary>
     public TimeProvider? localClock;
@@ -133,7 +135,7 @@ public sealed class GameNotifications : Component
             bannerBody.Content = notification.Body;
         }
         shown.SetActive(true);
-        bannerHideAtRealTime = Time.RealTime + BannerSeconds;
+        bannerHideAtRealTime = Time.RealTime + bannerSeconds;
     }
 
     protected override void Update()
@@ -152,18 +154,18 @@ public sealed class GameNotifications : Component
         }
     }
 
-    /// <summary>The banner: a panel across the top of the screen with the reminder's title and text, hidden until one is due.</summary>
+    /// <summary>The banner: a panel at the top centre, clear of the place name and the money, with the reminder's title and text, hidden until one is due.</summary>
     public void BuildBanner()
     {
         var canvas = UiFactory.CreateCanvas("NotificationBannerCanvas", 60, Reference);
-        var rect = Anchored("Banner", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(900f, 120f));
+        var rect = Anchored("Banner", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(760f, 120f));
         PanelImage(rect, 20f).RaycastTarget = false;
         var accent = Anchored("Accent", rect.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(8f, 120f));
         accent.SceneObject.AddComponent<Image>().Color = Accent;
-        bannerTitle = Label("Title", Anchored("TitleRect", rect.Transform, new Vector2(0.5f, 1f), new Vector2(10f, -14f), new Vector2(840f, 40f)).Transform,
+        bannerTitle = Label("Title", Anchored("TitleRect", rect.Transform, new Vector2(0.5f, 1f), new Vector2(10f, -14f), new Vector2(710f, 40f)).Transform,
             string.Empty, 30f, Accent, TextAnchor.MiddleLeft);
-        bannerBody = Label("Body", Anchored("BodyRect", rect.Transform, new Vector2(0.5f, 1f), new Vector2(10f, -56f), new Vector2(840f, 50f)).Transform,
-            string.Empty, 22f, TextPrimary, TextAnchor.UpperLeft);
+        bannerBody = Label("Body", Anchored("BodyRect", rect.Transform, new Vector2(0.5f, 1f), new Vector2(10f, -56f), new Vector2(710f, 50f)).Transform,
+            string.Empty, 20f, TextPrimary, TextAnchor.UpperLeft);
         banner = canvas.SceneObject;
         banner.SetActive(false);
     }

@@ -102,6 +102,7 @@ public sealed class NotificationTests
         using var game = Game(clock);
         GlobalHub.Post(Messages.DailyMissionsExpirationTimeSet, new DateTime(2026, 6, 11, 0, 0, 0));
         var notifications = game.Find<GameNotifications>();
+        notifications.bannerSeconds = 0.5f;
         Assert.False(notifications.BannerShown);
 
         clock.Advance(TimeSpan.FromMinutes(1));
@@ -111,7 +112,7 @@ public sealed class NotificationTests
         Assert.Equal(GameNotifications.DailyMissionsTitle, notifications.bannerTitle!.Content);
         Assert.DoesNotContain(Manager(game).Pending, n => n.Id == GameNotifications.DailyMissionsNotificationId);
         Assert.Contains(game.Log.Entries, e => e.Message.Contains("delivered #1 'New Daily Missions!'"));
-        game.Host.RunFor(GameNotifications.BannerSeconds + 0.1f);
+        game.Host.RunFor(0.6f);
         Assert.False(notifications.BannerShown);
     }
 
