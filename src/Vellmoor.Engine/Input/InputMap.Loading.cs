@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Engine.Input;
 
@@ -26,7 +27,7 @@ public sealed partial class InputMap
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -10,6 +10,9 @@ namespace Vellmoor.Engine.Storage;
 /// </summary>
 public static class RegularFile
 {
+    /// <summary>The largest data file (a catalogue, tuning, a layout, an input map) read, in bytes.</summary>
+    public const long MaxContentBytes = 16L << 20;
+
     /// <summary>
     /// The whole file at <paramref name="path"/> (links followed), at most <paramref name="maxBytes"/> bytes long.
     /// Throws <see cref="FileNotFoundException"/> when nothing is there, <see cref="IOException"/> for a folder, pipe,

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Game.Characters;
 
@@ -60,7 +61,7 @@ public sealed class CharacterCatalogue
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Game.Population;
 
@@ -51,7 +52,7 @@ public sealed record PopulationTuning
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
