@@ -7,6 +7,7 @@ namespace Vellmoor.EndToEnd.Tests;
 /// nulls, numbers beyond any range. The game must start and end well, name each broken file in its log, and keep
 /// what could be kept.
 /// </summary>
+[Collection(BadInputCollection.Name)]
 public class BrokenContentTests
 {
     public enum Break

@@ -1,6 +1,7 @@
 namespace Vellmoor.EndToEnd.Tests;
 
 /// <summary>Broken font files: the game checks them before the native loader sees them, falls back and says so.</summary>
+[Collection(BadInputCollection.Name)]
 public class FontFallbackTests
 {
     public enum Break

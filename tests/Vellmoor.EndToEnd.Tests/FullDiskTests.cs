@@ -1,6 +1,7 @@
 namespace Vellmoor.EndToEnd.Tests;
 
 /// <summary>A full disk under the game's files: /dev/full fails every write with "no space left", as a full disk does.</summary>
+[Collection(BadInputCollection.Name)]
 public class FullDiskTests
 {
     [Fact]

@@ -5,6 +5,7 @@ namespace Vellmoor.EndToEnd.Tests;
 
 /// <summary>Store files and data folders a player's machine can hold: the game starts, keeps what it cannot read, and says so.</summary>
 [SupportedOSPlatform("linux")]
+[Collection(BadInputCollection.Name)]
 public class StoreRecoveryTests
 {
     private const string GoodBackup = "{\"version\":1,\"entries\":{\"money\":{\"t\":\"i\",\"v\":4321}}}";
