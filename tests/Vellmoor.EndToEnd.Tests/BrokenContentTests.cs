@@ -85,12 +85,16 @@ public class BrokenContentTests
         }
     }
 
+    /// <summary>A store with good entries beside broken ones, and a mission record (a JSON text inside an entry) broken the same way.</summary>
     private static string BrokenStore(Break how) => how switch
     {
         Break.CutShort => "{\"version\":1,\"entries\":{" + GoodEntries + ",\"Mus",
-        Break.WrongTypes => "{\"version\":1,\"entries\":{" + GoodEntries + ",\"MusicLevel\":{\"t\":\"i\",\"v\":\"loud\"},\"owned_prop_types\":{\"t\":\"s\",\"v\":5}}}",
-        Break.Nulls => "{\"version\":1,\"entries\":{" + GoodEntries + ",\"MusicLevel\":null,\"owned_prop_types\":{\"t\":\"s\",\"v\":null}}}",
-        _ => "{\"version\":1,\"entries\":{" + GoodEntries + ",\"player_grenade\":{\"t\":\"i\",\"v\":99999999999},\"volume\":{\"t\":\"f\",\"v\":1e39}}}",
+        Break.WrongTypes => "{\"version\":1,\"entries\":{" + GoodEntries + ",\"MusicLevel\":{\"t\":\"i\",\"v\":\"loud\"},\"owned_prop_types\":{\"t\":\"s\",\"v\":5}," +
+                            "\"user-mission-data\":{\"t\":\"s\",\"v\":\"{\\\"missions\\\":\\\"many\\\",\\\"version\\\":[]}\"}}}",
+        Break.Nulls => "{\"version\":1,\"entries\":{" + GoodEntries + ",\"MusicLevel\":null,\"owned_prop_types\":{\"t\":\"s\",\"v\":null}," +
+                       "\"user-mission-data\":{\"t\":\"s\",\"v\":\"null\"}}}",
+        _ => "{\"version\":1,\"entries\":{" + GoodEntries + ",\"player_grenade\":{\"t\":\"i\",\"v\":99999999999},\"volume\":{\"t\":\"f\",\"v\":1e39}," +
+             "\"user-mission-data\":{\"t\":\"s\",\"v\":\"{\\\"version\\\":1e39,\\\"missions\\\":[{\\\"progress\\\":1e300}]}\"}}}",
     };
 
     [Theory]
