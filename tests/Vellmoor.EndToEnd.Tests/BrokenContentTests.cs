@@ -118,7 +118,8 @@ public class BrokenContentTests
         // A cut-short store falls back to its backup as a whole, so the values to keep are there.
         File.WriteAllText(store + ".bak", "{\"version\":1,\"entries\":{" + GoodEntries + "}}");
 
-        var run = game.Run("--headless", "--frames", "120", "--data-dir", data);
+        // As a touch device, so the advertising configuration (read only where ads are shown) is read too.
+        var run = game.Run("--headless", "--mobile", "--frames", "120", "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(data, "vellmoor.log"));

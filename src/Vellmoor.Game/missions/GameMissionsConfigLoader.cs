@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Game.Missions;
 
@@ -31,7 +32,7 @@ public static class GameMissionsConfigLoader
                 Log.Warning($"Missions '{path}' is larger than {MaxFileBytes} bytes; using the built-in missions.");
                 return GameMissionsConfig.Defaults;
             }
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

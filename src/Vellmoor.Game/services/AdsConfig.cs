@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Services;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Game.Services;
 
@@ -42,7 +43,7 @@ public sealed partial record AdsConfig
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

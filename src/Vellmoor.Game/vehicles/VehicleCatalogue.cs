@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Game.Vehicles;
 
@@ -84,7 +85,7 @@ public sealed record VehicleCatalogue
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
