@@ -53,11 +53,23 @@ public sealed class BenchMode : IRunMode
         var renderSettings = app.GetSystem<Engine.Rendering.RenderWorld>().Settings;
         var total = Stopwatch.StartNew();
         var frame = 0;
+        // With --population compare the same run follows with the city emptied of its people, measured apart.
+        BenchStatistics? empty = options.ComparePopulation ? new BenchStatistics() : null;
+        var measuringEmpty = false;
         while (app.IsRunning)
         {
             // Timed only after the warm-up: a start slower than the whole run would otherwise measure nothing.
             if (frame >= WarmupFrames && total.Elapsed.TotalSeconds >= seconds)
             {
+                if (empty is not null && !measuringEmpty)
+                {
+                    measuringEmpty = true;
+                    app.LoadScene(BenchScene(options with { Pedestrians = 0, Zombies = 0 }));
+                    manager = null;
+                    frame = 0;
+                    total.Restart();
+                    continue;
+                }
                 app.Quit();
             }
             if (comparison is not null)
@@ -72,6 +84,11 @@ public sealed class BenchMode : IRunMode
                 // The measured time starts after the warm-up, so a slow start (mesh upload, a busy machine)
                 // never leaves the run without a measured frame.
                 total.Restart();
+            }
+            if (frame > WarmupFrames && app.IsRunning && measuringEmpty)
+            {
+                empty!.Add(ms, timed?.LastRenderMilliseconds ?? 0);
+                continue;
             }
             if (frame > WarmupFrames && app.IsRunning)
             {
@@ -118,6 +135,13 @@ public sealed class BenchMode : IRunMode
         if (comparison is not null)
         {
             extra.AddRange(comparison.Summary());
+        }
+        if (empty is not null && empty.Count > 0 && stats.Count > 0)
+        {
+            var withPeople = stats.Median;
+            var without = empty.Median;
+            extra.Add(new("empty_median_ms", without.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("population_ratio", (without > 0 ? withPeople / without : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
         }
         if (cars.Count > 0)
         {

@@ -10,6 +10,9 @@ public sealed class BenchStatistics
 
     public int Count => frames.Count;
 
+    /// <summary>The median frame in milliseconds (0 without samples).</summary>
+    public double Median => Quantile(frames, 0.5);
+
     public void Add(double frameMilliseconds, double renderMilliseconds)
     {
         frames.Add(frameMilliseconds);

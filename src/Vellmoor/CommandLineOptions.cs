@@ -55,4 +55,10 @@ public sealed record CommandLineOptions
 
     /// <summary>With <c>--bench</c>: cycle the effects frame by frame and report what each costs.</summary>
     public bool CompareEffects { get; init; }
+
+    /// <summary>
+    /// <c>--population compare</c> with <c>--bench</c>: fly the path with the city's people, then again with none, and
+    /// report both medians and their ratio.
+    /// </summary>
+    public bool ComparePopulation { get; init; }
 }

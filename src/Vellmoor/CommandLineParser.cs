@@ -11,7 +11,7 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N] [--zombies N] [--effects all|none|compare|LIST] [--traffic N]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare] [--zombies N] [--effects all|none|compare|LIST] [--traffic N]";
 
     private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble", "--fly", "--play"];
 
@@ -181,9 +181,19 @@ public static class CommandLineParser
         {
             if (raw.TryGetValue(name, out var countText))
             {
+                if (name == "--population" && countText == "compare")
+                {
+                    if (options.BenchSeconds is null)
+                    {
+                        error = "--population compare measures the city with and without its people and needs --bench";
+                        return null;
+                    }
+                    options = options with { ComparePopulation = true };
+                    continue;
+                }
                 if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count > 2000)
                 {
-                    error = $"{name} '{countText}' must be a whole number from 0 to 2000";
+                    error = $"{name} '{countText}' must be a whole number from 0 to 2000{(name == "--population" ? " or compare" : "")}";
                     return null;
                 }
                 options = set(options, count);

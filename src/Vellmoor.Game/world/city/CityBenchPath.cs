@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Vellmoor.Game.World.City;
 
 /// <summary>
-/// The fixed camera path the benchmark flies through the city: down the main avenue at street level, across the
-/// plaza, along the park, over the industrial edge and up to a view of the whole map; it loops every lap.
+/// The fixed camera path the benchmark flies through the city: down the main avenue at street level, on foot along
+/// the plaza's sidewalks, across the plaza, along the park, over the industrial edge and up to a view of the whole
+/// map; it loops every lap.
 /// </summary>
 public sealed class CityBenchPath
 {
@@ -12,6 +13,9 @@ public sealed class CityBenchPath
     [
         new(new Vector3(-48f, 2f, -200f), 0f, 2f),
         new(new Vector3(-48f, 2f, -60f), 0f, 2f),
+        // On foot round the plaza's sidewalks, where the pedestrians are thickest, at eye height.
+        new(new Vector3(-30f, 1.7f, -30f), 45f, 2f),
+        new(new Vector3(25f, 1.7f, -28f), 80f, 2f),
         new(new Vector3(-30f, 3f, 0f), 60f, 5f),
         new(new Vector3(40f, 6f, 30f), 90f, 8f),
         new(new Vector3(140f, 3f, 44f), 90f, 3f),

@@ -1,0 +1,42 @@
+namespace Vellmoor.EndToEnd.Tests;
+
+/// <summary>A minute of the city's life in the window, looked at from a sidewalk at eye height.</summary>
+public class CityLifeTests
+{
+    private const string Camera = "-30,1.7,-30,45,2";
+
+    private static Screenshot Street(TempFolder folder, string name, int seconds, params string[] extra)
+    {
+        var shot = folder.File($"{name}.png");
+        var script = folder.File($"{name}.txt");
+        File.WriteAllText(script, $"{seconds} screenshot {shot}\n{seconds + 0.5} quit\n");
+        var run = GameProcess.Run(["--data-dir", folder.File($"{name}-data"), "--seed", "5", "--camera", Camera, "--script", script, .. extra],
+            TimeSpan.FromSeconds(seconds + 120));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), run.ToString());
+        return Screenshot.Load(shot);
+    }
+
+    [Fact]
+    public void AMinuteOfCityLife_PutsPeopleOnTheStreetInView()
+    {
+        using var folder = new TempFolder();
+        var empty = Street(folder, "empty", 3, "--population", "0", "--zombies", "0");
+        var living = Street(folder, "living", 60);
+        var changed = 0;
+        for (var y = 200; y < 600; y++)
+        {
+            for (var x = 0; x < living.Width; x++)
+            {
+                var (r, g, b) = living.Pixel(x, y);
+                var (r0, g0, b0) = empty.Pixel(x, y);
+                if (Math.Abs(r - r0) + Math.Abs(g - g0) + Math.Abs(b - b0) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+        // People (and their shadows) are the only difference between the two views.
+        Assert.True(changed > 150, $"only {changed} pixels differ from the empty street: nobody in view after a minute");
+    }
+}
