@@ -8,7 +8,7 @@ if (args.Length > 0 && args[0] == "--soak-population")
 }
 if (args.Length > 0 && args[0] == "--profile-population")
 {
-    return Vellmoor.Benchmarks.World.PopulationProfile.Run();
+    return Vellmoor.Benchmarks.World.PopulationProfile.Run(traffic: args.Contains("--traffic"));
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

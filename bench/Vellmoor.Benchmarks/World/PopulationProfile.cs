@@ -16,9 +16,22 @@ namespace Vellmoor.Benchmarks.World;
 /// </summary>
 public static class PopulationProfile
 {
-    public static int Run()
+    public static int Run(bool traffic)
     {
-        var scene = new CityScene(new CitySceneOptions { BuildMeshes = false, AddViewCamera = false, Population = new CityPopulationOptions() });
+        var scene = new CityScene(new CitySceneOptions
+        {
+            BuildMeshes = false,
+            AddViewCamera = false,
+            Population = new CityPopulationOptions(),
+            TrafficCount = traffic ? null : 0,
+        });
+        scene.Built += (_, _) =>
+        {
+            // A camera on the street, as in play: characters and cars near it may run their physics.
+            var eye = new Vellmoor.Engine.Core.SceneObject("Profile Camera") { Tag = Vellmoor.Engine.Rendering.RenderWorld.MainCameraTag };
+            eye.Transform.Position = new System.Numerics.Vector3(-30f, 1.7f, -30f);
+            eye.AddComponent<Vellmoor.Engine.Rendering.Camera>().FarClipPlane = 300f;
+        };
         using var host = new GameHost(scene, new GameHostOptions { Seed = 7 });
         host.RunFor(20f);
         double Time(string what)
