@@ -233,6 +233,7 @@ public static class GameUiBuilder
         var quit = Button(Place("Quit", panel.Transform, 30f, 332f, 320f, 58f), QuitLabel);
         Label("Hint", Anchored("HintRect", menu.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 40f)).Transform,
             StartHint, 24f, TextSecondary);
+        Services.AdsMenuButtons.Add(menu.Transform, 80f, 740f, 180f);
         presenter.menuObject = menu.SceneObject;
         presenter.backgroundButton = background;
         presenter.playButton = play;

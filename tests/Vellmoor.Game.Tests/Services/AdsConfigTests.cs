@@ -48,6 +48,15 @@ public sealed class AdsConfigTests : IDisposable
     }
 
     [Fact]
+    public void WithoutCredentials_NoMediationBackEndIsMade()
+    {
+        using var host = CoreFixture.Host(_ => { });
+
+        Assert.Null(MediationAdsImplementation.CreateSimulated(host.App, AdsConfig.Defaults));
+        Assert.Contains(fixture.LogSink.Entries, e => e.Message.Contains("running without advertisements"));
+    }
+
+    [Fact]
     public void ABadPace_KeepsTheDefaultForThatValueOnly()
     {
         var config = AdsConfig.Parse("""{ "simulated": { "adSeconds": -3, "loadSeconds": 2 } }""", "ads.json");

@@ -69,9 +69,35 @@ public sealed class AdsInGameTests : IDisposable
     }
 
     [Fact]
-    public void TheAdButtonsAndAdsOnlyObjects_StayOnAPhone()
+    public void OnAPhone_TheMenuOffersThePrivacyAndDebuggerButtons_AndTheyReachTheService()
     {
-        Assert.True(AdController.CanOfferAds);
         Assert.True(game.Controller.IsPlatformWithAds);
+        var buttons = game.Host.Scene.Find("MainMenuCanvas/Menu/AdsButtons");
+        Assert.True(buttons is { ActiveInHierarchy: true });
+
+        Click(buttons!, "PrivacySettings");
+        Click(buttons!, "MediationDebugger");
+        game.Host.RunFrames(2);
+
+        Assert.Equal(1, service.ConsentFlowsShown);
+        Assert.Equal(1, service.DebuggersShown);
+    }
+
+    private static void Click(Engine.Core.SceneObject row, string name) =>
+        row.Transform.Find(name)!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+}
+
+/// <summary>The desktop build offers no advertisements anywhere.</summary>
+[Collection("Game")]
+public sealed class AdOffersOnTheDesktopTests
+{
+    [Fact]
+    public void OnTheDesktop_TheAdButtonsAreGone_AndNothingOffersAds()
+    {
+        using var game = new GameFixture();
+
+        Assert.False(game.Controller.IsPlatformWithAds);
+        Assert.False(game.Find<AdsOnlyObject>().SceneObject.ActiveSelf);
+        Assert.IsType<FakeAdsImplementation>(AdController.Implementation);
     }
 }

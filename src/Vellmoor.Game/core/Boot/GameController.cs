@@ -106,7 +106,12 @@ public sealed partial class GameController : Component
 
     public bool IsPlatformWithCursor => flags.IsPlatformWithCursor;
 
-    public bool IsPlatformWithAds => flags.IsPlatformWithAds;
+    /// <summary>
+    /// Rewarded offers are shown: a platform with advertisements whose back end answers them. The web build counts as
+    /// one but has no back end, and a phone whose advertising configuration is unusable has none either; both offer
+    /// nothing rather than offers that never pay.
+    /// </summary>
+    public bool IsPlatformWithAds => flags.IsPlatformWithAds && AdController.CanOfferAds;
 
     public bool IsPlatformQuittable => flags.IsPlatformQuittable;
 
