@@ -19,6 +19,24 @@ public sealed class BenchMode : IRunMode
     /// The game as played (past the menu and the tutorial, on foot), or with <c>--fly</c>, another <c>--scene</c> or a
     /// development scene, that scene (the game's own <c>--fly</c> is the camera flight over the bare city).
     /// </summary>
+    /// <summary>
+    /// The played run's route: the first half walks the player's route through the busiest streets with the camera
+    /// following, the second drives the player's car along the lanes.
+    /// </summary>
+    private static void AddPlayedRoute(Application app, double seconds)
+    {
+        var scene = app.ActiveScene;
+        if (scene?.FindObjectOfType<Game.Player.PlayerController>(includeInactive: true) is { } player)
+        {
+            app.AddSystem(new Game.Dev.PlayerBenchWalk(player));
+        }
+        if (scene?.FindObjectOfType<Game.Vehicles.PlayerCarControl>(includeInactive: true) is { } car
+            && scene.FindObjectOfType<Game.Vehicles.TrafficSystem>(includeInactive: true) is { } traffic)
+        {
+            app.AddSystem(new Game.Dev.PlayedBenchDrive(car, traffic, (float)(seconds / 2)));
+        }
+    }
+
     public static ISceneBuilder BenchScene(CommandLineOptions options)
     {
         if (options.Scene != StartScene.Game || DevScenes.For(options) is not null)
@@ -39,7 +57,12 @@ public sealed class BenchMode : IRunMode
         using var session = GameSession.Open(options, new StopwatchClock(),
             () => timed = new TimedPlatform(Platforms.Create(options, uncapped: true)));
         var app = session.App;
-        app.LoadScene(BenchScene(options));
+        var scene = BenchScene(options);
+        app.LoadScene(scene);
+        if (scene is Game.World.GameScene)
+        {
+            AddPlayedRoute(app, seconds);
+        }
         var stats = new BenchStatistics();
         var draws = new List<double>();
         var characters = new List<double>();

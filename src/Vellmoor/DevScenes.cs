@@ -12,11 +12,8 @@ public static class DevScenes
         DevScene.Gallery => new UiGalleryScene(),
         DevScene.Characters => new CharactersShowcaseScene(),
         DevScene.Tumble => new CharacterTumbleScene(),
-        DevScene.Play => new OnFootPlayScene(new Game.World.City.CitySceneOptions
-        {
-            Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
-            TrafficCount = options.Traffic,
-        }, benchWalk: options.BenchSeconds is not null),
+        // The real game, past the menu and the tutorial: on foot at once, the game controller and the states in charge.
+        DevScene.Play => new Game.World.GameScene(Platforms.GameSceneOptions(options) with { StartOnFoot = true }),
         _ => null,
     };
 }

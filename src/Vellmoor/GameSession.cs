@@ -81,7 +81,8 @@ public sealed class GameSession : IDisposable
         {
             app.GetSystem<Engine.Rendering.RenderWorld>().Settings.EffectsOverride = effects;
         }
-        if (platform is Engine.Raylib.RaylibPlatform desktop)
+        // The benchmark's timing wrapper still draws the interface, so a played run measures it too.
+        if (((platform as TimedPlatform)?.Inner ?? platform) is Engine.Raylib.RaylibPlatform desktop)
         {
             Engine.Raylib.Ui.UiOverlayDrawer.Install(app, desktop);
         }
