@@ -13,9 +13,10 @@ public sealed class GameLoopTests
         using var folder = new TempFolder();
         var script = folder.File("play.txt");
         File.WriteAllText(script, string.Join('\n',
-            $"2.5 screenshot {folder.File("menu.png")}",
-            "3.0 tap Enter",
-            "4.0 quit",
+            // Late enough for a slow, busy machine to have opened the menu.
+            $"5.0 screenshot {folder.File("menu.png")}",
+            "5.5 tap Enter",
+            "6.5 quit",
             ""));
 
         var run = GameProcess.Run(["--data-dir", folder.File("data"), "--script", script, "--population", "0", "--zombies", "0"]);
@@ -41,15 +42,17 @@ public sealed class GameLoopTests
             """{"version":1,"entries":{"FtueCompleted":{"t":"i","v":1},"money":{"t":"i","v":3000}}}""");
         var script = folder.File("play.txt");
         File.WriteAllText(script, string.Join('\n',
-            "2.5 tap Enter",
-            $"5.5 screenshot {folder.File("play.png")}",
-            "6.0 tap Escape",
-            "6.4 tap Escape",
-            $"7.0 screenshot {folder.File("quit.png")}",
-            "7.5 tap Escape",
-            "8.0 tap Escape",
-            "8.4 tap Escape",
-            "9.0 tap Enter",
+            "5.0 tap Enter",
+            "6.6 down W",
+            "7.6 up W",
+            $"8.0 screenshot {folder.File("play.png")}",
+            "8.5 tap Escape",
+            "8.9 tap Escape",
+            $"9.5 screenshot {folder.File("quit.png")}",
+            "10.0 tap Escape",
+            "10.5 tap Escape",
+            "10.9 tap Escape",
+            "11.5 tap Enter",
             "30 quit",
             ""));
 
@@ -67,6 +70,9 @@ public sealed class GameLoopTests
         var store = File.ReadAllText(Path.Combine(folder.File("data"), "store.json"));
         Assert.Contains("\"FtueCompleted\"", store);
         Assert.Contains("3000", store);
+        // On foot the player stands in the park with the money counter up in the corner.
+        var play = Screenshot.Load(folder.File("play.png"));
+        Assert.True(play.DistinctColours() > 2000, $"only {play.DistinctColours()} colours in play");
         var quit = Screenshot.Load(folder.File("quit.png"));
         Assert.True(quit.Count(Amber, 440, 380, 400, 140) > 4000, "no accent cancel button on the quit screen");
     }
