@@ -1,4 +1,5 @@
 using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Economy;
 
 namespace Vellmoor.Game.Services;
 
@@ -28,6 +29,7 @@ public static class AnalyticsManager
         GlobalHub.Connect(Messages.TutorialFinished, OnTutorialFinished);
         GlobalHub.Connect<string>(Messages.GraphicsAdaptationComplete, OnGraphicsAdaptationComplete);
         GlobalHub.Connect(Messages.PlayerPurchasedSubwayTicket, OnPlayerPurchasedSubwayTicket);
+        GlobalHub.Connect<ShopItem>(Messages.PlayerPurchasedShopItem, OnPlayerPurchasedShopItem);
         GlobalHub.Connect<int>(Messages.CouldNotFindQualityPresetData, OnCouldNotFindQualityPresetData);
         GlobalHub.Connect<string>(Messages.EnteredState, OnEnteredState);
         GlobalHub.Connect<int>(Messages.CargoDropCollected, OnCargoDropCollected);
@@ -46,6 +48,7 @@ public static class AnalyticsManager
         GlobalHub.Disconnect(Messages.TutorialFinished, OnTutorialFinished);
         GlobalHub.Disconnect<string>(Messages.GraphicsAdaptationComplete, OnGraphicsAdaptationComplete);
         GlobalHub.Disconnect(Messages.PlayerPurchasedSubwayTicket, OnPlayerPurchasedSubwayTicket);
+        GlobalHub.Disconnect<ShopItem>(Messages.PlayerPurchasedShopItem, OnPlayerPurchasedShopItem);
         GlobalHub.Disconnect<int>(Messages.CouldNotFindQualityPresetData, OnCouldNotFindQualityPresetData);
         GlobalHub.Disconnect<string>(Messages.EnteredState, OnEnteredState);
         GlobalHub.Disconnect<int>(Messages.CargoDropCollected, OnCargoDropCollected);
@@ -66,6 +69,15 @@ public static class AnalyticsManager
     private static void OnGraphicsAdaptationComplete(string presetName) => LogEvent("GraphicsAdaptationComplete", "QualityLevel", presetName);
 
     private static void OnPlayerPurchasedSubwayTicket() => LogEvent("PlayerUsedSubway");
+
+    /// <summary>A purchase posted without its item (or with one already destroyed) says nothing worth counting.</summary>
+    private static void OnPlayerPurchasedShopItem(ShopItem? item)
+    {
+        if (item is { IsAlive: true })
+        {
+            LogEvent("PlayerPurchasedShopItem", "ShopItem", item.itemName);
+        }
+    }
 
     private static void OnCouldNotFindQualityPresetData(int presetValue) => LogEvent("CouldNotFindQualityPresetData", "presetValue", presetValue);
 

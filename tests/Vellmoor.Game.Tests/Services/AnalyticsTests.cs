@@ -45,6 +45,19 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void APurchase_NamesItsItem_AndOneWithoutAnItemLogsNothing()
+    {
+        using var host = CoreFixture.Host(_ => { });
+        var item = new Engine.Core.SceneObject("Shelf").AddComponent<Economy.ShopItem>();
+        item.itemName = "MP40";
+
+        GlobalHub.Post<Economy.ShopItem?>(Msg.PlayerPurchasedShopItem, null);
+        GlobalHub.Post(Msg.PlayerPurchasedShopItem, item);
+
+        Assert.Equal("PlayerPurchasedShopItem ShopItem=MP40(String)", Recorded());
+    }
+
+    [Fact]
     public void InitTwice_RecordsEachEventOnce()
     {
         AnalyticsManager.Init(service);
