@@ -65,6 +65,26 @@ public sealed class MissionManagerTests
     }
 
     [Fact]
+    public void ABatStepThatIsLast_AndOwned_EndsTheChainThere_InsteadOfReadingPastIt()
+    {
+        using var game = new MissionFixture(config: GameMissionsConfig.Defaults with
+        {
+            TutorialMissions =
+            [
+                MissionFixture.Kind(MissionSubType.TutorialTalkToMissionGiver, 1),
+                MissionFixture.Kind(MissionSubType.TutorialBuyBaseballBat, 1),
+            ],
+        });
+        PlayerPersistentData.AddOwnedPropType(PropType.BaseballBat);
+
+        game.Post(Messages.TalkToMissionNPC);
+
+        Assert.True(game.Manager.IsTutorialMissionsFinished);
+        Assert.Equal(1, game.Count(Messages.TutorialFinished));
+        Assert.False(game.OpenCampaign.IsTutorialMission);
+    }
+
+    [Fact]
     public void TheBatStep_CountsOnlyTheBatInHand()
     {
         using var game = new MissionFixture(store => store.SetString(StoreKeys.UserMissionData,
