@@ -15,7 +15,7 @@ namespace Vellmoor.Game.Dev;
 /// Stands in for the game controller and the on-foot state while the player is played straight from the command line:
 /// refreshes the time and input snapshots first thing each frame, locks the cursor for mouse look (a click locks it
 /// again, L frees it), hands C, R and E to the player, brings the player back after a death (the city's own services only log it), and offers development
-/// keys: 1, 2 and 3 give and hold the bat, the gun (with rounds) and grenades; K sets an attractor down ahead.
+/// keys: 1, 2 and 3 give and hold the bat, the gun (with rounds) and grenades; K sets an attractor down ahead; N puts a pedestrian before the player.
 /// </summary>
 [ExecutionOrder(-100)]
 public sealed class OnFootDevDriver : Component
@@ -119,6 +119,26 @@ public sealed class OnFootDevDriver : Component
         if (InputHelper.K_KeyDown)
         {
             PlaceGravityGun(p);
+        }
+        if (input.GetKeyDown(Key.N))
+        {
+            PlacePedestrian(p);
+        }
+    }
+
+    /// <summary>A pedestrian from the city's population, standing two metres ahead, facing the player.</summary>
+    private void PlacePedestrian(PlayerController p)
+    {
+        if (App.ActiveScene?.FindObjectOfType<Population.CharactersManager>() is not { } manager)
+        {
+            return;
+        }
+        var body = p.Transform;
+        var spawned = manager.SpawnCharacterOfType(CharacterTypes.Pedestrian, body.Position + body.Forward * 1.6f);
+        if (spawned is not null)
+        {
+            spawned.Transform.Rotation = Engine.Mathematics.Mathx.LookRotation(-body.Forward);
+            Engine.Logging.Log.Info("Development: a pedestrian stands before the player.");
         }
     }
 

@@ -286,6 +286,7 @@ public static class InputHelper
             return;
         }
         ControllerInputActive = active;
+        Log.Info(active ? "Input: the gamepad is in use." : "Input: the keyboard and mouse are in use.");
         GlobalHub.Post(Messages.ControllerInputActiveChanged, active);
     }
 }

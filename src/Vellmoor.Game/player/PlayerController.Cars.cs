@@ -27,7 +27,8 @@ public sealed partial class PlayerController
                 return;
             }
             GlobalHub.Post(Messages.SetCurrentCar, car);
-            if (car.IsDrivenByTrafficDriver && _hicackedCarControllers.Add(car))
+            // A traffic driver at the wheel makes it a hijack, counted once per car.
+            if (car.ExternalController && _hicackedCarControllers.Add(car))
             {
                 GlobalHub.Post(Messages.CarHijacked);
             }

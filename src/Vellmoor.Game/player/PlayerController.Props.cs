@@ -36,6 +36,7 @@ public sealed partial class PlayerController
         }
         PlayerPersistentData.AddOwnedPropType(propType);
         Hold(prop);
+        Log.Info($"The player takes the {propType} in hand.");
         MakeInvincible(invincibilitySeconds);
         GlobalHub.Post<HeldProp?>(Messages.PlayerChangedProp, prop);
     }

@@ -3,6 +3,7 @@ using Vellmoor.Engine.Audio;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Ragdoll;
+using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.States;
 using Vellmoor.Game.Economy;
@@ -58,7 +59,7 @@ public sealed partial class PlayerController : CharacterBase, IPlayerControl
 
     public bool IsMale = true;
 
-    private readonly HashSet<IEnterableCar> _hicackedCarControllers = [];
+    private readonly HashSet<VehicleController> _hicackedCarControllers = [];
     private bool canEnterCar;
     public readonly int propTypeEnumValueCount = Enum.GetValues<PropType>().Length;
     public float moneyPickupMultiplierBoost;
@@ -105,7 +106,7 @@ public sealed partial class PlayerController : CharacterBase, IPlayerControl
 
     public HeldProp? CurrentProp => playerMovementController?.HeldPropInHand as HeldProp;
 
-    public IReadOnlyCollection<IEnterableCar> HijackedCars => _hicackedCarControllers;
+    public IReadOnlyCollection<VehicleController> HijackedCars => _hicackedCarControllers;
 
     public bool IsInvincible => characterHealth is { IsInvincible: true };
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
+using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Utilities;
 using Vellmoor.Game.Economy;
@@ -232,7 +233,7 @@ public sealed class PlayerTriggerDetector : Component
     public ShopItem? GetNearestShopItem() => Nearest(shopItemTriggerColliders)?.GetComponentInParent<ShopItem>();
 
     /// <summary>The car owning the nearest driver-door trigger, or null.</summary>
-    public IEnterableCar? GetNearestCarController() => Nearest(carDoorTriggerColliders)?.GetComponentInParent<IEnterableCar>();
+    public VehicleController? GetNearestCarController() => Nearest(carDoorTriggerColliders)?.GetComponentInParent<VehicleController>();
 
     public void ClearCarDoorTriggerColliders() => carDoorTriggerColliders.Clear();
 

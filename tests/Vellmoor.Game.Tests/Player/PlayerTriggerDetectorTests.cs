@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
+using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Economy;
 using Vellmoor.Game.Player;
@@ -12,13 +13,6 @@ namespace Vellmoor.Game.Tests.Player;
 [Collection("Game")]
 public sealed class PlayerTriggerDetectorTests
 {
-    private sealed class Car : Component, IEnterableCar
-    {
-        public Transform CarTransform => Transform;
-
-        public bool IsDrivenByTrafficDriver { get; set; }
-    }
-
     private readonly List<string> posts = [];
 
     private void Listen()
@@ -57,7 +51,9 @@ public sealed class PlayerTriggerDetectorTests
         var moneyRoot = new SceneObject("Money") { Tag = "Money" };
         Next("MoneyTrigger", "Pickup").Transform.SetParent(moneyRoot.Transform, keepWorld: true);
         var crate = Next("Crate", "CargoDrop").AddComponent<CargoDrop>();
-        var car = new SceneObject("Car").AddComponent<Car>();
+        var carRoot = new SceneObject("Car");
+        carRoot.AddComponent<Rigidbody>().IsKinematic = true;
+        var car = carRoot.AddComponent<VehicleController>();
         Next("DriverDoor", "DriverDoor").Transform.SetParent(car.Transform, keepWorld: true);
         Next("ShopEntrance", tag: "ShopEnteredTrigger");
         _ = npc;
