@@ -59,7 +59,7 @@ public sealed class PlayerOnFootTests
             "15.5 tap Alpha3",
             "16.8 click left",
             $"20.0 screenshot {Shot("grenade")}",
-            "21 quit",
+            "22.5 quit",
             ""));
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0"],
@@ -73,6 +73,8 @@ public sealed class PlayerOnFootTests
         {
             Assert.Contains($"The player takes the {prop} in hand.", log);
         }
+        Assert.Contains("The player throws a grenade", log);
+        Assert.Contains("A grenade goes off", log);
         var loaded = shots.ToDictionary(s => s, s => Screenshot.Load(Shot(s)));
         foreach (var (name, shot) in loaded)
         {

@@ -56,6 +56,7 @@ public sealed class Grenade : Component
     {
         exploded = true;
         var position = Transform.Position;
+        Engine.Logging.Log.Info($"A grenade goes off at {position}.");
         if (explosionEffect is not null)
         {
             App.Instantiate(explosionEffect, position, Quaternion.Identity);

@@ -97,21 +97,17 @@ public sealed class PlayerActiveAnimationController : Component
         if (playerAnimator is { IsAlive: true } animator)
         {
             animator.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
+            // The clips' "Footstep" and "Throw" events call the methods of those names on this object.
             animator.RootMotionHandler = OnAnimatorMove;
-            animator.EventFired += OnAnimationEvent;
             subscribedAnimator = animator;
         }
     }
 
     protected override void OnDisable()
     {
-        if (subscribedAnimator is { } animator)
+        if (subscribedAnimator is { IsAlive: true } animator)
         {
-            animator.EventFired -= OnAnimationEvent;
-            if (animator.IsAlive)
-            {
-                animator.RootMotionHandler = null;
-            }
+            animator.RootMotionHandler = null;
         }
         subscribedAnimator = null;
     }
@@ -237,19 +233,6 @@ public sealed class PlayerActiveAnimationController : Component
         else
         {
             body.Position += step;
-        }
-    }
-
-    private void OnAnimationEvent(AnimationEvent animationEvent)
-    {
-        switch (animationEvent.FunctionName)
-        {
-            case "Footstep":
-                Footstep(animationEvent.StringParameter);
-                break;
-            case "Throw":
-                Throw();
-                break;
         }
     }
 

@@ -105,12 +105,15 @@ public sealed partial class PlayerController
             return;
         }
         var grenade = App.Instantiate(grenadeThrowablePrefab, held.Transform.Position, held.Transform.Rotation);
+        Log.Info($"The player throws a grenade from {held.Transform.Position}.");
         var cameraForward = CurrentCameraController?.Transform.Forward ?? Vector3.Zero;
         var sum = (cachedTransform ?? Transform).Forward + cameraForward;
         var direction = sum.Length() > 1e-5f ? Vector3.Normalize(sum) : Vector3.Zero;
         if (grenade.GetComponent<Rigidbody>() is { } body)
         {
-            body.AddForce(direction * grenadeThrowForce, ForceMode.Impulse);
+            // The impulse from rest, given as the velocity it makes: a body made this frame joins the world only at
+            // the next step, and an impulse before that would be lost.
+            body.Velocity = direction * grenadeThrowForce / MathF.Max(0.01f, body.Mass);
         }
         if (grenade.GetComponentInChildren<Collider>() is { } collider)
         {
@@ -122,6 +125,11 @@ public sealed partial class PlayerController
             if (held.capsuleCollider is { } propCollider)
             {
                 physics.IgnoreCollision(collider, propCollider);
+            }
+            // Released inside the body's own capsule, it must fly out of it, not bounce off it.
+            if (capsuleCollider is { } capsule)
+            {
+                physics.IgnoreCollision(collider, capsule);
             }
         }
         PlayerPersistentData.PlayerGrenade--;

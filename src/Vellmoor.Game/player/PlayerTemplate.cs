@@ -270,9 +270,13 @@ public static class PlayerTemplate
 
     private static HeldProp Prop(SceneObject props, string name, PropType type, Mesh mesh, Vector3 holdPosition, Quaternion holdRotation)
     {
+        // In the hand the prop is part of the body: on the ragdoll's layer, so the camera's wall test passes through it.
+        var ragdoll = Math.Max(0, LayerMask.NameToLayer("Ragdoll"));
         var obj = Child(props, name, Vector3.Zero);
+        obj.Layer = ragdoll;
         obj.SetActive(false);
         var meshObject = Child(obj, "Mesh", Vector3.Zero);
+        meshObject.Layer = ragdoll;
         var renderer = meshObject.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = PlayerWeaponMeshes.Material;
@@ -382,7 +386,9 @@ public static class PlayerTemplate
     /// <summary>The grenade once thrown: a small body with its fuse, and the explosion it leaves.</summary>
     public static SceneObject ThrownGrenade(PlayerTuning tuning, SoundLibrary? sounds)
     {
+        // Out of the camera's wall test: a grenade flying past the view never pulls the camera in.
         var obj = SceneObject.Template("ThrownGrenade");
+        obj.Layer = 2;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = PlayerWeaponMeshes.Grenade();
         renderer.Material = PlayerWeaponMeshes.Material;
@@ -425,30 +431,30 @@ public static class PlayerTemplate
             effect.bursts.Add((system, count));
             return system;
         }
-        Burst("Flash", 24, s =>
+        Burst("Flash", 32, s =>
         {
-            s.ShapeRadius = 0.3f;
-            s.SpeedMin = 2f;
-            s.SpeedMax = 6f;
-            s.LifetimeMin = 0.12f;
-            s.LifetimeMax = 0.3f;
-            s.StartSize = 1.6f;
-            s.EndSize = 2.6f;
+            s.ShapeRadius = 0.5f;
+            s.SpeedMin = 3f;
+            s.SpeedMax = 8f;
+            s.LifetimeMin = 0.15f;
+            s.LifetimeMax = 0.4f;
+            s.StartSize = 2.6f;
+            s.EndSize = 4.2f;
             s.StartColor = new Color(1f, 0.9f, 0.55f);
             s.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
             s.Additive = true;
             s.Drag = 3f;
         });
-        Burst("Smoke", 30, s =>
+        Burst("Smoke", 40, s =>
         {
-            s.ShapeRadius = 0.6f;
-            s.SpeedMin = 0.5f;
-            s.SpeedMax = 2.5f;
-            s.LifetimeMin = 1.5f;
-            s.LifetimeMax = 3f;
-            s.StartSize = 1.2f;
-            s.EndSize = 3.5f;
-            s.StartColor = new Color(0.3f, 0.29f, 0.28f, 0.8f);
+            s.ShapeRadius = 0.8f;
+            s.SpeedMin = 0.8f;
+            s.SpeedMax = 3f;
+            s.LifetimeMin = 2f;
+            s.LifetimeMax = 3.5f;
+            s.StartSize = 2f;
+            s.EndSize = 5f;
+            s.StartColor = new Color(0.22f, 0.21f, 0.2f, 0.9f);
             s.EndColor = new Color(0.45f, 0.44f, 0.42f, 0f);
             s.GravityScale = -0.08f;
             s.Drag = 1.2f;
@@ -460,8 +466,8 @@ public static class PlayerTemplate
             s.SpeedMax = 11f;
             s.LifetimeMin = 0.8f;
             s.LifetimeMax = 1.6f;
-            s.StartSize = 0.09f;
-            s.EndSize = 0.07f;
+            s.StartSize = 0.14f;
+            s.EndSize = 0.1f;
             s.StartColor = new Color(0.15f, 0.13f, 0.1f);
             s.EndColor = new Color(0.2f, 0.18f, 0.15f, 0.3f);
             s.GravityScale = 1f;

@@ -181,6 +181,24 @@ public sealed class PlayerCombatTests
     }
 
     [Fact]
+    public void OneThrow_ReleasesOneGrenade_ThatFliesAwayFromThePlayer()
+    {
+        using var scene = new PlayerScenes();
+        PlayerPersistentData.PlayerGrenade = 5;
+        scene.Player.EquipProp(PropType.Grenade);
+        scene.Host.RunFor(1.1f);
+        scene.Host.Platform.MouseButton(MouseButton.Left, true);
+        scene.Host.RunFrames(1);
+        scene.Host.Platform.MouseButton(MouseButton.Left, false);
+        scene.Host.RunFor(1.5f);
+        Assert.Equal(4, PlayerPersistentData.PlayerGrenade);
+        var thrown = scene.Host.Scene.FindObjectsOfType<Grenade>();
+        Assert.Single(thrown);
+        Assert.True(Vector3.Distance(thrown[0].Transform.Position with { Y = 0f }, scene.Position with { Y = 0f }) > 3f,
+            $"the grenade lies at {thrown[0].Transform.Position}, the player stands at {scene.Position}");
+    }
+
+    [Fact]
     public void ChangeWeapon_CyclesTheOwnedPropsInOrder_WithEmptyHandsAfterTheLast()
     {
         using var scene = new PlayerScenes();
