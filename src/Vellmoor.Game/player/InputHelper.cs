@@ -86,6 +86,7 @@ public static class InputHelper
         Alpha1_KeyDown = Alpha2_KeyDown = Alpha3_KeyDown = MouseButtonDown0 = MouseButtonUp0 = false;
         JumpButton = Submit = Interact = CancelDown = Cancel = Fire1 = Fire2 = ToggleUIControl = false;
         ControllerConnected = ControllerInputActive = false;
+        fireSuppressed = false;
         CurrentControllerType = ControllerType.None;
         seenControllerTypes.Clear();
         warnedUnsupported.Clear();
@@ -108,6 +109,7 @@ public static class InputHelper
         lastFrame = app.Time.FrameCount;
         var input = app.GetSystem<InputSystem>();
         ReadKeyboardAndMouse(input);
+        HoldFireSuppression();
 
         if (MathF.Abs(HorizontalRaw) > activationThreshold || MathF.Abs(VerticalRaw) > activationThreshold
             || Submit || JumpButton || Interact || Cancel
@@ -269,6 +271,37 @@ public static class InputHelper
         Fire1 = JoystickRightTrigger > 0f;
         Fire2 = JoystickLeftTrigger > 0f;
         ToggleUIControl = input.GetButtonDown(names.Options);
+    }
+
+    private static bool fireSuppressed;
+
+    /// <summary>
+    /// The click that just captured the mouse is not also an attack: the primary fire reads as released from now
+    /// until the button really is.
+    /// </summary>
+    public static void SuppressFireUntilReleased()
+    {
+        fireSuppressed = true;
+        Fire1 = false;
+        MouseButtonDown0 = false;
+    }
+
+    /// <summary>Applies <see cref="SuppressFireUntilReleased"/> to this frame's reading.</summary>
+    private static void HoldFireSuppression()
+    {
+        if (!fireSuppressed)
+        {
+            return;
+        }
+        if (Fire1 || MouseButtonDown0)
+        {
+            Fire1 = false;
+            MouseButtonDown0 = false;
+        }
+        else
+        {
+            fireSuppressed = false;
+        }
     }
 
     /// <summary>Takes this frame's cancel press away from everything that reads it later in the frame.</summary>

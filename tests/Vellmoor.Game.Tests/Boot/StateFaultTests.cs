@@ -82,6 +82,28 @@ public sealed class StateFaultTests
     }
 
     [Fact]
+    public void TheClickThatCapturesTheMouse_IsNotAlsoAnAttack()
+    {
+        using var game = new GameFixture(player: new FakePlayer());
+        game.StartPlaying();
+        game.Host.Press(Key.Escape);
+        Assert.False(game.Host.App.Input.CursorLocked);
+
+        game.Host.Platform.MouseButton(MouseButton.Left, true);
+        game.Host.RunFrames(1);
+        Assert.True(game.Host.App.Input.CursorLocked);
+        Assert.False(Vellmoor.Game.Player.InputHelper.Fire1);
+        game.Host.RunFrames(2);
+        Assert.False(Vellmoor.Game.Player.InputHelper.Fire1);
+
+        game.Host.Platform.MouseButton(MouseButton.Left, false);
+        game.Host.RunFrames(1);
+        game.Host.Platform.MouseButton(MouseButton.Left, true);
+        game.Host.RunFrames(1);
+        Assert.True(Vellmoor.Game.Player.InputHelper.Fire1);
+    }
+
+    [Fact]
     public void Escape_OnTheMenu_OffersToQuit_AndEscapeReturnsToTheMenu()
     {
         using var game = new GameFixture();

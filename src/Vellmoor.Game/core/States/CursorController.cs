@@ -57,9 +57,16 @@ public static class CursorController
         }
         var paused = controller.statesController?.GameStateManager.IsCurrent(StateNames.GamePausedState) ?? false;
         var overUi = controller.eventSystem is { IsAlive: true } events && events.IsPointerOverUI();
-        if (InputHelper.MouseButtonDown0 && !paused && !overUi || InputHelper.ControllerInputActive)
+        var clicked = InputHelper.MouseButtonDown0 && !paused && !overUi;
+        if (clicked || InputHelper.ControllerInputActive)
         {
+            var wasLocked = controller.App.Input.CursorLocked;
             SetCursorLocked(true);
+            if (clicked && !wasLocked && controller.App.Input.CursorLocked)
+            {
+                // The click that captures the mouse is not also a punch.
+                InputHelper.SuppressFireUntilReleased();
+            }
         }
         if (InputHelper.L_KeyDown)
         {
