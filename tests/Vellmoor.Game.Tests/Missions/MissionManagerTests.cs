@@ -154,6 +154,9 @@ public sealed class MissionManagerTests
             game.Post(id);
             Assert.Equal(1, Daily(game, kind).CurrentProgress);
         }
+        // Only loot notes are money pickups: a pickup of any other kind counts nothing.
+        GlobalHub.Post(Messages.PlayerPickedUpPickup);
+        Assert.Equal(1, Daily(game, MissionSubType.CollectMoneyPickups).CurrentProgress);
         // A payload still reaches the manager, which takes none.
         GlobalHub.Post(Messages.CargoDropCollected, 3);
         Assert.Equal(2, Daily(game, MissionSubType.CollectCargoDrops).CurrentProgress);
