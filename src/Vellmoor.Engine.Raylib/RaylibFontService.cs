@@ -89,13 +89,13 @@ public sealed class RaylibFontService : IDisposable
             set.Add(c);
         }
         var charset = Path.Combine(contentFolder, "fonts", "charset.txt");
-        if (File.Exists(charset))
+        try
         {
-            AddNonAscii(set, File.ReadAllText(charset, Encoding.UTF8));
+            AddNonAscii(set, RegularFile.ReadAllText(charset, MaxScannedFileBytes));
         }
-        else
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Character list {charset} is missing; only ASCII and the content's own characters are in the font atlas.");
+            Log.Warning($"Character list {charset} cannot be read ({exception.Message}); only ASCII and the content's own characters are in the font atlas.");
         }
         foreach (var file in ContentJsonFiles(contentFolder))
         {

@@ -64,6 +64,33 @@ public class StoreRecoveryTests
     }
 
     [Fact]
+    public void LogDueToRotate_InAFolderTheGameCannotWrite_KeepsAppending_AndTheRunEndsWell()
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        Directory.CreateDirectory(data);
+        var log = Path.Combine(data, "vellmoor.log");
+        // A log a few bytes short of its rotation size: the first lines of the run rotate it, which needs renames.
+        File.WriteAllText(log, new string('x', (1 << 20) - 10) + "\n");
+        File.WriteAllText(Path.Combine(data, "store.json"), GoodBackup);
+        File.SetUnixFileMode(log, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+                                   | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
+        {
+            var run = RunUnprivileged(data, "--headless", "--frames", "20", "--scene", "first", "--data-dir", data);
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Contains("Vellmoor starting", File.ReadAllText(log));
+            Assert.False(File.Exists(Path.Combine(data, "vellmoor.1.log")));
+        }
+        finally
+        {
+            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Fact]
     public void UnreadableStore_IsLeftAsItIs_AndTheGameStartsFromTheBackup()
     {
         using var folder = new TempFolder();

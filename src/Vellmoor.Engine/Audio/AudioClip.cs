@@ -1,4 +1,5 @@
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Engine.Audio;
 
@@ -72,6 +73,9 @@ public sealed class AudioClip
         return new AudioClip(name, copy, channels, frequency, streamed);
     }
 
+    /// <summary>The largest WAV file read, in bytes: several minutes of stereo sound.</summary>
+    public const long MaxWavBytes = 256L << 20;
+
     /// <summary>
     /// Loads a WAV (read here) or another format the device can decode (OGG through the platform). Returns null and
     /// logs an error when the file is missing or cannot be read.
@@ -88,7 +92,7 @@ public sealed class AudioClip
         {
             try
             {
-                decoded = WavCodec.Read(File.ReadAllBytes(path));
+                decoded = WavCodec.Read(RegularFile.ReadAllBytes(path, MaxWavBytes));
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
             {

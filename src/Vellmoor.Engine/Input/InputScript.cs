@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Storage;
 
 namespace Vellmoor.Engine.Input;
 
@@ -47,7 +48,7 @@ public sealed class InputScript
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
