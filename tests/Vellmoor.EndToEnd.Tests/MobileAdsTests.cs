@@ -18,19 +18,21 @@ public class MobileAdsTests
         var earned = folder.File("earned.png");
         var skipping = folder.File("skipping.png");
         var script = folder.File("script.txt");
+        // Late enough for a slow, busy machine to have opened the menu; the first advertisement gets nine seconds for
+        // its five, so a slow frame rate cannot make the first Escape a skip.
         File.WriteAllText(script, $"""
-            4 tap Enter
-            7 tap Alpha1
-            9 screenshot {watching}
-            13 screenshot {earned}
-            13.5 tap Escape
-            16 tap Alpha1
-            17.5 screenshot {skipping}
-            18 tap Escape
-            20 quit
+            5 tap Enter
+            8 tap Alpha1
+            10 screenshot {watching}
+            16.5 screenshot {earned}
+            17 tap Escape
+            20 tap Alpha1
+            21.5 screenshot {skipping}
+            22 tap Escape
+            25 quit
             """);
 
-        var run = GameProcess.Run(["--mobile", "--data-dir", data, "--script", script], TimeSpan.FromSeconds(60));
+        var run = GameProcess.Run(["--mobile", "--data-dir", data, "--script", script, "--population", "0", "--zombies", "0"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Single(Lines(run, "OnRewardedAdReceivedRewardEvent"));
