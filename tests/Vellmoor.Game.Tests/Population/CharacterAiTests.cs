@@ -206,4 +206,24 @@ public sealed class CharacterAiTests : IDisposable
         }
         Assert.True(Vector3.Distance(p.NavMeshAgent!.NextPosition, there) < 1f);
     }
+
+    [Fact]
+    public void ZombieAttackingPreyStraightAbove_KeepsAFiniteHeading()
+    {
+        using var host = Host(new Street { Pedestrians = 1 }, out var manager);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        p.autoFindRandomGoal = false;
+        p.runningSpeed = 0.3f;
+        var zombie = manager.SpawnCharacterOfType(CharacterTypes.Zombie, p.Transform.Position + new Vector3(4f, 0f, 0f))!.GetComponentInChildren<ZombieAi>()!;
+        host.RunFrames(2);
+        zombie.HuntCharacter(p);
+        host.RunUntil(() => zombie.Attacking, 20f, () => $"zombie {zombie.Transform.Position} prey {p.Transform.Position} target {zombie.TargetCharacter?.Name}");
+        // The prey climbs onto a car roof right above the zombie.
+        p.PlaceAt(zombie.Transform.Position + new Vector3(0f, 1.2f, 0f));
+        host.RunFrames(3);
+        var q = zombie.Transform.Rotation;
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), $"{q}");
+        Assert.True(float.IsFinite(zombie.Transform.Forward.X));
+    }
 }

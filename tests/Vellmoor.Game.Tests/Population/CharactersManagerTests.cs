@@ -215,4 +215,18 @@ public sealed class CharactersManagerTests : IDisposable
         hurt.characterHealth.TakeDamage(1000f, DamageSource.Gun);
         Assert.False(manager.HasHealthCanvas(hurt.characterHealth));
     }
+
+    [Fact]
+    public void ZombiesSwitchedOffBeforeTheVictimRises_BringAPedestrianInstead()
+    {
+        using var host = Host(new Street { Pedestrians = 3, Zombies = 1, StartPlay = true }, out var manager);
+        host.RunFor(0.5f);
+        var victim = Living(manager).First(c => c is not ZombieAi);
+        victim.characterHealth!.TakeDamage(1000f, DamageSource.Zombie);
+        host.RunFor(5f);
+        UserPreferences.DisableZombies.CurrentValue = true;
+        host.RunFor(6f);
+        Assert.Equal(0, manager.AliveZombieCount);
+        Assert.Equal(3, manager.AlivePedestrianCount);
+    }
 }
