@@ -84,7 +84,7 @@ public sealed class KeyValueStore
                 }
                 else if (backup.Outcome != ReadOutcome.Missing)
                 {
-                    Log.Warning($"Store file {path} is missing and its backup could not be used ({backup.Reason}); starting from defaults.");
+                    Log.Warning($"Store file {path} is missing and its backup could not be used ({backup.Reason}); starting from defaults; {KeepBackupAside()}.");
                 }
                 return;
             case ReadOutcome.Read:
@@ -125,9 +125,14 @@ public sealed class KeyValueStore
         {
             Log.Error(backup.Outcome == ReadOutcome.Missing
                 ? $"{why}; started from defaults."
-                : $"{why}; the backup could not be used either ({backup.Reason}); started from defaults.");
+                : $"{why}; the backup could not be used either ({backup.Reason}); started from defaults; {KeepBackupAside()}.");
         }
     }
+
+    /// <summary>A backup that could not be used is moved aside too: the second flush from now would replace it.</summary>
+    private string KeepBackupAside() => RegularFile.KindOf(BackupPath!) == FileKind.Folder
+        ? "the backup is a folder and is left alone"
+        : "backup: " + KeepAside(BackupPath!, byCopy: false);
 
     private void TakeBackup(StoreRead backup)
     {

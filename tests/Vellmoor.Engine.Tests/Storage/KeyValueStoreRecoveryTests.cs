@@ -103,6 +103,29 @@ public sealed class KeyValueStoreRecoveryTests
         Assert.Equal(StoreText("{\"t\":\"i\",\"v\":2.5}"), File.ReadAllText(path + ".bak" + Aside));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BrokenBackup_IsMovedAside_SoNoLaterFlushReplacesIt(bool mainIsBroken)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("store.json");
+        if (mainIsBroken)
+        {
+            File.WriteAllText(path, "{ cut off");
+        }
+        File.WriteAllText(path + ".bak", "{ the backup, cut off");
+
+        var (store, _) = OpenLogged(path);
+        store.SetInt("money", 1);
+        Assert.True(store.Flush());
+        store.SetInt("money", 2);
+        Assert.True(store.Flush());
+
+        Assert.Equal("{ the backup, cut off", File.ReadAllText(path + ".bak" + Aside));
+        Assert.Equal(1, KeyValueStore.Open(path + ".bak").GetInt("money"));
+    }
+
     [Fact]
     public void StoreWithAByteOrderMark_IsRead()
     {
