@@ -25,6 +25,8 @@ public static class InputHelper
     private static float lastJoystickNamesCheckTime = float.MinValue;
     private static Application? lastApp;
     private static long lastFrame = -1;
+    private static bool lastCursorLocked;
+    private static int lookFramesToSkip;
 
     public static float HorizontalRaw { get; private set; }
     public static float VerticalRaw { get; private set; }
@@ -93,6 +95,8 @@ public static class InputHelper
         lastJoystickNamesCheckTime = float.MinValue;
         lastApp = null;
         lastFrame = -1;
+        lastCursorLocked = false;
+        lookFramesToSkip = 0;
     }
 
     /// <summary>
@@ -110,6 +114,18 @@ public static class InputHelper
         var input = app.GetSystem<InputSystem>();
         ReadKeyboardAndMouse(input);
         HoldFireSuppression();
+        if (input.CursorLocked != lastCursorLocked)
+        {
+            // Capturing or freeing the cursor moves it to the middle of the window: that jump is no look.
+            lastCursorLocked = input.CursorLocked;
+            lookFramesToSkip = 2;
+        }
+        if (lookFramesToSkip > 0)
+        {
+            lookFramesToSkip--;
+            MouseX = 0f;
+            MouseY = 0f;
+        }
 
         if (MathF.Abs(HorizontalRaw) > activationThreshold || MathF.Abs(VerticalRaw) > activationThreshold
             || Submit || JumpButton || Interact || Cancel

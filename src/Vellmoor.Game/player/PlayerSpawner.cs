@@ -24,6 +24,10 @@ public static class PlayerSpawner
             animation.startSeated = seated;
         }
         player.playerRespawnPoint = respawnPoint;
+        if (app.IsDevBuild)
+        {
+            root.AddComponent<PlayerDevelopmentKeys>().player = player;
+        }
         var yaw = MathF.Atan2(Vector3.Transform(Vector3.UnitZ, rotation).X, Vector3.Transform(Vector3.UnitZ, rotation).Z) * 180f / MathF.PI;
         foreach (var camera in new[] { player.tpsCameraController, player.fpsCameraController })
         {

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
+using Vellmoor.Game.Core.Persistence;
+using Vellmoor.Game.Economy;
+
+namespace Vellmoor.Game.Player;
+
+/// <summary>
+/// Keys a development build gives the player on foot: 1, 2 and 3 give and hold the bat, the gun (with rounds) and
+/// grenades; K sets an attractor down ahead (nothing in the game places one otherwise); N puts a pedestrian before the
+/// player. Added to the player only in a development build.
+/// </summary>
+public sealed class PlayerDevelopmentKeys : Component
+{
+    /// <summary>Seconds an attractor set down by K works before it goes.</summary>
+    public const float attractorSeconds = 12f;
+
+    public PlayerController? player;
+
+    protected override void Update()
+    {
+        if (player is not { IsAlive: true } p || !p.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        var input = App.GetSystem<InputSystem>();
+        if (input.GetKeyDown(Key.Alpha1))
+        {
+            p.EquipProp(PropType.BaseballBat);
+        }
+        if (input.GetKeyDown(Key.Alpha2))
+        {
+            PlayerPersistentData.PlayerAmmo = Math.Max(PlayerPersistentData.PlayerAmmo, 90);
+            p.EquipProp(PropType.MP40);
+        }
+        if (input.GetKeyDown(Key.Alpha3))
+        {
+            PlayerPersistentData.PlayerGrenade = Math.Max(PlayerPersistentData.PlayerGrenade, 5);
+            p.EquipProp(PropType.Grenade);
+        }
+        if (input.GetKeyDown(Key.K))
+        {
+            PlaceGravityGun(p);
+        }
+        if (input.GetKeyDown(Key.N))
+        {
+            PlacePedestrian(p);
+        }
+    }
+
+    private void PlaceGravityGun(PlayerController p)
+    {
+        var body = p.Transform;
+        var attractor = App.CreateObject("GravityGun");
+        attractor.Transform.Position = body.Position + body.Forward * 4f + Vector3.UnitY * 1.5f;
+        attractor.AddComponent<GravityGun>();
+        var marker = attractor.AddComponent<MeshRenderer>();
+        marker.Mesh = ProceduralMeshes.Sphere(0.25f, 12, 8, "GravityGun");
+        marker.Material = new Material("GravityGun", new Color(0.3f, 0.6f, 1f), ShaderKind.Unlit) { Emission = new Color(0.3f, 0.6f, 1f) };
+        App.Destroy(attractor, attractorSeconds);
+        Log.Info("Development: an attractor stands before the player.");
+    }
+
+    private void PlacePedestrian(PlayerController p)
+    {
+        if (App.ActiveScene?.FindObjectOfType<Population.CharactersManager>() is not { } manager)
+        {
+            return;
+        }
+        var body = p.Transform;
+        if (manager.SpawnCharacterOfType(CharacterTypes.Pedestrian, body.Position + body.Forward * 1.6f) is { } spawned)
+        {
+            spawned.Transform.Rotation = Mathx.LookRotation(-body.Forward);
+            Log.Info("Development: a pedestrian stands before the player.");
+        }
+    }
+}
