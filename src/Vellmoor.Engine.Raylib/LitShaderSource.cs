@@ -305,8 +305,8 @@ internal static class LitShaderSource
                 if (ray.y > 0.0)
                 {
                     vec2 dome = ray.xz / (ray.y + 0.12);
-                    float n = texture(texture0, dome * 0.18 + vec2(time * 0.004, time * 0.0015)).r * 0.65
-                            + texture(texture0, dome * 0.47 - vec2(time * 0.006, 0.0)).r * 0.35;
+                    // One read: the texture already holds several octaves of noise.
+                    float n = texture(texture0, dome * 0.22 + vec2(time * 0.004, time * 0.0015)).r;
                     float cover = smoothstep(1.0 - cloudCover, 1.0 - cloudCover + 0.28, n) * smoothstep(0.0, 0.12, ray.y);
                     vec3 cloud = mix(vec3(0.78, 0.80, 0.84), vec3(1.0), smoothstep(0.4, 1.0, n)) * (0.85 + 0.15 * sunColor);
                     colour = mix(colour, cloud, cover * 0.9);

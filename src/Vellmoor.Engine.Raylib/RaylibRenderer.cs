@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private Vector3 sunDirection;
     private Vector3 sunColor;
     private Vector2 fadeSet;
+    private Vector3 cameraPosition;
     private readonly PostProcessPass post;
     private readonly ParticleDrawer particles;
     private readonly WorldTextDrawer texts = new();
@@ -195,6 +196,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         var cameraPosition = camera.Transform.Position;
+        this.cameraPosition = cameraPosition;
         foreach (var shader in Shaders)
         {
             shader.Set(shader.CameraPosition, cameraPosition);
@@ -343,7 +345,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r)
     {
         var shader = r.Material!.Shader == ShaderKind.Water ? water
-            : r.FadeEndMetres > 0f && effects.HasFlag(RenderEffects.DistanceFade) ? fading
+            : r.FadeEndMetres > 0f && effects.HasFlag(RenderEffects.DistanceFade) && ReachesFade(r) ? fading
             : lit;
         Apply(shader, r.Material!);
         if (shader == fading)
@@ -358,6 +360,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RL.DrawMesh(gpu.Mesh(r.Mesh!), shader.Material, ToRaylib(r.Transform.LocalToWorldMatrix));
         DrawCalls++;
         Triangles += r.Mesh!.TriangleCount;
+    }
+
+    /// <summary>
+    /// Whether any of a renderer lies past where its fade begins: nearer ones draw with the plain shader, which keeps
+    /// the early depth test that a shader able to discard loses.
+    /// </summary>
+    private bool ReachesFade(MeshRenderer r)
+    {
+        var b = r.WorldBounds;
+        var farthest = Vector3.Distance(b.Center, cameraPosition) + b.Extents.Length();
+        return farthest > r.FadeEndMetres - r.FadeLengthMetres;
     }
 
     private void DrawInstanced(InstancedRenderer ir, Frustum frustum)

@@ -126,7 +126,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces turned away from the sun go into the map: half the rasterising, and a lit surface never
+        // compares against itself. Seen from the sun without the view's mirror, those are the clockwise ones.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         framesSinceFar++;
         for (var cascade = 0; cascade < 2; cascade++)
         {
@@ -180,7 +183,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             Rlgl.DrawRenderBatchActive();
         }
 
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.MatrixMode(MatrixMode.Projection);

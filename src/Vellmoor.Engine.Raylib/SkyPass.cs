@@ -40,8 +40,9 @@ internal sealed class SkyPass : IDisposable
         var clouds = new Rendering.Texture2D("Cloud noise", NoiseSize, NoiseSize);
         CloudNoise(NoiseSize, 4242).CopyTo(clouds.Pixels, 0);
         noise = GpuResources.LoadPixels(clouds);
-        RL.GenTextureMipmaps(ref noise);
-        RL.SetTextureFilter(noise, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: the clouds thin out toward the horizon, where mipmapping would have mattered,
+        // and the software sampler's trilinear reads cost twice as much.
+        RL.SetTextureFilter(noise, TextureFilter.Bilinear);
         RL.SetTextureWrap(noise, TextureWrap.Repeat);
     }
 
