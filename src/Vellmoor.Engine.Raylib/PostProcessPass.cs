@@ -105,7 +105,51 @@ internal sealed class PostProcessPass : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The edge smoothing alone, for the usual frame with no other effect: each pixel reads its own texel and two
+    /// neighbours straight by its window position, and only pixels on an edge read more. Every instruction here runs
+    /// for every pixel of the window on the software rasteriser, so nothing else is in it.
+    /// </summary>
+    private const string EdgesFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 top = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, at, 0).rgb;
+            float lm = luma(m);
+            float e = luma(texelFetch(texture0, min(at + ivec2(1, 0), top), 0).rgb);
+            float n = luma(texelFetch(texture0, min(at + ivec2(0, 1), top), 0).rgb);
+            if (max(abs(e - lm), abs(n - lm)) < max(0.05, lm * 0.15))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 px = 1.0 / vec2(top + 1);
+            vec2 uv = (vec2(at) + 0.5) * px;
+            float nw = luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), top), 0).rgb);
+            float ne = luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), top), 0).rgb);
+            float sw = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), top), 0).rgb);
+            float se = luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), top), 0).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * px;
+            vec3 inner = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 outer = inner * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lo2 = luma(outer);
+            finalColor = vec4(lo2 < lo || lo2 > hi ? inner : outer, 1.0);
+        }
+        """;
+
     private readonly Shader shader;
+    private readonly Shader edges;
     private readonly int vignetteLoc;
     private readonly int desaturationLoc;
     private readonly int distortionLoc;
@@ -118,6 +162,7 @@ internal sealed class PostProcessPass : IDisposable
     public PostProcessPass()
     {
         shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+        edges = RL.LoadShaderFromMemory(Vertex, EdgesFragment);
         vignetteLoc = RL.GetShaderLocation(shader, "vignette");
         desaturationLoc = RL.GetShaderLocation(shader, "desaturation");
         distortionLoc = RL.GetShaderLocation(shader, "distortion");
@@ -148,6 +193,18 @@ internal sealed class PostProcessPass : IDisposable
     /// <summary>Draws the target to the whole window through the effects, scaling it up when it is smaller.</summary>
     public void Present(PostProcessState state, bool smoothEdges, int width, int height)
     {
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        // The picture is opaque: blending it over the window would only read the window back for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (smoothEdges && state.IsIdentity && edges.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
+        {
+            RL.BeginShaderMode(edges);
+            RL.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RL.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            return;
+        }
         RL.SetShaderValue(shader, smoothEdgesLoc, smoothEdges ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(shader, vignetteLoc, state.Vignette, ShaderUniformDataType.Float);
         RL.SetShaderValue(shader, desaturationLoc, state.Desaturation, ShaderUniformDataType.Float);
@@ -156,9 +213,9 @@ internal sealed class PostProcessPass : IDisposable
         RL.SetShaderValue(shader, resolutionLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
         RL.BeginShaderMode(shader);
         // Render targets are stored bottom-up; a negative source height draws them the right way round.
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         RL.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
@@ -168,5 +225,6 @@ internal sealed class PostProcessPass : IDisposable
             RL.UnloadRenderTexture(target);
         }
         RL.UnloadShader(shader);
+        RL.UnloadShader(edges);
     }
 }

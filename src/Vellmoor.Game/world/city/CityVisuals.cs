@@ -106,10 +106,11 @@ internal sealed partial class CityVisuals
         settings.FogColor = settings.SkyHorizonColor;
         settings.FogEnabled = true;
         settings.FogDensity = FogDensityFor(farClip);
-        // The city's own choice for this machine class: a 1024-texel map over 80 m keeps street shadows crisp while
-        // the shadow pass stays a small part of the frame. Quality presets may change both later.
+        // The city's own choice for this machine class: two 1024-texel cascades over 60 m keep street shadows crisp
+        // (4 cm texels at the feet) while the shadow pass stays a small part of the frame; past 60 m the fog and the
+        // fade hide their end. Quality presets may change both later.
         settings.ShadowResolution = 1024;
-        settings.ShadowDistanceMetres = 80f;
+        settings.ShadowDistanceMetres = 60f;
     }
 
     /// <summary>Fog that leaves a tenth of a surface's colour at the far clip, so nothing pops in or out of view.</summary>
