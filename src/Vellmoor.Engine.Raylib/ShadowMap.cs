@@ -41,11 +41,12 @@ internal sealed unsafe class ShadowMap : IDisposable
     private float splitMetres;
     private float endMetres;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    private const int FarRefreshFrames = 3;
-    private int framesSinceFar;
-    private Vector3 farCentre;
-    private float farRadius;
-    private bool farValid;
+    /// <summary>Frames a cascade's map may be kept for, near and far, while the view stays within it.</summary>
+    private static readonly int[] RefreshFrames = [2, 3];
+    private readonly int[] framesSince = new int[2];
+    private readonly Vector3[] keptCentre = new Vector3[2];
+    private readonly float[] keptRadius = new float[2];
+    private readonly bool[] kept = new bool[2];
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(uint target, uint texture);
@@ -130,7 +131,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         // compares against itself. Seen from the sun without the view's mirror, those are the clockwise ones.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        framesSinceFar++;
+        framesSince[0]++;
+        framesSince[1]++;
         for (var cascade = 0; cascade < 2; cascade++)
         {
             var (near, far) = cascade == 0 ? (MathF.Max(0.01f, camera.NearClipPlane), splitMetres) : (splitMetres, endMetres);
@@ -142,20 +144,24 @@ internal sealed unsafe class ShadowMap : IDisposable
             var inLight = Vector3.Transform(centre, lightView);
             inLight = new Vector3(MathF.Round(inLight.X / texel) * texel, MathF.Round(inLight.Y / texel) * texel, inLight.Z);
             centre = Vector3.Transform(inLight, lightToWorld);
-            if (cascade == 1)
+            // The maps hold mostly the still city: the near one is redrawn every other frame, the far one every third,
+            // or at once when the view has moved a good part of the cascade's radius or it no longer matches the view's
+            // size. What moves (people, cars) so trails its shadow by a frame at most near the camera. The two are kept
+            // out of step, so no frame pays for both.
+            var moved = Vector3.Distance(centre, keptCentre[cascade]) > radius * 0.15f || MathF.Abs(radius - keptRadius[cascade]) > 0.5f;
+            if (!moved && framesSince[cascade] < RefreshFrames[cascade] && kept[cascade])
             {
-                // The far cascade holds mostly the still city: it is redrawn every few frames, or at once when the
-                // view has moved a good part of its radius or it no longer matches the view's size.
-                var moved = Vector3.Distance(centre, farCentre) > radius * 0.15f || MathF.Abs(radius - farRadius) > 0.5f;
-                if (!moved && framesSinceFar < FarRefreshFrames && farValid)
-                {
-                    continue;
-                }
-                framesSinceFar = 0;
-                farCentre = centre;
-                farRadius = radius;
-                farValid = true;
+                continue;
             }
+            if (!moved && cascade == 1 && framesSince[0] == 0 && kept[1])
+            {
+                // The near map was drawn this frame: the far one waits a frame more.
+                continue;
+            }
+            framesSince[cascade] = 0;
+            keptCentre[cascade] = centre;
+            keptRadius[cascade] = radius;
+            kept[cascade] = true;
             // Casters up to 200 m toward the sun still shade the slice (a tower's shadow reaches far).
             var depthBefore = radius + 200f;
             var depthRange = depthBefore + radius;
@@ -175,7 +181,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             Rlgl.SetMatrixProjection(projection);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(view);
-            DrawCasters(renderer, world, box, sunDirection);
+            DrawCasters(renderer, world, box, sunDirection, far: cascade == 1);
             if (cascade == 0)
             {
                 DrawCrowds(renderer, world, box, sunDirection);
@@ -206,11 +212,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         return swept.Intersects(cascade);
     }
 
-    private void DrawCasters(RaylibRenderer renderer, RenderWorld world, Mathematics.Bounds box, Vector3 sunDirection)
+    private void DrawCasters(RaylibRenderer renderer, RenderWorld world, Mathematics.Bounds box, Vector3 sunDirection, bool far)
     {
         foreach (var r in world.Renderers)
         {
-            if (r.CastShadows && r.Mesh is not null && r.Material is not null && r.Material.Shader is not (ShaderKind.Unlit or ShaderKind.Water)
+            if (r.CastShadows && (!far || r.CastsFarShadows) && r.Mesh is not null && r.Material is not null && r.Material.Shader is not (ShaderKind.Unlit or ShaderKind.Water)
                 && ShadowReaches(r.WorldBounds, sunDirection, box))
             {
                 RL.DrawMesh(renderer.GpuMesh(r.Mesh), depthMaterial, RaylibRenderer.ToRaylib(r.Transform.LocalToWorldMatrix));
@@ -264,8 +270,12 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
     }
 
-    /// <summary>Forgets the kept far cascade (a frame drawn without shadows may have been a new scene).</summary>
-    public void Invalidate() => farValid = false;
+    /// <summary>Forgets the kept cascades (a frame drawn without shadows may have been a new scene).</summary>
+    public void Invalidate()
+    {
+        kept[0] = false;
+        kept[1] = false;
+    }
 
     /// <summary>Binds the depth texture, the light matrices and the cascade ranges for a lit shader's next draws.</summary>
     public void Bind(LitShader shader)

@@ -24,6 +24,12 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
 
     /// <summary>
+    /// Whether the shadow reaches the far cascade (past the first metres of the view). Small things — benches,
+    /// bins, lamps — leave it off: their shadows are a few pixels there and their vertices would still be paid for.
+    /// </summary>
+    public bool CastsFarShadows { get; set; } = true;
+
+    /// <summary>
     /// Distance from the camera, metres, at which the renderer's pixels are gone; 0 (the default) draws them to
     /// the far clip. With <see cref="RenderSettings.DistanceFade"/> on they dissolve over the last
     /// <see cref="FadeLengthMetres"/> before it, instead of popping in and out at whatever hides the renderer.

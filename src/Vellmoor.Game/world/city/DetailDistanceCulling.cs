@@ -26,6 +26,7 @@ public sealed class DetailDistanceCulling : Component
             // Each pixel dissolves by its own distance, so a chunk's far side is gone before the chunk is hidden.
             r.FadeEndMetres = maxDistance;
             r.FadeLengthMetres = fadeMetres;
+            r.CastsFarShadows = false;
         }
     }
 
