@@ -35,6 +35,8 @@ public sealed class FirstScene : ISceneBuilder
         var settings = RenderSettings.Of(app);
         settings.AmbientColor = new Color(0.4f, 0.43f, 0.5f);
         settings.FogDensity = 0.006f;
+        // A clear sky: the greeting is white text over it, and clouds behind it would only muddle it.
+        settings.CloudCover = 0f;
 
         var sun = app.CreateObject("Sun");
         sun.Transform.Rotation = Mathx.Euler(50f, -35f, 0f);
