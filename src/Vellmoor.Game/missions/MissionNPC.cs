@@ -42,6 +42,10 @@ public sealed class MissionNPC : Component
         if (mission.MissionSubType == MissionSubType.TutorialTalkToMissionGiver && !mission.IsCompleted)
         {
             MarkerDescription = missionManager?.ConfigOf(mission)?.Title ?? "";
+            if (indicatorTarget?.GetComponent<UI.IndicatorTarget>() is { } target)
+            {
+                target.descriptionText = MarkerDescription;
+            }
             Presenters.SetActive(indicatorTarget, true);
         }
     }

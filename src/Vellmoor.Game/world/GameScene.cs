@@ -136,6 +136,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             states.mobileControlsPresenter = Player.MobileControlsBuilder.Build(player);
             Player.MobileControlsBuilder.BuildCrosshair(player);
         }
+        states.playerUiPresenter = PlayerHudBuilder.Build(states, controller.playerController as PlayerController, ui.Events);
+        states.indicatorsCanvas = IndicatorsBuilder.Build().SceneObject;
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
         Built?.Invoke(scene, controller, states);
     }

@@ -50,6 +50,7 @@ internal static class MissionsAssembly
         }
         var marker = new SceneObject(MarkerName, stand.Transform);
         marker.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        marker.AddComponent<UI.IndicatorTarget>().targetColor = MissionNPC.MarkerColour;
         var giver = stand.AddComponent<MissionNPC>();
         giver.indicatorTarget = marker;
         giver.missionManager = manager;

@@ -60,6 +60,8 @@ public static class MessagePayloads
         [Messages.PlayerPurchasedShopItem] = typeof(Economy.ShopItem),
         [Messages.PlayerIsWithinRangeOfCargoDrop] = typeof(Economy.CargoDrop),
         [Messages.PlayerIsWithinRangeOfPickup] = typeof(Economy.Pickup),
+        [Messages.AddIndicator] = typeof(IndicatorTarget),
+        [Messages.RemoveIndicator] = typeof(IndicatorTarget),
     };
 
     /// <summary>The payload type <paramref name="id"/> carries, or null where it has none or its type is not built yet.</summary>

@@ -1,0 +1,253 @@
+using System.Globalization;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.UI;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.Persistence;
+using Vellmoor.Game.Core.States;
+using Vellmoor.Game.Economy;
+using Vellmoor.Game.UI;
+using Color = Vellmoor.Engine.Rendering.Color;
+
+namespace Vellmoor.Game.Player;
+
+/// <summary>
+/// The on-foot HUD: the health bar, the ammunition and grenade counters, the boost icons, the build button and the
+/// context panels that open when the player stands beside the mission giver or the wardrobe. The component's
+/// enabled flag shows and hides all of it; the panels follow the latest proximity message even while hidden.
+/// </summary>
+public sealed class PlayerUiPresenter : Component, INavigablePresenter
+{
+    public const string TalkTitle = "任务达人";
+    public const string TalkDescription = "跟他交谈以获取任务！";
+    public const string TalkLabel = "交谈";
+    public const string WardrobeTitle = "人物衣橱";
+    public const string WardrobeDescription = "个性化您的角色";
+    public const string CustomizeLabel = "定制";
+    public const string BuildLabel = "建造";
+
+    public static readonly Color fullWhiteColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color whiteHalfTransparentColor = new(1f, 1f, 1f, 0.5f);
+    public static readonly Color zeroHealthColor = new(1f, 0f, 0f, 0.6f);
+
+    public PlayerController? playerController;
+    public StatesController? statesController;
+    public Button? buildButton;
+    public Image? healthImage;
+
+    /// <summary>What shows and hides with the health bar (its frame and text); the bar's own object when not set.</summary>
+    public SceneObject? healthParent;
+    public Text? healthText;
+    public SceneObject? ammoParent;
+    public Text? ammoText;
+    public SceneObject? grenadeParent;
+    public Text? grenadeText;
+    public TwoButtonPanel? twoButtonPanel;
+    public List<Image> speedBoostImages = [];
+    public List<Image> moneyBoostImages = [];
+    public Text? speedBoostText;
+    public Text? moneyBoostText;
+
+    public bool shouldShowTalkPanel;
+    public bool shouldShowWardrobePanel;
+
+    private float playerHealth = 1f;
+    private HeldProp? heldProp;
+    private int shownSpeedSeconds = -1;
+    private int shownMoneySeconds = -1;
+
+    public SceneObject? DefaultNavigableObject => buildButton?.SceneObject;
+
+    /// <summary>The health fraction shown; setting a new value recolours the bar and rewrites the percentage.</summary>
+    public float PlayerHealth
+    {
+        get => playerHealth;
+        set
+        {
+            if (value == playerHealth)
+            {
+                return;
+            }
+            playerHealth = value;
+            ShowHealth(value);
+        }
+    }
+
+    /// <summary>The percentage shown for a health fraction: halves go to the even neighbour, and it may pass 100.</summary>
+    public static int HealthPercent(float fraction) => (int)Math.Round((double)fraction * 100.0, MidpointRounding.ToEven);
+
+    protected override void Awake()
+    {
+        buildButton?.OnClick.AddListener(() => statesController?.ToggleBuildMode());
+        GlobalHub.Connect<HeldProp?>(Messages.PlayerChangedProp, OnPlayerChangedProp);
+        GlobalHub.Connect(Messages.PlayerFiredGun, RefreshAmmoText);
+        GlobalHub.Connect(Messages.PlayerAmmoChanged, RefreshAmmoText);
+        GlobalHub.Connect(Messages.PlayerGrenadeChanged, RefreshGrenadeText);
+        GlobalHub.Connect<bool>(Messages.PlayerIsWithinRangeOfNPC, OnWithinRangeOfNpc);
+        GlobalHub.Connect<bool>(Messages.PlayerIsWithinRangeOfCharacterCustomization, OnWithinRangeOfWardrobe);
+        heldProp = playerController?.CurrentProp;
+        ShowHealth(playerHealth);
+    }
+
+    protected override void OnDestroy()
+    {
+        GlobalHub.Disconnect<HeldProp?>(Messages.PlayerChangedProp, OnPlayerChangedProp);
+        GlobalHub.Disconnect(Messages.PlayerFiredGun, RefreshAmmoText);
+        GlobalHub.Disconnect(Messages.PlayerAmmoChanged, RefreshAmmoText);
+        GlobalHub.Disconnect(Messages.PlayerGrenadeChanged, RefreshGrenadeText);
+        GlobalHub.Disconnect<bool>(Messages.PlayerIsWithinRangeOfNPC, OnWithinRangeOfNpc);
+        GlobalHub.Disconnect<bool>(Messages.PlayerIsWithinRangeOfCharacterCustomization, OnWithinRangeOfWardrobe);
+    }
+
+    protected override void OnEnable()
+    {
+        Presenters.SetActive(healthParent ?? healthImage?.SceneObject, true);
+        RefreshCounters();
+        ShowPanel();
+        Presenters.SetActive(buildButton?.SceneObject, true);
+        SetBoostImagesActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        Presenters.SetActive(healthParent ?? healthImage?.SceneObject, false);
+        Presenters.SetActive(ammoParent, false);
+        Presenters.SetActive(grenadeParent, false);
+        Presenters.SetActive(twoButtonPanel?.SceneObject, false);
+        Presenters.SetActive(buildButton?.SceneObject, false);
+        SetBoostImagesActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (playerController is not { IsAlive: true } player)
+        {
+            return;
+        }
+        if (player.characterHealth is { IsAlive: true } health && health.maxHealth > 0f && health.currentHealth >= 0f)
+        {
+            PlayerHealth = health.currentHealth / health.maxHealth;
+        }
+        Tint(speedBoostImages, player.HasSpeedBoost);
+        Tint(moneyBoostImages, player.HasMoneyPickupMultiplierBoost);
+        shownSpeedSeconds = ShowSeconds(speedBoostText, player.speedBoost, shownSpeedSeconds);
+        shownMoneySeconds = ShowSeconds(moneyBoostText, player.moneyPickupMultiplierBoost, shownMoneySeconds);
+    }
+
+    private void ShowHealth(float value)
+    {
+        var t = Math.Clamp(value, 0f, 1f);
+        if (healthImage is { IsAlive: true } image)
+        {
+            image.Color = Color.Lerp(zeroHealthColor, fullWhiteColor, t);
+            if (image.Type == ImageType.Filled)
+            {
+                image.FillAmount = t;
+            }
+        }
+        if (healthText is { IsAlive: true } text)
+        {
+            text.Content = HealthPercent(value).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void Tint(List<Image> images, bool on)
+    {
+        var colour = on ? fullWhiteColor : whiteHalfTransparentColor;
+        foreach (var image in images)
+        {
+            if (image is { IsAlive: true } && image.Color != colour)
+            {
+                image.Color = colour;
+            }
+        }
+    }
+
+    /// <summary>A boost's remaining whole seconds under its icon, rewritten only when the count changes; empty when none is left.</summary>
+    private static int ShowSeconds(Text? text, float seconds, int shown)
+    {
+        var whole = seconds > 0f ? (int)MathF.Ceiling(seconds) : 0;
+        if (whole == shown || text is not { IsAlive: true })
+        {
+            return whole;
+        }
+        text.Content = whole > 0 ? whole.ToString(CultureInfo.InvariantCulture) + "s" : "";
+        return whole;
+    }
+
+    private void SetBoostImagesActive(bool active)
+    {
+        foreach (var image in speedBoostImages.Concat(moneyBoostImages))
+        {
+            Presenters.SetActive(image?.SceneObject, active);
+        }
+    }
+
+    private void OnPlayerChangedProp(HeldProp? prop)
+    {
+        heldProp = prop;
+        RefreshCounters();
+    }
+
+    private bool HoldsGun => heldProp is { IsAlive: true } prop && prop.GetComponent<Gun>() is not null;
+
+    private bool HoldsGrenades => heldProp is { IsAlive: true } prop && prop.CustomPropType == PropType.Grenade;
+
+    private void RefreshCounters()
+    {
+        var visible = Enabled && SceneObject.ActiveInHierarchy;
+        Presenters.SetActive(ammoParent, visible && HoldsGun);
+        Presenters.SetActive(grenadeParent, visible && HoldsGrenades);
+        RefreshAmmoText();
+        RefreshGrenadeText();
+    }
+
+    private void RefreshAmmoText()
+    {
+        if (HoldsGun && ammoText is { IsAlive: true } text)
+        {
+            text.Content = PlayerPersistentData.PlayerAmmo.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void RefreshGrenadeText()
+    {
+        if (HoldsGrenades && grenadeText is { IsAlive: true } text)
+        {
+            text.Content = PlayerPersistentData.PlayerGrenade.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private bool InBuildMode => statesController is { IsAlive: true } states && states.IsInBuildMode;
+
+    private void OnWithinRangeOfNpc(bool inRange)
+    {
+        shouldShowTalkPanel = inRange && !InBuildMode;
+        ShowPanel();
+    }
+
+    private void OnWithinRangeOfWardrobe(bool inRange)
+    {
+        shouldShowWardrobePanel = inRange && !InBuildMode;
+        ShowPanel();
+    }
+
+    /// <summary>The two-button panel for whichever context is due, the talk panel first; hidden with the HUD.</summary>
+    private void ShowPanel()
+    {
+        if (twoButtonPanel is not { IsAlive: true } panel)
+        {
+            return;
+        }
+        var visible = Enabled && SceneObject.ActiveInHierarchy;
+        if (shouldShowTalkPanel)
+        {
+            panel.SetData(TalkTitle, TalkDescription, TalkLabel, static () => GlobalHub.Post(Messages.TalkToMissionNPC), false, 0, "", null);
+        }
+        else if (shouldShowWardrobePanel)
+        {
+            panel.SetData(WardrobeTitle, WardrobeDescription, CustomizeLabel, () => statesController?.EnterCharacterCustomization(),
+                false, 0, "", null);
+        }
+        panel.SceneObject.SetActive(visible && (shouldShowTalkPanel || shouldShowWardrobePanel));
+    }
+}
