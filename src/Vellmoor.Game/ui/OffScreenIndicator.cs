@@ -45,6 +45,15 @@ public sealed class OffScreenIndicator : Component
         GlobalHub.Connect<IndicatorTarget>(Messages.AddIndicator, AddIndicator);
         GlobalHub.Connect<IndicatorTarget>(Messages.RemoveIndicator, RemoveIndicator);
         GlobalHub.Connect<Vector2>(Messages.ScreenResolutionChanged, SetScreenSize);
+        // Targets enabled before this was created (it is created late, with the other end-of-frame components)
+        // posted their adds to no one; pick them up here.
+        foreach (var target in SceneObject.Scene?.FindObjectsOfType<IndicatorTarget>() ?? [])
+        {
+            if (target.Enabled)
+            {
+                AddIndicator(target);
+            }
+        }
     }
 
     protected override void OnDestroy()
