@@ -36,7 +36,13 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
 
     public void SetCarController(object carController)
     {
-        if (carController is not VehicleController controller)
+        var controller = carController switch
+        {
+            VehicleController c => c,
+            Component part => part.GetComponent<VehicleController>(),
+            _ => null,
+        };
+        if (controller is null)
         {
             Engine.Logging.Log.Warning($"Player car: {carController?.GetType().Name ?? "nothing"} is not a car; ignored.");
             return;
@@ -68,11 +74,25 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
         if (controller.GetComponent<CarAI_RCC>() is { Enabled: true } driver)
         {
             driver.Enabled = false;
+            PullOutDriver(controller);
         }
         controller.IsPlayerControlled = true;
         controller.StartEngine(true);
         App.GetSystem<PlayerVehicleRegistry>().RegisterPlayerVehicle(controller);
         SetControllable(controllable);
+    }
+
+    /// <summary>A hijacked car's driver is thrown out onto the road beside the driver's door.</summary>
+    private void PullOutDriver(VehicleController controller)
+    {
+        if (SceneObject.Scene?.FindObjectOfType<Population.CharactersManager>() is not { } characters)
+        {
+            return;
+        }
+        var door = controller.GetComponent<CarLocators>()?.DoorTriggerLeft;
+        var side = door is not null ? door.Position : controller.Transform.Position - controller.Transform.Right * 2f;
+        var outward = System.Numerics.Vector3.Normalize(side - controller.Transform.Position with { Y = side.Y });
+        characters.SpawnCharacterOfType(Player.CharacterTypes.Pedestrian, side + outward * 0.8f);
     }
 
     public void DisableAll()

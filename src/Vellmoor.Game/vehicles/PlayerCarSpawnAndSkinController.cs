@@ -15,7 +15,7 @@ namespace Vellmoor.Game.Vehicles;
 /// model on the customisation stage): applies the chosen model ("skin") and paint, keeps both choices in the store,
 /// and sells a fresh copy of the car at the first free bay of the car spawn point.
 /// </summary>
-public sealed class PlayerCarSpawnAndSkinController : Component
+public sealed class PlayerCarSpawnAndSkinController : Component, Player.ICarShop
 {
     public const string CarSkinKey = StoreKeys.CarSkin;
     public const string CarMaterialKey = StoreKeys.CarMaterial;
@@ -253,18 +253,25 @@ public sealed class PlayerCarSpawnAndSkinController : Component
     }
 
     /// <summary>Sells a car for <see cref="CarPrice"/>: charged only once it stands in a bay.</summary>
-    public void TryPurchaseCarAtSpawn()
+    public void TryPurchaseCarAtSpawn() => Purchase();
+
+    /// <summary>The shop's car: sold here, at this controller's price, reporting whether it was.</summary>
+    public bool SellCarAtSpawn(Economy.ShopItem item) => Purchase();
+
+    private bool Purchase()
     {
         if (PlayerPersistentData.Money < CarPrice)
         {
             GlobalHub.Post(Messages.ShowNotEnoughMoneyPanel);
-            return;
+            return false;
         }
-        if (TrySpawnCarAtSpawnPoint())
+        if (!TrySpawnCarAtSpawnPoint())
         {
-            PlayerPersistentData.Money -= CarPrice;
-            GlobalHub.Post(Messages.PlayPurchaseItemAudioClip);
+            return false;
         }
+        PlayerPersistentData.Money -= CarPrice;
+        GlobalHub.Post(Messages.PlayPurchaseItemAudioClip);
+        return true;
     }
 
     private SceneObject Place(SceneObject template, Vector3 position, Quaternion rotation)

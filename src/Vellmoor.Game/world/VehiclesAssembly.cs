@@ -64,6 +64,10 @@ public static class VehiclesAssembly
         sloMo.sloMoTransitionDuration = catalogue.SloMo.TransitionDuration;
         sloMo.sloMoFactor = catalogue.SloMo.Factor;
 
+        if (controller.playerController is Player.PlayerController player)
+        {
+            player.carShop = skins;
+        }
         controller.carControl = car;
         controller.sloMoManager = sloMo;
         states.carControl = car;
