@@ -104,6 +104,11 @@ public sealed partial class CarAI_RCC
 
     private void TrackStops(float dt)
     {
+        // A car the player took, or one still waiting for its first frame of driving, is not traffic standing still.
+        if (!(dt > 0f))
+        {
+            return;
+        }
         if (MeasuredSpeedKmh < StandingKmh)
         {
             stoppedSeconds += dt;

@@ -32,6 +32,22 @@ public sealed class CarSpawner : Component
         StartRoutine(Spawn());
     }
 
+    /// <summary>Seconds a driven car may stand before it counts as stuck in the traffic report.</summary>
+    public const float StuckSeconds = 30f;
+
+    /// <summary>Traffic cars that once stood still, driver on, longer than <see cref="StuckSeconds"/>.</summary>
+    public int StuckCarCount => SpawnedCars.Count(c => c.IsAlive && c.LongestStopSeconds > StuckSeconds);
+
+    /// <summary>One line on how traffic flowed, logged when the game quits.</summary>
+    public string Report()
+    {
+        var alive = SpawnedCars.Where(c => c.IsAlive).ToList();
+        var longest = alive.Count > 0 ? alive.Max(c => c.LongestStopSeconds) : 0f;
+        return $"Traffic: {alive.Count} cars over {App.Time.GameTime:0} s of game time; {StuckCarCount} stood still over {StuckSeconds:0} s; the longest stop {longest:0.0} s.";
+    }
+
+    protected override void OnApplicationQuit() => Log.Info(Report());
+
     private IEnumerator Spawn()
     {
         var used = new HashSet<int>();
