@@ -300,7 +300,6 @@ public sealed class CarTemplates
         ai.emergencySlowDownSpeed = tuning.EmergencySlowDownSpeed;
         lod.carAiRcc = ai;
 
-        root.AddComponent<EnterableCar>().carController = controller;
         var broadcaster = root.AddComponent<CarCollisionBroadcaster>();
         broadcaster.carController = controller;
         broadcaster.carAi = ai;

@@ -30,15 +30,15 @@ public sealed class CarPathsTests
         var car = traffic.carController!;
         var door = traffic.GetComponent<CarLocators>()!.DoorTriggerLeft!;
         traffic.hasToStop = true;
-        game.Host.RunFor(2.5f);
+        game.Host.RunFor(4f);
         player.TeleportTo(door.Position with { Y = car.Transform.Position.Y }, car.Transform.Rotation);
         game.Host.RunFor(1.5f);
         // The door detector finds the car through its door; the player then names the car and asks to get in (the
         // button does just this once the player stands balanced at the door, see the player's own tests).
         var detector = game.Find<PlayerTriggerDetector>();
         var enterable = detector.GetNearestCarController();
-        Assert.Same(traffic.GetComponent<EnterableCar>(), enterable);
-        Assert.True(enterable!.IsDrivenByTrafficDriver);
+        Assert.Same(car, enterable);
+        Assert.True(enterable!.ExternalController);
         GlobalHub.Post(Messages.SetCurrentCar, enterable);
         GlobalHub.Post(Messages.CarHijacked);
         GlobalHub.Post(Messages.EnterExitCarRequest, true);
