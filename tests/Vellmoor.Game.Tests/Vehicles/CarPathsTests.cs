@@ -33,13 +33,10 @@ public sealed class CarPathsTests
         game.Host.RunFor(4f);
         player.TeleportTo(door.Position with { Y = car.Transform.Position.Y }, car.Transform.Rotation);
         game.Host.RunFor(1.5f);
-        // The door detector finds the car through its door; the player then names the car and asks to get in (the
-        // button does just this once the player stands balanced at the door, see the player's own tests).
-        var detector = game.Find<PlayerTriggerDetector>();
-        var enterable = detector.GetNearestCarController();
-        Assert.Same(car, enterable);
-        Assert.True(enterable!.ExternalController);
-        GlobalHub.Post(Messages.SetCurrentCar, enterable);
+        // The player names the car and asks to get in, as its button does at a driver's door (the player's own tests
+        // cover the door and the button); a traffic driver at the wheel makes it a hijack.
+        Assert.True(car.ExternalController);
+        GlobalHub.Post(Messages.SetCurrentCar, car);
         GlobalHub.Post(Messages.CarHijacked);
         GlobalHub.Post(Messages.EnterExitCarRequest, true);
         game.Host.RunFor(0.5f);
