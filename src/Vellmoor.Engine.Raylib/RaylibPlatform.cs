@@ -20,6 +20,9 @@ public sealed class RaylibPlatform : IPlatform
     private Image? lastFrame;
     private bool disposed;
     private bool everFocused;
+    private readonly bool uncapped;
+    private int appliedFrameRate;
+    private bool appliedVSync;
 
     public RaylibPlatform(RaylibPlatformOptions? options = null)
     {
@@ -34,7 +37,9 @@ public sealed class RaylibPlatform : IPlatform
         }
         RL.SetWindowMinSize(320, 240);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        appliedFrameRate = Math.Max(0, options.TargetFps);
+        uncapped = appliedFrameRate == 0;
+        RL.SetTargetFPS(appliedFrameRate);
         if (options.Fullscreen)
         {
             RL.ToggleFullscreen();
@@ -93,6 +98,33 @@ public sealed class RaylibPlatform : IPlatform
         everFocused |= focused;
         HasFocus = focused || !everFocused;
         input.Poll(app.Input);
+        ApplyFrameRate(app);
+    }
+
+    /// <summary>Follows the game's frame-rate target and vertical sync; an uncapped window stays uncapped.</summary>
+    private void ApplyFrameRate(Application app)
+    {
+        if (uncapped)
+        {
+            return;
+        }
+        if (app.TargetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = app.TargetFrameRate;
+            RL.SetTargetFPS(appliedFrameRate);
+        }
+        if (app.VSync != appliedVSync)
+        {
+            appliedVSync = app.VSync;
+            if (appliedVSync)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     public void Render(Application app)

@@ -47,6 +47,9 @@ public sealed record CommandLineOptions
     /// <summary>Pedestrians in the city instead of the tuning's count (<c>--population</c>).</summary>
     public int? Pedestrians { get; init; }
 
+    /// <summary>A graphics quality preset to hold (0 lowest to 5 highest) instead of the stored or detected one.</summary>
+    public int? QualityPreset { get; init; }
+
     /// <summary>Zombies in the city instead of the tuning's count (<c>--zombies</c>).</summary>
     public int? Zombies { get; init; }
 

@@ -11,11 +11,11 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare] [--zombies N] [--effects all|none|compare|LIST] [--traffic N]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare] [--zombies N] [--effects all|none|compare|LIST] [--traffic N] [--quality 0-5|NAME]";
 
     private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble", "--fly", "--play"];
 
-    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies", "--effects", "--traffic"];
+    private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies", "--effects", "--traffic", "--quality"];
 
     /// <summary>Options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -154,6 +154,15 @@ public static class CommandLineParser
             }
             options = options with { Traffic = traffic };
         }
+        if (raw.TryGetValue("--quality", out var qualityText))
+        {
+            if (ParseQualityPreset(qualityText) is not { } preset)
+            {
+                error = $"--quality '{qualityText}' must be a preset from 0 to 5 or one of VeryLow, Low, Medium, High, VeryHigh, Ultra";
+                return null;
+            }
+            options = options with { QualityPreset = preset };
+        }
         if (raw.TryGetValue("--screenshot", out var shot))
         {
             if (string.IsNullOrWhiteSpace(shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -260,5 +269,15 @@ public static class CommandLineParser
             return null;
         }
         return options;
+    }
+
+    private static int? ParseQualityPreset(string text)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            return number is >= 0 and <= 5 ? number : null;
+        }
+        return Enum.TryParse<Game.Core.Persistence.SettingsEnums.QualityPreset>(text, ignoreCase: true, out var named) &&
+               Enum.IsDefined(named) && !text.Any(char.IsDigit) ? (int)named : null;
     }
 }

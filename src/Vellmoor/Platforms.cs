@@ -65,5 +65,7 @@ public static class Platforms
         City = Game.World.City.CityPreparation.Start(),
         Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
         TrafficCount = options.Traffic,
+        // A benchmark measures one fixed preset (the highest unless asked), never a detection.
+        QualityPreset = options.QualityPreset ?? (options.BenchSeconds is not null ? 5 : null),
     };
 }

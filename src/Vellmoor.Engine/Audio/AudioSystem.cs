@@ -36,6 +36,9 @@ public sealed class AudioSystem : EngineSystem
     public MusicPlayer Music => music ??= new MusicPlayer(this);
 
     /// <summary>The listener 3D sounds are heard from, or null.</summary>
+    /// <summary>How many listeners are enabled on active objects now.</summary>
+    public int EnabledListenerCount => listeners.Count;
+
     public AudioListener? ActiveListener => listeners.Count > 0 ? listeners[^1] : null;
 
     /// <summary>Sources enabled now.</summary>

@@ -137,9 +137,14 @@ public sealed class ParticleSystem : Component
         return true;
     }
 
+    /// <summary>This system's limit scaled by the running game's particle budget.</summary>
+    private int Cap => SceneObject.Application is { } app
+        ? (int)(Math.Max(0, MaxParticles) * RenderSettings.Of(app).ParticleBudget)
+        : Math.Max(0, MaxParticles);
+
     private bool Reserve()
     {
-        var cap = Math.Max(0, MaxParticles);
+        var cap = Cap;
         if (ParticleCount >= cap)
         {
             return false;
@@ -153,7 +158,7 @@ public sealed class ParticleSystem : Component
 
     private bool Spawn()
     {
-        var cap = Math.Max(0, MaxParticles);
+        var cap = Cap;
         if (ParticleCount >= cap)
         {
             return false;

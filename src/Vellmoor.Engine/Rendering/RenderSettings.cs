@@ -97,6 +97,15 @@ public sealed class RenderSettings
         set => renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.25f, 1f);
     }
 
+    /// <summary>Share of every particle system's own limit that may live at once (0–1; a quality setting).</summary>
+    public float ParticleBudget
+    {
+        get => particleBudget;
+        set => particleBudget = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    private float particleBudget = 1f;
+
     /// <summary>How much of a surface's own colour survives fog at <paramref name="distanceMetres"/> (1 = none fogged).</summary>
     public float FogFactor(float distanceMetres) =>
         FogEnabled ? Math.Clamp(MathF.Exp(-FogDensity * MathF.Max(0f, distanceMetres)), 0f, 1f) : 1f;

@@ -28,6 +28,11 @@ public sealed class RenderWorld : EngineSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The named quality levels and the one in use.</summary>
+    public QualitySettings Quality => quality ??= new QualitySettings(this);
+
+    private QualitySettings? quality;
+
     public ScreenCapture Capture { get; } = new();
 
     /// <summary>Enabled cameras in ascending <see cref="Camera.Depth"/> (stable for equal depths).</summary>

@@ -44,6 +44,8 @@ public sealed class VehicleEffects : Component
 
     protected internal override void Awake() => Controller ??= GetComponent<VehicleController>();
 
+    private bool EffectsAllowed => App.FindSystem<VehicleEffectSettings>() is not { SkidMarksAndParticles: false };
+
     protected internal override void OnEnable()
     {
         if (EngineSource is not null && Controller is { EngineRunning: true })
@@ -74,7 +76,7 @@ public sealed class VehicleEffects : Component
         }
         UpdateEngineSound(Controller);
         var slide = 0f;
-        var marks = LeaveSkidMarks ? App.GetSystem<SkidMarks>() : null;
+        var marks = LeaveSkidMarks && EffectsAllowed ? App.GetSystem<SkidMarks>() : null;
         foreach (var wheel in Controller.Wheels)
         {
             var sliding = wheel.IsGrounded && wheel.Slip > SkidSlip && MathF.Abs(wheel.ForwardSpeed) + MathF.Abs(wheel.SidewaysSlip) > 2f;
@@ -152,7 +154,7 @@ public sealed class VehicleEffects : Component
             var clip = ImpactClips[Math.Min(level, ImpactClips.Length - 1)];
             ImpactSource.PlayOneShot(clip, Mathx.Clamp01(0.4f + strength / 12f));
         }
-        if (Sparks is not null && collision.ContactCount > 0 && level > 0)
+        if (Sparks is not null && EffectsAllowed && collision.ContactCount > 0 && level > 0)
         {
             Sparks.Transform.Position = collision.GetContact(0).Point;
             Sparks.Emit(level == 1 ? 10 : 24);

@@ -139,7 +139,59 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         states.playerUiPresenter = PlayerHudBuilder.Build(states, controller.playerController as PlayerController, ui.Events);
         states.indicatorsCanvas = IndicatorsBuilder.Build().SceneObject;
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
+        BuildGraphicsAndAudio(scene, controller, freeFlyCamera);
         Built?.Invoke(scene, controller, states);
+    }
+
+    /// <summary>
+    /// The quality presets over every game camera and the city's materials, the music, the requested sounds, and
+    /// the spare camera and listener that cover a frame in which the states switch cameras.
+    /// </summary>
+    private void BuildGraphicsAndAudio(Scene scene, GameController controller, Camera freeFlyCamera)
+    {
+        var app = scene.Application;
+        QualitySettings.Of(app).SetLevels(QualityLevels.Load(QualityLevels.DefaultPath));
+        var audioObject = new SceneObject("GraphicsAndAudio");
+        var dummyCamera = new SceneObject("DummyCamera", audioObject.Transform).AddComponent<Camera>();
+        dummyCamera.FarClipPlane = 50f;
+        var dummyListener = dummyCamera.SceneObject.AddComponent<AudioListener>();
+
+        var graphics = audioObject.AddComponent<GraphicsSettingsService>();
+        graphics.gameController = controller;
+        graphics.fixedPreset = Options.QualityPreset;
+        graphics.fogDensityForDistance = CityVisuals.FogDensityFor;
+        graphics.cameras = scene.AllObjects(includeInactive: true)
+            .Select(o => o.GetComponent<Camera>())
+            .Where(c => c is not null && c != freeFlyCamera && c != dummyCamera && c.TargetTexture is null)
+            .Select(c => c!)
+            .ToList();
+        graphics.materialsToSwapShaders = scene.AllObjects(includeInactive: true)
+            .SelectMany(o => new[] { o.GetComponent<MeshRenderer>()?.Material, o.GetComponent<InstancedRenderer>()?.Material })
+            .Where(m => m is not null)
+            .Select(m => m!)
+            .Distinct()
+            .ToList();
+
+        var music = audioObject.AddComponent<MusicController>();
+        music.musicSource = audioObject.AddComponent<AudioSource>();
+        // Without a window nothing is heard, so the tracks are not composed.
+        if (!app.Options.IsHeadless)
+        {
+            SoundLibrary.LoadMusicInBackground(app, tracks =>
+            {
+                if (music.IsAlive)
+                {
+                    music.SetClips(tracks);
+                }
+            });
+        }
+        var effects = audioObject.AddComponent<AudioFxController>();
+        effects.source = audioObject.AddComponent<AudioSource>();
+        effects.purchaseShopItemAudioClips = [.. SoundLibrary.Shared.Group(SoundNames.Purchase)];
+
+        var dummies = audioObject.AddComponent<DummyCameraAndAudioListenerManager>();
+        dummies.dummyCamera = dummyCamera;
+        dummies.dummyAudioListener = dummyListener;
     }
 
     /// <summary>The player, seated on the bench behind the main menu (the respawn point is where it rises after death).</summary>

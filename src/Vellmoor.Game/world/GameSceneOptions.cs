@@ -36,6 +36,9 @@ public sealed record GameSceneOptions
     /// <summary>Start on foot at once, past the menu and the tutorial (development starts and the played benchmark).</summary>
     public bool StartOnFoot { get; init; }
 
+    /// <summary>A quality preset to hold instead of the stored or detected one (benchmarks, checks).</summary>
+    public int? QualityPreset { get; init; }
+
     /// <summary>Seat the player on the menu's bench and hand it to the controller and the states (the game as played).</summary>
     public bool AddPlayer { get; init; }
 
