@@ -39,6 +39,8 @@ public sealed class GameFixture : IDisposable
             StartOnFoot = startOnFoot,
             // Missions expire on the local clock; tests never read the machine's.
             LocalClock = new Missions.ManualLocalClock(Missions.MissionFixture.Noon),
+            // The highest preset, as authored: the first-start quality detection has tests of its own.
+            QualityPreset = 5,
         };
         var scene = new GameScene(sceneOptions?.Invoke(options) ?? options);
         scene.Built += (_, controller, states) =>
