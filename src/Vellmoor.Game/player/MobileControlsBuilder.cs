@@ -23,7 +23,8 @@ public static class MobileControlsBuilder
         var presenter = canvas.SceneObject.AddComponent<MobileControlsPresenter>();
         presenter.playerController = player;
 
-        var background = UiFactory.CreateImage("Joystick", root, Pad, new Vector2(250f, 250f), new Vector2(300f, 300f), 150f);
+        // Right of the HUD's own column of buttons and bars in the bottom-left corner.
+        var background = UiFactory.CreateImage("Joystick", root, Pad, new Vector2(660f, 300f), new Vector2(300f, 300f), 150f);
         var backgroundRect = background.RectTransform;
         backgroundRect.AnchorMin = backgroundRect.AnchorMax = Vector2.Zero;
         var knob = UiFactory.CreateImage("Knob", background.Transform, Knob, Vector2.Zero, new Vector2(120f, 120f), 60f);

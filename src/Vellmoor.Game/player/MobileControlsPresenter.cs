@@ -79,6 +79,8 @@ public sealed class MobileControlsPresenter : Component, IMobileControls
 
     public void UseCharacterControls()
     {
+        // Choosing a set shows the controls' canvas too on a touch screen.
+        Show(SceneObject, Mobile || SceneObject.ActiveSelf);
         Show(mobileJoystick?.SceneObject, Mobile);
         Show(jumpButton?.SceneObject, Mobile);
         Show(punchButton?.SceneObject, Mobile);
@@ -89,6 +91,7 @@ public sealed class MobileControlsPresenter : Component, IMobileControls
 
     public void UseCarControls()
     {
+        Show(SceneObject, Mobile || SceneObject.ActiveSelf);
         Show(mobileJoystick?.SceneObject, false);
         Show(jumpButton?.SceneObject, false);
         Show(punchButton?.SceneObject, false);
