@@ -111,4 +111,15 @@ public class EyeHeightViewsTests
         Assert.True(shot.Count(Amber, 0, 0, width / 8, height / 6) > 10, "the header's accent is off-screen");
         Assert.True(shot.Count(Amber, width * 2 / 3, 0, width / 3, height) > 40, "the right-hand panel is off-screen");
     }
+
+    [Theory]
+    [InlineData("--effects sparkle", "--effects 'sparkle' must be all, none, compare, or names")]
+    [InlineData("--effects aa,-sky", "must be all, none, compare")]
+    [InlineData("--effects compare", "--effects compare measures effects and needs --bench")]
+    public void BadEffectsOption_ExitsNonZeroWithTheReason(string arguments, string reason)
+    {
+        var run = GameProcess.Run(arguments.Split(' '), TimeSpan.FromSeconds(30));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(reason, run.StandardError);
+    }
 }

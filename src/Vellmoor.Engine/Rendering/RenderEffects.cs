@@ -2,30 +2,32 @@ namespace Vellmoor.Engine.Rendering;
 
 /// <summary>
 /// The optional parts of the look, each a switch in <see cref="RenderSettings"/> so a quality preset can drop the
-/// ones a machine cannot afford. The cost beside each is the median frame time it adds to the city flight at
-/// 1280×720 on the software rasteriser (measured with <c>--bench 30 --effects compare</c>).
+/// ones a machine cannot afford. The cost beside each is what it adds to the median frame of the bare city's flight at
+/// 1280×720 on the software rasteriser, as a share of the frame with every effect off (measured with
+/// <c>--bench 40 --fly --population 0 --zombies 0 --traffic 0 --effects compare</c>, several runs on a shared,
+/// heavily loaded machine, so the shares are the useful figure, not the milliseconds).
 /// </summary>
 [Flags]
 public enum RenderEffects
 {
     None = 0,
 
-    /// <summary>The sun's shadow maps (two cascades, filtered edges).</summary>
+    /// <summary>The sun's shadow maps (two cascades, filtered edges). About +30–40 %: the depth passes' vertices.</summary>
     Shadows = 1 << 0,
 
-    /// <summary>An edge-smoothing pass over the finished picture.</summary>
+    /// <summary>An edge-smoothing pass over the finished picture. About +15 % (one full-window pass, three reads a pixel off edges).</summary>
     AntiAliasing = 1 << 1,
 
-    /// <summary>Contact darkening baked into the geometry (walls on the ground, under trees and benches).</summary>
+    /// <summary>Contact darkening baked into the geometry (walls on the ground, under trees and benches). Under the noise, ~0 %.</summary>
     AmbientOcclusion = 1 << 2,
 
-    /// <summary>Sun disc and drifting clouds in the sky (off: the plain gradient).</summary>
+    /// <summary>Sun disc and drifting clouds in the sky (off: the plain gradient). Under 3 %: only uncovered sky pays.</summary>
     SkyDetail = 1 << 3,
 
-    /// <summary>Waves, a fresnel reflection of the sky and foam along the shore (off: flat tinted water).</summary>
+    /// <summary>Waves, a fresnel reflection of the sky and foam along the shore (off: flat tinted water). Under the noise, ~0 %.</summary>
     WaterDetail = 1 << 4,
 
-    /// <summary>Small things fade out over the last metres of their distance instead of popping.</summary>
+    /// <summary>Small things fade out over the last metres of their distance instead of popping. Under the noise, ~0 %.</summary>
     DistanceFade = 1 << 5,
 
     All = Shadows | AntiAliasing | AmbientOcclusion | SkyDetail | WaterDetail | DistanceFade,

@@ -78,4 +78,35 @@ public class MeshBuilderTests
 
         MeshAssert.FacesOutward(mesh, Vector3.Zero);
     }
+
+    [Fact]
+    public void Occlusion_IsCarriedThroughAMerge_AndLeftOutWhereEverythingIsOpen()
+    {
+        var box = ProceduralMeshes.Box(Vector3.One);
+        var open = new MeshBuilder("Open");
+        open.Append(box, Matrix4x4.Identity);
+        Assert.Null(Assert.Single(open.Build()).Occlusion);
+
+        // Darker toward the ground: the callback sees each vertex where it lands in the merge.
+        var shaded = new MeshBuilder("Shaded");
+        shaded.Append(box, Matrix4x4.CreateTranslation(0f, 0.5f, 0f), null, (p, own) => own * Math.Clamp(0.5f + p.Y * 0.5f, 0f, 1f));
+        shaded.Append(box, Matrix4x4.CreateTranslation(5f, 0.5f, 0f));
+        var mesh = Assert.Single(shaded.Build());
+        Assert.NotNull(mesh.Occlusion);
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var expected = mesh.Positions[i].X > 2f ? 1f : 0.5f + mesh.Positions[i].Y * 0.5f;
+            Assert.Equal(expected, mesh.Occlusion![i], 4);
+        }
+    }
+
+    [Fact]
+    public void Occlusion_OfTheWrongLength_IsRefused()
+    {
+        var box = ProceduralMeshes.Box(Vector3.One);
+        Assert.Throws<ArgumentException>(() => box.Occlusion = new float[box.VertexCount - 1]);
+        var version = box.Version;
+        box.Occlusion = new float[box.VertexCount];
+        Assert.True(box.Version > version, "a new occlusion must reach the GPU copy");
+    }
 }
