@@ -32,7 +32,9 @@ public class MobileAdsTests
             25 quit
             """);
 
-        var run = GameProcess.Run(["--mobile", "--data-dir", data, "--script", script, "--population", "0", "--zombies", "0"]);
+        // A small window: the software renderer of a busy test machine draws a quarter of the pixels.
+        var run = GameProcess.Run(["--mobile", "--window", "640x360", "--data-dir", data, "--script", script,
+            "--population", "0", "--zombies", "0"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Single(Lines(run, "OnRewardedAdReceivedRewardEvent"));
@@ -42,7 +44,7 @@ public class MobileAdsTests
         foreach (var shot in new[] { watching, earned, skipping })
         {
             var image = Screenshot.Load(shot);
-            Assert.True(image.Count((r, g, b) => IsAdCard((r, g, b)), 300, 160, 680, 340) > 100_000, $"{shot} shows no advertisement");
+            Assert.True(image.Count((r, g, b) => IsAdCard((r, g, b)), 150, 80, 340, 170) > 25_000, $"{shot} shows no advertisement");
         }
     }
 
