@@ -139,6 +139,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         states.playerUiPresenter = PlayerHudBuilder.Build(states, controller.playerController as PlayerController, ui.Events);
         states.indicatorsCanvas = IndicatorsBuilder.Build().SceneObject;
         states.settingsUiPresenter = SettingsScreenBuilder.Build(ui.Events, ui.SettingsButton);
+        controller.developerOverlayCanvas = DebugUiBuilder.Build().canvas;
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
         BuildGraphicsAndAudio(scene, controller, freeFlyCamera);
         Built?.Invoke(scene, controller, states);
