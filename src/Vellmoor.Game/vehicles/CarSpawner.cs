@@ -43,7 +43,9 @@ public sealed class CarSpawner : Component
     {
         var alive = SpawnedCars.Where(c => c.IsAlive).ToList();
         var longest = alive.Count > 0 ? alive.Max(c => c.LongestStopSeconds) : 0f;
-        return $"Traffic: {alive.Count} cars over {App.Time.GameTime:0} s of game time; {StuckCarCount} stood still over {StuckSeconds:0} s; the longest stop {longest:0.0} s.";
+        var worst = alive.Count > 0 ? alive.MaxBy(c => c.LongestStopSeconds) : null;
+        var where = worst is null ? "" : $" (a {worst.Name} on lane {worst.currentSegment?.id}, waypoint {worst.currentWaypointIndex}, standing {worst.StoppedSeconds:0} s now)";
+        return $"Traffic: {alive.Count} cars over {App.Time.GameTime:0} s of game time; {StuckCarCount} stood still over {StuckSeconds:0} s; the longest stop {longest:0.0} s{where}.";
     }
 
     protected override void OnApplicationQuit() => Log.Info(Report());

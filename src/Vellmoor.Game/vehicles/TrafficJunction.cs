@@ -20,7 +20,7 @@ public sealed class TrafficJunction : Component
     public const float ExitRoomMetres = 9f;
 
     private readonly Dictionary<CarAI_RCC, Holder> holders = [];
-    private readonly Dictionary<CarAI_RCC, (int Approach, bool Left, float Since)> waiting = [];
+    private readonly Dictionary<CarAI_RCC, (int Approach, bool Left, float Since, Segment? Exit)> waiting = [];
     private readonly List<CarAI_RCC> scratch = [];
     private float phaseStart;
     private float lastClear = float.NegativeInfinity;
@@ -98,7 +98,7 @@ public sealed class TrafficJunction : Component
         var left = IsLeftTurn(approach, exit);
         if (!waiting.TryGetValue(car, out var asked))
         {
-            asked = (approach, left, now);
+            asked = (approach, left, now, exit);
             waiting[car] = asked;
         }
         if (exit is not null && !HasRoom(exit, car))
@@ -188,11 +188,13 @@ public sealed class TrafficJunction : Component
         }
     }
 
+    // Only a car that could cross now counts as waiting for its turn: one whose exit is backed up must not hold the
+    // box shut for the others (that is how a whole district would lock up).
     private bool OtherStreetWaits(bool alongX)
     {
-        foreach (var (_, asked) in waiting)
+        foreach (var (car, asked) in waiting)
         {
-            if (IsAlongX(asked.Approach) != alongX)
+            if (IsAlongX(asked.Approach) != alongX && (asked.Exit is null || HasRoom(asked.Exit, car)))
             {
                 return true;
             }
@@ -206,7 +208,7 @@ public sealed class TrafficJunction : Component
         var since = float.MaxValue;
         foreach (var (car, asked) in waiting)
         {
-            if (asked.Since < since)
+            if (asked.Since < since && (asked.Exit is null || HasRoom(asked.Exit, car)))
             {
                 since = asked.Since;
                 best = (car, asked.Approach);
