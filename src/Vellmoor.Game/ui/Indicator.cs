@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.UI;
 
@@ -17,6 +18,37 @@ public sealed class Indicator : Component
     public bool Active => SceneObject.ActiveSelf;
 
     public void Activate(bool active) => SceneObject.SetActive(active);
+
+    /// <summary>
+    /// Slides the two texts sideways so they stay inside a window <paramref name="screenWidth"/> pixels wide when the
+    /// indicator sits at <paramref name="x"/>: an arrow on the left or right edge would otherwise cut its words off.
+    /// </summary>
+    public void KeepTextsInside(float x, float screenWidth)
+    {
+        Shift(descriptionText, x, screenWidth);
+        Shift(distanceText, x, screenWidth);
+    }
+
+    private const float EdgeMarginPixels = 8f;
+
+    private static void Shift(Text? text, float x, float screenWidth)
+    {
+        if (text is not { IsAlive: true } || text.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is not { } holder)
+        {
+            return;
+        }
+        var half = MathF.Min(text.Content.Length == 0 ? 0f : text.PreferredWidth, holder.SizeDelta.X) / 2f + EdgeMarginPixels;
+        var offset = 0f;
+        if (x - half < 0f)
+        {
+            offset = half - x;
+        }
+        else if (x + half > screenWidth)
+        {
+            offset = screenWidth - half - x;
+        }
+        holder.AnchoredPosition = new Vector2(offset, holder.AnchoredPosition.Y);
+    }
 
     /// <summary>
     /// Shows <paramref name="value"/> metres rounded down, or nothing for a negative value. A negative value clears

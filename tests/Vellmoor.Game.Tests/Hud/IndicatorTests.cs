@@ -98,6 +98,23 @@ public sealed class IndicatorTests : IDisposable
         return value;
     }
 
+    [Theory]
+    [InlineData(-30f)]
+    [InlineData(30f)]
+    public void ArrowOnASideEdge_KeepsItsDescriptionInsideTheWindow(float x)
+    {
+        using var f = new Fixture(new Vector3(x, 0f, 10f));
+        f.Target.descriptionText = "找任务大叔聊聊，他在公园里等你";
+        f.Host.RunFrames(1);
+        var text = f.Target.indicator!.descriptionText!;
+        var corners = new Vector2[4];
+        text.RectTransform.GetScreenCorners(corners);
+        var half = text.PreferredWidth / 2f;
+        var centre = (corners[0].X + corners[2].X) / 2f;
+        Assert.InRange(centre - half, 0f, 1280f);
+        Assert.InRange(centre + half, 0f, 1280f);
+    }
+
     [Fact]
     public void DiagonalTarget_DownAndLeft_MeetsTheBottomEdgeInsideTheBounds()
     {
