@@ -59,6 +59,7 @@ public sealed class CameraControllerCustom : Component
     private float blockedDistanceV;
     private IntPref? subscribedSensitivity;
     private long advancedFrame = -1;
+    private long inputFrame = -1;
 
     /// <summary>Yaw in degrees about the world up axis (0 looks along +Z).</summary>
     public float x
@@ -118,6 +119,7 @@ public sealed class CameraControllerCustom : Component
     {
         subscribedSensitivity = null;
         advancedFrame = -1;
+        inputFrame = -1;
     }
 
     /// <summary>Sets <see cref="rotationSensitivity"/> from the mouse-sensitivity setting; unknown values keep the current one.</summary>
@@ -151,13 +153,17 @@ public sealed class CameraControllerCustom : Component
         UpdateTransform(false);
     }
 
-    /// <summary>Reads look and zoom input (only while the camera is enabled and its input is on).</summary>
+    /// <summary>
+    /// Reads look and zoom input (only while the camera is enabled and its input is on), once per frame: the movement
+    /// controller asks after the body moved and the camera's own late step asks again, and a look must not count twice.
+    /// </summary>
     public void UpdateInput()
     {
-        if (!IsActiveAndEnabled || !inputEnabled)
+        if (!IsActiveAndEnabled || !inputEnabled || inputFrame == Time.FrameCount)
         {
             return;
         }
+        inputFrame = Time.FrameCount;
         var mobile = PlatformFlags.Current.IsMobilePlatform;
         var drag = MobileDrag.DragDelta;
         if (drag != Vector2.Zero || rotateAlways)

@@ -32,6 +32,17 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
+    public void MouseLook_OnThePlayersCamera_TurnsOnceByTheSensitivity()
+    {
+        using var scene = new PlayerScenes();
+        var camera = scene.Player.CurrentCameraController!;
+        var start = camera.x;
+        scene.Host.Platform.MoveMouse(new Vector2(500f, 0f));
+        scene.Host.RunFrames(1);
+        Assert.Equal(start + 500f * 0.1f * camera.rotationSensitivity, camera.x, 1);
+    }
+
+    [Fact]
     public void EveryHundredMetres_PostsRunMile_AndKeepsTheRest()
     {
         using var scene = new PlayerScenes();
