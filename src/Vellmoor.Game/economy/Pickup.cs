@@ -1,11 +1,13 @@
 using Vellmoor.Engine.Core;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.Persistence;
 
 namespace Vellmoor.Game.Economy;
 
 /// <summary>
 /// Something lying in the street that the player can collect: its trigger lies on the "Pickup" layer under a root tagged
-/// "Pickup", where the player's proximity detector reports it. This holds what the pickup is; collecting it is the
-/// loot system's part.
+/// "Pickup", where the player's proximity detector reports it. The HUD's offer collects it plainly or three times over;
+/// collecting disables the object, which tells the pickup controller to place another one elsewhere.
 /// </summary>
 public class Pickup : Component
 {
@@ -25,13 +27,58 @@ public class Pickup : Component
     public (int x, int y) range = (1, 2);
 
     /// <summary>The label of the offer ("速度提升", "Money", …); hides the object's name only for readers of a pickup.</summary>
-    public new string Name { get; private set; } = string.Empty;
+    public new string Name { get; protected set; } = string.Empty;
 
-    public int Amount { get; private set; }
+    /// <summary>Drawn once when created; a pooled pickup keeps it when it is reused.</summary>
+    public int Amount { get; protected set; }
 
     protected override void Awake()
     {
         Name = type == Type.SpeedBoost ? "速度提升" : type.ToString();
         Amount = range.y > range.x ? Random.Range(range.x, range.y) : range.x;
+    }
+
+    protected override void OnDisable() => GlobalHub.Post(Messages.PickupDisabled);
+
+    /// <summary>The plain offer.</summary>
+    public void Collect() => Collect(1);
+
+    /// <summary>The offer after a rewarded advertisement.</summary>
+    public void Collect3X() => Collect(3);
+
+    public virtual void Collect(int multiplier)
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        var amount = Amount * multiplier;
+        switch (type)
+        {
+            case Type.Money:
+                PlayerPersistentData.Money += amount;
+                GlobalHub.Post(Messages.PlayMoneyPickupAudio);
+                break;
+            case Type.Health:
+                GlobalHub.Post(Messages.PlayerGainHealth, amount);
+                break;
+            case Type.SpeedBoost:
+                GlobalHub.Post(Messages.PlayerSpeedUpBoost, amount);
+                break;
+            case Type.Ammo:
+                GlobalHub.Post(Messages.PlayerGainAmmo, amount);
+                break;
+            default:
+                // Weapons and accessories collect through their own kinds; a bare one gives nothing.
+                return;
+        }
+        Finish();
+    }
+
+    /// <summary>Takes the pickup out of the street and closes the offer.</summary>
+    protected void Finish()
+    {
+        Transform.Root.SceneObject.SetActive(false);
+        GlobalHub.Post(Messages.PlayerPickedUpPickup);
     }
 }

@@ -141,6 +141,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         states.settingsUiPresenter = SettingsScreenBuilder.Build(ui.Events, ui.SettingsButton);
         controller.developerOverlayCanvas = DebugUiBuilder.Build().canvas;
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
+        Economy.EconomyAssembly.Build(scene, scene.Find(CityLandmarks.PickupZones)?.Transform, controller.playerController as PlayerController,
+            Economy.EconomyTuning.Load(Economy.EconomyTuning.DefaultPath), Options.BuildMeshes);
         BuildGraphicsAndAudio(scene, controller, freeFlyCamera);
         Built?.Invoke(scene, controller, states);
     }

@@ -1,0 +1,218 @@
+using System.Text.Json;
+using Vellmoor.Engine.Logging;
+
+namespace Vellmoor.Game.Economy;
+
+/// <summary>One kind of street pickup and its weight in the draw.</summary>
+public sealed record PickupEntry(string Name, Pickup.Type Type, int MinAmount, int MaxAmount, float Chance);
+
+/// <summary>
+/// The street pickups and the loot of the dead, read from content/pickups.json. A bad entry is logged and skipped, a bad
+/// value keeps its built-in one, and a missing file gives <see cref="Defaults"/>, which equal the shipped file.
+/// </summary>
+public sealed record EconomyTuning
+{
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "pickups.json");
+
+    public int NumberOfPickupsToSpawn { get; init; } = 40;
+    public IReadOnlyList<PickupEntry> Pickups { get; init; } = DefaultPickups;
+
+    public float PedestrianAmmoSpawnChance { get; init; } = 0.25f;
+    public float ZombieAmmoSpawnChance { get; init; } = 0.4f;
+    public int AmmoPerAmmoBox { get; init; } = 15;
+    public float PedestrianMoneySpawnChance { get; init; } = 0.6f;
+    public float ZombieMoneySpawnChance { get; init; } = 0.8f;
+    public (int x, int y) MoneyPickupAmountRange { get; init; } = (5, 16);
+    public (int x, int y) PedestrianMoneyAmountRange { get; init; } = (1, 4);
+    public (int x, int y) ZombieMoneyAmountRange { get; init; } = (2, 6);
+    public (float x, float y) PickupHorizontalSpawnForceRange { get; init; } = (40f, 120f);
+    public float PickupVerticalSpawnForce { get; init; } = 250f;
+
+    /// <summary>Most notes and most boxes lying at once; the oldest are taken back for new ones.</summary>
+    public int MaxLootOfEachKind { get; init; } = 40;
+
+    public static readonly IReadOnlyList<PickupEntry> DefaultPickups =
+    [
+        new("Money", Pickup.Type.Money, 20, 61, 4f),
+        new("Health", Pickup.Type.Health, 25, 51, 2f),
+        new("SpeedBoost", Pickup.Type.SpeedBoost, 10, 21, 1.5f),
+        new("Ammo", Pickup.Type.Ammo, 20, 41, 2f),
+        new("Weapon", Pickup.Type.Weapon, 1, 2, 1f),
+    ];
+
+    public static EconomyTuning Defaults { get; } = new();
+
+    public static EconomyTuning Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Pickup tuning '{path}' could not be read ({exception.Message}); using the built-in values.");
+            return Defaults;
+        }
+        return Parse(text, path);
+    }
+
+    public static EconomyTuning Parse(string text, string source)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException exception)
+        {
+            Log.Warning($"Pickup tuning '{source}' is not valid JSON ({exception.Message}); using the built-in values.");
+            return Defaults;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"Pickup tuning '{source}' is not a JSON object; using the built-in values.");
+                return Defaults;
+            }
+            var d = Defaults;
+            var r = new Reader(root, source);
+            return new EconomyTuning
+            {
+                NumberOfPickupsToSpawn = r.Int("numberOfPickupsToSpawn", d.NumberOfPickupsToSpawn, 0, 500),
+                Pickups = ReadPickups(root, source),
+                PedestrianAmmoSpawnChance = r.Float("pedestrianAmmoSpawnChance", d.PedestrianAmmoSpawnChance, 0f, 1f),
+                ZombieAmmoSpawnChance = r.Float("zombieAmmoSpawnChance", d.ZombieAmmoSpawnChance, 0f, 1f),
+                AmmoPerAmmoBox = r.Int("ammoPerAmmoBox", d.AmmoPerAmmoBox, 0, 10000),
+                PedestrianMoneySpawnChance = r.Float("pedestrianMoneySpawnChance", d.PedestrianMoneySpawnChance, 0f, 1f),
+                ZombieMoneySpawnChance = r.Float("zombieMoneySpawnChance", d.ZombieMoneySpawnChance, 0f, 1f),
+                MoneyPickupAmountRange = r.IntRange("moneyPickupAmountRange", d.MoneyPickupAmountRange, 0, 100000),
+                PedestrianMoneyAmountRange = r.IntRange("pedestrianMoneyAmountRange", d.PedestrianMoneyAmountRange, 0, 50),
+                ZombieMoneyAmountRange = r.IntRange("zombieMoneyAmountRange", d.ZombieMoneyAmountRange, 0, 50),
+                PickupHorizontalSpawnForceRange = r.FloatRange("pickupHorizontalSpawnForceRange", d.PickupHorizontalSpawnForceRange, 0f, 10000f),
+                PickupVerticalSpawnForce = r.Float("pickupVerticalSpawnForce", d.PickupVerticalSpawnForce, 0f, 10000f),
+                MaxLootOfEachKind = r.Int("maxLootOfEachKind", d.MaxLootOfEachKind, 1, 1000),
+            };
+        }
+    }
+
+    private static IReadOnlyList<PickupEntry> ReadPickups(JsonElement root, string source)
+    {
+        if (!root.TryGetProperty("pickups", out var list))
+        {
+            return DefaultPickups;
+        }
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Log.Warning($"Pickup tuning '{source}': \"pickups\" is not a list; using the built-in pickups.");
+            return DefaultPickups;
+        }
+        var entries = new List<PickupEntry>();
+        var index = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            if (ReadEntry(item) is { } entry)
+            {
+                entries.Add(entry);
+            }
+            else
+            {
+                Log.Warning($"Pickup tuning '{source}': pickup {index} ({item.GetRawText()}) needs a name, a known type "
+                    + "(Money, Health, SpeedBoost, Ammo, Weapon), an amount range from low to high and a chance of 0 or more; skipped.");
+            }
+            index++;
+        }
+        if (entries.Count == 0)
+        {
+            Log.Warning($"Pickup tuning '{source}' lists no usable pickup; using the built-in pickups.");
+            return DefaultPickups;
+        }
+        return entries;
+    }
+
+    private static PickupEntry? ReadEntry(JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object
+            || !item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.GetString())
+            || !item.TryGetProperty("type", out var typeText) || typeText.ValueKind != JsonValueKind.String
+            || !Enum.TryParse<Pickup.Type>(typeText.GetString(), ignoreCase: false, out var type) || !Enum.IsDefined(type)
+            || type == Pickup.Type.Accessory
+            || !item.TryGetProperty("amount", out var amount) || !TryIntPair(amount, out var low, out var high) || low < 0 || high < low
+            || !item.TryGetProperty("chance", out var chance) || !chance.TryGetSingle(out var weight) || !float.IsFinite(weight) || weight < 0f)
+        {
+            return null;
+        }
+        return new PickupEntry(name.GetString()!, type, low, high, weight);
+    }
+
+    private static bool TryIntPair(JsonElement value, out int low, out int high)
+    {
+        low = high = 0;
+        return value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
+            && value[0].ValueKind == JsonValueKind.Number && value[0].TryGetInt32(out low)
+            && value[1].ValueKind == JsonValueKind.Number && value[1].TryGetInt32(out high);
+    }
+
+    private readonly struct Reader(JsonElement root, string source)
+    {
+        public int Int(string name, int fallback, int min, int max)
+        {
+            if (!root.TryGetProperty(name, out var value))
+            {
+                return fallback;
+            }
+            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && n >= min && n <= max)
+            {
+                return n;
+            }
+            Log.Warning($"Pickup tuning '{source}': \"{name}\" = {value.GetRawText()} is not a whole number from {min} to {max}; using {fallback}.");
+            return fallback;
+        }
+
+        public float Float(string name, float fallback, float min, float max)
+        {
+            if (!root.TryGetProperty(name, out var value))
+            {
+                return fallback;
+            }
+            if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) && f >= min && f <= max)
+            {
+                return f;
+            }
+            Log.Warning($"Pickup tuning '{source}': \"{name}\" = {value.GetRawText()} is not a number from {min} to {max}; using {fallback}.");
+            return fallback;
+        }
+
+        public (int x, int y) IntRange(string name, (int x, int y) fallback, int min, int max)
+        {
+            if (!root.TryGetProperty(name, out var value))
+            {
+                return fallback;
+            }
+            if (TryIntPair(value, out var low, out var high) && low >= min && high <= max && low <= high)
+            {
+                return (low, high);
+            }
+            Log.Warning($"Pickup tuning '{source}': \"{name}\" = {value.GetRawText()} is not a range [low, high] within {min}..{max}; using the built-in range.");
+            return fallback;
+        }
+
+        public (float x, float y) FloatRange(string name, (float x, float y) fallback, float min, float max)
+        {
+            if (!root.TryGetProperty(name, out var value))
+            {
+                return fallback;
+            }
+            if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
+                && value[0].TryGetSingle(out var low) && value[1].TryGetSingle(out var high)
+                && float.IsFinite(low) && float.IsFinite(high) && low >= min && high <= max && low <= high)
+            {
+                return (low, high);
+            }
+            Log.Warning($"Pickup tuning '{source}': \"{name}\" = {value.GetRawText()} is not a range [low, high] within {min}..{max}; using the built-in range.");
+            return fallback;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Navigation;
+using Vellmoor.Engine.Pooling;
+using Vellmoor.Game.Core.Boot;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Population;
+
+namespace Vellmoor.Game.Economy;
+
+/// <summary>
+/// Keeps a fixed number of pickups standing on the sidewalks: all are placed when the controller is created, and each
+/// one collected or taken away is replaced somewhere else (except while the game quits).
+/// </summary>
+public sealed class PickupController : Component
+{
+    public const int PlacementAttempts = 5;
+    public const float SidewalkSearchDistance = 4f;
+
+    /// <summary>One kind of pickup: its template and its weight in the draw.</summary>
+    public sealed class PickupDatum
+    {
+        public string Name = string.Empty;
+        public SceneObject? Prefab;
+        public float Chance;
+    }
+
+    public List<PickupDatum> pickupData = [];
+    public List<Zone2D> pickupZones = [];
+    public int numberOfPickupsToSpawn;
+
+    private int sidewalkNavMeshAreaMask;
+    private int pendingReplacements;
+    private float totalChance;
+
+    public float TotalChance => totalChance;
+
+    protected override void Awake()
+    {
+        GlobalHub.Connect(Messages.PickupDisabled, OnPickupDisabled);
+        var mesh = App.GetSystem<NavigationSystem>().Mesh;
+        sidewalkNavMeshAreaMask = mesh is null ? 0 : mesh.GetAreaMask(NavMeshAreas.SidewalkName);
+        totalChance = 0f;
+        foreach (var datum in pickupData)
+        {
+            totalChance += MathF.Max(0f, datum.Chance);
+        }
+        for (var i = 0; i < numberOfPickupsToSpawn; i++)
+        {
+            SpawnPickupAtRandomPosition();
+        }
+    }
+
+    protected override void OnDestroy() => GlobalHub.Disconnect(Messages.PickupDisabled, OnPickupDisabled);
+
+    private void OnPickupDisabled()
+    {
+        // Nothing is replaced while the game quits or the scene is being torn down.
+        if (!GameController.Quitting && IsAlive && SceneObject.Scene is { IsLoaded: true })
+        {
+            // Placed on the next update, not inside the disabling pickup's own call (the pool may hand back that very object).
+            pendingReplacements++;
+        }
+    }
+
+    protected override void Update()
+    {
+        for (; pendingReplacements > 0; pendingReplacements--)
+        {
+            if (GameController.Quitting)
+            {
+                pendingReplacements = 0;
+                return;
+            }
+            SpawnPickupAtRandomPosition();
+        }
+    }
+
+    /// <summary>Replacements asked for and not yet placed.</summary>
+    public int PendingReplacements => pendingReplacements;
+
+    /// <summary>Places one pickup on a sidewalk near a random point of a random zone; gives up quietly after five misses.</summary>
+    public SceneObject? SpawnPickupAtRandomPosition()
+    {
+        var mesh = App.GetSystem<NavigationSystem>().Mesh;
+        var zones = pickupZones.Where(z => z != null && z.IsAlive).ToList();
+        if (mesh is null || zones.Count == 0 || sidewalkNavMeshAreaMask == 0)
+        {
+            return null;
+        }
+        var zone = zones[Random.Range(0, zones.Count)];
+        for (var attempt = 0; attempt < PlacementAttempts; attempt++)
+        {
+            if (mesh.SamplePosition(zone.GetRandomPosition(), SidewalkSearchDistance, sidewalkNavMeshAreaMask, out var hit))
+            {
+                return SpawnPickupAt(hit.Position);
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? SpawnPickupAt(Vector3 position)
+    {
+        if (ChooseDatum(Random.Range(0f, totalChance)) is not { Prefab: { } prefab })
+        {
+            return null;
+        }
+        return App.GetSystem<PoolSystem>().Spawn(prefab, position, Quaternion.Identity);
+    }
+
+    /// <summary>The first datum whose running sum of weights passes <paramref name="r"/>; the first datum when none does.</summary>
+    public PickupDatum? ChooseDatum(float r)
+    {
+        if (pickupData.Count == 0)
+        {
+            return null;
+        }
+        var sum = 0f;
+        foreach (var datum in pickupData)
+        {
+            sum += MathF.Max(0f, datum.Chance);
+            if (r < sum)
+            {
+                return datum;
+            }
+        }
+        return pickupData[0];
+    }
+}
