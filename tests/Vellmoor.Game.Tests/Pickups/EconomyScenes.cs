@@ -17,7 +17,13 @@ internal static class EconomyScenes
 {
     public const float SidewalkEdgeX = 10f;
 
-    public static GameHost Host(EconomyTuning tuning, out EconomyAssembly.Built built)
+    /// <summary>A zone on the sidewalk only, where every placement succeeds.</summary>
+    public static readonly (Vector3 Centre, Vector2 Size) SidewalkZone = (new Vector3(5f, 0f, 20f), new Vector2(9f, 38f));
+
+    /// <summary>A zone over sidewalk and road, where road points far from the sidewalk find no place.</summary>
+    public static readonly (Vector3 Centre, Vector2 Size) WideZone = (new Vector3(20f, 0f, 20f), new Vector2(40f, 40f));
+
+    public static GameHost Host(EconomyTuning tuning, out EconomyAssembly.Built built, (Vector3 Centre, Vector2 Size)? area = null)
     {
         EconomyAssembly.Built? made = null;
         var host = CoreFixture.Host(scene =>
@@ -33,8 +39,9 @@ internal static class EconomyScenes
             scene.Application.GetSystem<NavigationSystem>().Mesh = builder.Build();
             var zones = new SceneObject("PickupZones");
             var zone = new SceneObject("Zone", zones.Transform);
-            zone.Transform.Position = new Vector3(20f, 0f, 20f);
-            zone.AddComponent<Zone2D>().zoneSize = new Vector2(40f, 40f);
+            var (centre, size) = area ?? SidewalkZone;
+            zone.Transform.Position = centre;
+            zone.AddComponent<Zone2D>().zoneSize = size;
             made = EconomyAssembly.Build(scene, zones.Transform, null, tuning, withSound: false);
         });
         built = made!;

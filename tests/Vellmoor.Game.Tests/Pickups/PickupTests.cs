@@ -17,24 +17,30 @@ public sealed class PickupTests : IDisposable
     public void Dispose() => core.Dispose();
 
     [Fact]
-    public void Pickups_StandOnTheSidewalkOnly_AndTheirNumberStaysAsTheyAreCollected()
+    public void Pickups_StandOnTheSidewalkOnly_EvenWhereTheZoneCoversTheRoad()
     {
-        using var host = Host(EconomyTuning.Defaults with { NumberOfPickupsToSpawn = 30 }, out _);
+        using var host = Host(EconomyTuning.Defaults with { NumberOfPickupsToSpawn = 30 }, out _, WideZone);
         host.RunFrames(2);
         var live = Live(host);
-        // Road points more than 4 m from the sidewalk find nothing, so a few placements may fail; none lands on the road.
-        Assert.InRange(live.Count, 10, 30);
+        // Road points more than 4 m from the sidewalk find nothing, so some placements fail; none lands on the road.
+        Assert.InRange(live.Count, 5, 29);
         Assert.All(live, p => Assert.InRange(p.Transform.Position.X, 0f, SidewalkEdgeX + 0.01f));
-        var count = live.Count;
+    }
+
+    [Fact]
+    public void EachCollectedPickup_IsReplacedElsewhere_SoTheNumberStays()
+    {
+        using var host = Host(EconomyTuning.Defaults with { NumberOfPickupsToSpawn = 12 }, out var built);
+        host.RunFrames(1);
+        Assert.Equal(12, Live(host).Count);
         for (var round = 0; round < 10; round++)
         {
-            var any = Live(host).First(p => p.type != Pickup.Type.Weapon);
-            any.Collect();
+            Live(host).First().Collect();
+            Assert.Equal(11, Live(host).Count);
             host.RunFrames(1);
+            Assert.Equal(12, Live(host).Count);
         }
-        // Each collection is replaced; at most the odd replacement misses the sidewalk.
-        Assert.InRange(Live(host).Count, count - 6, count);
-        Assert.All(Live(host), p => Assert.InRange(p.Transform.Position.X, 0f, SidewalkEdgeX + 0.01f));
+        Assert.Equal(0, built.Pickups.PendingReplacements);
     }
 
     [Theory]
