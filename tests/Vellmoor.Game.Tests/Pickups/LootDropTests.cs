@@ -18,7 +18,11 @@ public sealed class LootDropTests : IDisposable
 {
     private readonly CoreFixture core = new();
 
-    public LootDropTests() => PlayerPersistentData.Init(new KeyValueStore());
+    public LootDropTests()
+    {
+        Game.Core.Boot.GameController.ResetStatics();
+        PlayerPersistentData.Init(new KeyValueStore());
+    }
 
     public void Dispose() => core.Dispose();
 

@@ -1,4 +1,5 @@
 using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Economy;
@@ -12,7 +13,11 @@ public sealed class PickupTests : IDisposable
 {
     private readonly CoreFixture core = new();
 
-    public PickupTests() => PlayerPersistentData.Init(new KeyValueStore());
+    public PickupTests()
+    {
+        GameController.ResetStatics();
+        PlayerPersistentData.Init(new KeyValueStore());
+    }
 
     public void Dispose() => core.Dispose();
 
