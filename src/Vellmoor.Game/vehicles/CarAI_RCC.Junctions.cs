@@ -102,6 +102,15 @@ public sealed partial class CarAI_RCC
         heldJunction = null;
     }
 
+    /// <summary>A car on physics that wants to move but has stood this long is wedged.</summary>
+    public const float UnstickAfterSeconds = 12f;
+
+    /// <summary>Seconds a wedged car drives in simple movement to get free.</summary>
+    public const float UnstickSeconds = 4f;
+
+    /// <summary>Game time until which the car keeps to simple movement to get free of a wedge.</summary>
+    public float UnstickUntil { get; private set; } = float.NegativeInfinity;
+
     private void TrackStops(float dt)
     {
         // A car the player took, or one still waiting for its first frame of driving, is not traffic standing still.
@@ -112,6 +121,12 @@ public sealed partial class CarAI_RCC
         if (MeasuredSpeedKmh < StandingKmh)
         {
             stoppedSeconds += dt;
+            if (stoppedSeconds > UnstickAfterSeconds && targetSpeed > StandingKmh && !useSimpleMovement)
+            {
+                // Wedged against another car or a kerb on physics while it wants to go: drive through it in simple
+                // movement for a moment, as the far traffic does.
+                UnstickUntil = App.Time.GameTime + UnstickSeconds;
+            }
             LongestStopSeconds = MathF.Max(LongestStopSeconds, stoppedSeconds);
         }
         else

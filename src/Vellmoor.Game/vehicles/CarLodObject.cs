@@ -151,6 +151,10 @@ public sealed class CarLodObject : LodObject
         {
             simple = false;
         }
+        if (carAiRcc.Enabled && App.Time.GameTime < carAiRcc.UnstickUntil)
+        {
+            simple = true;
+        }
         // The player's own car always drives on physics: nothing would move it in simple movement.
         if (carAiRcc.carController is { IsPlayerControlled: true })
         {

@@ -95,6 +95,24 @@ public sealed class TrafficLodTests
         Assert.InRange(host.App.Time.GameTime - seen, 2.9f, 3.2f);
     }
 
+    [Fact]
+    public void ACarWedgedOnPhysicsWhileItWantsToGo_DrivesFreeInSimpleMovement()
+    {
+        var scene = new TrafficScene(Loop) { WithCamera = true };
+        using var host = new GameHost(scene);
+        var car = scene.Spawn(host, 0, 1, 30f);
+        var wall = new SceneObject("Wall") { Layer = Layers.Default };
+        wall.Transform.Position = car.Transform.Position + new Vector3(0f, 1f, 12f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
+        scene.Camera!.Transform.SetParent(car.Transform, keepWorld: false);
+        scene.Camera.Transform.LocalPosition = new Vector3(0f, 2f, -5f);
+        host.RunFor(8f);
+        Assert.False(car.UseSimpleMovement);
+        Assert.True(car.Transform.Position.Z < wall.Transform.Position.Z);
+        host.RunUntil(() => car.Transform.Position.Z > wall.Transform.Position.Z + 3f, 20f, () => $"at {car.Transform.Position}");
+        Assert.InRange(car.LongestStopSeconds, CarAI_RCC.UnstickAfterSeconds - 1f, CarAI_RCC.UnstickAfterSeconds + 2f);
+    }
+
     private static void Person(GameHost host, Vector3 at, CharacterTypes type)
     {
         var person = new SceneObject($"Person {type}");
