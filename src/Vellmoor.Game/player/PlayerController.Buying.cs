@@ -1,4 +1,5 @@
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Economy;
@@ -8,6 +9,16 @@ namespace Vellmoor.Game.Player;
 
 public sealed partial class PlayerController
 {
+    /// <summary>
+    /// Real seconds after the ticket is bought by which the screen must have gone dark; past that the ride arrives
+    /// anyway, and after twice as long the player gets the controls back, so a fade that never ends (the HUD hidden,
+    /// its tweens killed) never leaves the player charged and frozen. Real time, so slow motion only stretches the fade.
+    /// </summary>
+    public const float SubwayFallbackSeconds = 5f;
+
+    private float subwayTripStartedAt;
+    private bool subwayTripArrived;
+
     /// <summary>
     /// The buy button: a subway ride when a station entrance is in reach, else the nearest shop item. Refused only while
     /// a ride is under way (not whenever movement input is off: a free cursor clicking the button is the usual way).
@@ -24,6 +35,8 @@ public sealed partial class PlayerController
             {
                 subwayStationBeingUsed = station;
                 subwayTripInProgress = true;
+                subwayTripArrived = false;
+                subwayTripStartedAt = Time.RealTime;
                 PlayerPersistentData.Money -= SubwayStation.TicketPrice;
                 GlobalHub.Post(Messages.PlayPurchaseItemAudioClip);
                 GlobalHub.Post(Messages.ScreenFadeOutIn);
@@ -95,10 +108,17 @@ public sealed partial class PlayerController
     /// <summary>The screen is dark: the player arrives at the ride's destination (or stays where it is without a ride).</summary>
     private void OnScreenFadeOutComplete()
     {
+        if (subwayTripInProgress && subwayTripArrived)
+        {
+            return;
+        }
+        subwayTripArrived = subwayTripInProgress;
         var body = cachedTransform ?? Transform;
         var position = body.Position;
         var rotation = body.Rotation;
-        if (subwayTripInProgress && subwayStationBeingUsed?.destination?.spawnPoint is { SceneObject.IsAlive: true } spawn)
+        // A player killed while the screen was going dark stays where it fell.
+        var dead = characterHealth is { IsAlive: true, IsDead: true };
+        if (subwayTripInProgress && !dead && subwayStationBeingUsed?.destination?.spawnPoint is { SceneObject.IsAlive: true } spawn)
         {
             position = spawn.Position;
             rotation = spawn.Rotation;
@@ -122,5 +142,25 @@ public sealed partial class PlayerController
     {
         subwayTripInProgress = false;
         SetInputEnabled(true);
+    }
+
+    /// <summary>Finishes a ride whose fade has stalled (see <see cref="SubwayFallbackSeconds"/>).</summary>
+    private void UpdateSubwayFallback()
+    {
+        if (!subwayTripInProgress)
+        {
+            return;
+        }
+        var waited = Time.RealTime - subwayTripStartedAt;
+        if (!subwayTripArrived && waited >= SubwayFallbackSeconds)
+        {
+            Log.Warning($"The subway fade did not go dark within {SubwayFallbackSeconds} s; the ride arrives without it.");
+            OnScreenFadeOutComplete();
+        }
+        if (subwayTripArrived && waited >= 2f * SubwayFallbackSeconds)
+        {
+            Log.Warning($"The subway fade did not clear within {2f * SubwayFallbackSeconds} s; the controls come back without it.");
+            OnScreenFadeInComplete();
+        }
     }
 }

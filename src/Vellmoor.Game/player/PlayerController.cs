@@ -272,6 +272,7 @@ public sealed partial class PlayerController : CharacterBase, IPlayerControl
         {
             moneyPickupMultiplierBoost = MathF.Max(0f, moneyPickupMultiplierBoost - dt);
         }
+        UpdateSubwayFallback();
         if (characterHealth is { IsInvincible: true } health && Now >= invincibleUntil && !IsDevBuild)
         {
             health.IsInvincible = false;

@@ -59,6 +59,8 @@ public static class VehiclesAssembly
         skins.carSpawnPointCollider3 = scene.Find(CityLandmarks.CarSpawnPointCollider3)?.GetComponent<BoxCollider>();
         skins.isPlayerInCar = () => states.IsInCarOrInCarHistory;
 
+        SubwayNetwork.Bind(scene, CityLandmarks.SubwayLinks);
+
         var sloMo = new SceneObject("SloMoManager").AddComponent<SloMoManager>();
         sloMo.sloMoDuration = catalogue.SloMo.Duration;
         sloMo.sloMoTransitionDuration = catalogue.SloMo.TransitionDuration;
