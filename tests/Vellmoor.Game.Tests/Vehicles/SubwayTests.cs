@@ -164,3 +164,23 @@ public sealed class SubwayTests
         Assert.False(game.Find<CommonUiPresenter>().Fading);
     }
 }
+
+/// <summary>The game scene's stations: each bound to its line, arriving at the other station's spawn point.</summary>
+[Collection("Game")]
+public sealed class SubwayNetworkInTheGameTests
+{
+    [Fact]
+    public void EveryCityStation_LeadsToItsPartner_AndArrivesAtThePartnersSpawnPoint()
+    {
+        using var game = new GameFixture(player: new FakePlayer());
+        var scene = game.Host.Scene;
+        foreach (var (name, destination) in CityLandmarks.SubwayLinks)
+        {
+            var station = scene.Find(name, includeInactive: true)!.GetComponent<SubwayStation>();
+            Assert.NotNull(station);
+            Assert.Equal(destination, station.destination?.SceneObject.Name);
+            Assert.Same(scene.Find(destination, includeInactive: true)!.Transform.Find(CityLandmarks.SubwaySpawnPoint),
+                station.destination!.spawnPoint);
+        }
+    }
+}
