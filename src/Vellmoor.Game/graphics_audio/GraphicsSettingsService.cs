@@ -55,13 +55,13 @@ public sealed class GraphicsSettingsService : Component
     {
         qualityPresetData = PresetTable();
         QualityAdaption.Init();
-        UserPreferences.QualityPreset.ValueChanged += SetQualityPreset;
+        UserPreferences.QualityPreset.ValueChanged += OnQualityPresetChanged;
         GlobalHub.Connect(Messages.DetectIdealQualityPreset, RunAdaptationProcess);
     }
 
     protected override void OnDestroy()
     {
-        UserPreferences.QualityPreset.ValueChanged -= SetQualityPreset;
+        UserPreferences.QualityPreset.ValueChanged -= OnQualityPresetChanged;
         GlobalHub.Disconnect(Messages.DetectIdealQualityPreset, RunAdaptationProcess);
     }
 
@@ -106,6 +106,22 @@ public sealed class GraphicsSettingsService : Component
         }
         SetQualityPreset(stored);
     }
+
+    /// <summary>
+    /// The stored preset changed: apply it. A choice made in the settings while a detection measures ends the
+    /// detection, so its result never overrides the player's own choice.
+    /// </summary>
+    private void OnQualityPresetChanged(int value)
+    {
+        if (QualityAdaption.IsRunning && !completingDetection)
+        {
+            QualityAdaption.Stop();
+            Log.Info($"Quality detection stopped: the preset {value} was chosen meanwhile.");
+        }
+        SetQualityPreset(value);
+    }
+
+    private bool completingDetection;
 
     public void SetQualityPreset(int value)
     {
@@ -231,7 +247,9 @@ public sealed class GraphicsSettingsService : Component
         var unchanged = UserPreferences.QualityPreset.CurrentValue == currentAdaptationPreset;
         // A changed value is applied by its listener; an unchanged one is applied here, so the preset's own
         // frame-rate target replaces the measurement's either way.
+        completingDetection = true;
         UserPreferences.QualityPreset.CurrentValue = currentAdaptationPreset;
+        completingDetection = false;
         if (unchanged)
         {
             SetQualityPreset(currentAdaptationPreset);

@@ -62,6 +62,13 @@ public static class QualityAdaption
         running = host.StartRoutine(Measure(frameSeconds));
     }
 
+    /// <summary>Ends a running detection without its completion (the player chose a preset meanwhile).</summary>
+    public static void Stop()
+    {
+        running?.Stop();
+        running = null;
+    }
+
     /// <summary>Adds one sample to the running mean of the window.</summary>
     public static void UpdateCumulativeAverageFps(float fps)
     {

@@ -115,6 +115,21 @@ public sealed class GraphicsSettingsServiceTests : IDisposable
     }
 
     [Fact]
+    public void APresetChosenDuringADetection_EndsIt_AndStays()
+    {
+        var rig = Make(_ => 45f);
+        using var _ = rig.Host;
+        rig.Host.RunFor(1.1f);
+        Assert.True(QualityAdaption.IsRunning);
+        UserPreferences.QualityPreset.CurrentValue = (int)QualityPreset.Medium;
+        Assert.False(QualityAdaption.IsRunning);
+        rig.Host.RunFor(6f);
+        Assert.Equal((int)QualityPreset.Medium, UserPreferences.QualityPreset.CurrentValue);
+        Assert.Equal(150f, rig.Camera.FarClipPlane);
+        Assert.DoesNotContain(notices, n => n.StartsWith(GraphicsSettingsService.ResultText, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AStoredPresetOutOfRange_IsResetToMedium_AndApplied()
     {
         UserPreferences.QualityPreset.CurrentValue = 9;
