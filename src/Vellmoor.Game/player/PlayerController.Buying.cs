@@ -122,6 +122,10 @@ public sealed partial class PlayerController
         {
             position = spawn.Position;
             rotation = spawn.Rotation;
+            if (subwayStationBeingUsed.destination.stationName is { Length: > 0 } name)
+            {
+                GlobalHub.Post(Messages.ShowNotificationText, string.Format(SubwayNetwork.ArrivalText, name));
+            }
         }
         PlaceBody(position, rotation);
         if (ragdollRig is { IsAlive: true } rig && rig.SceneObject.ActiveInHierarchy)

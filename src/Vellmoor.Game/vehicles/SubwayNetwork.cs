@@ -10,6 +10,11 @@ namespace Vellmoor.Game.Vehicles;
 /// </summary>
 public static class SubwayNetwork
 {
+    private const string NamePrefix = "SubwayStation ";
+
+    /// <summary>The line shown on arrival, with the station's name.</summary>
+    public const string ArrivalText = "地铁 {0}";
+
     /// <summary>Binds the stations of <paramref name="links"/> found in <paramref name="scene"/>; returns them by name.</summary>
     public static Dictionary<string, SubwayStation> Bind(Scene scene, IReadOnlyList<(string Station, string Destination)> links)
     {
@@ -26,6 +31,7 @@ public static class SubwayNetwork
                 return null;
             }
             var station = obj.GetComponent<SubwayStation>() ?? obj.AddComponent<SubwayStation>();
+            station.stationName = name.StartsWith(NamePrefix, StringComparison.Ordinal) ? name[NamePrefix.Length..] : name;
             station.spawnPoint = obj.Transform.Find(CityLandmarks.SubwaySpawnPoint);
             if (station.spawnPoint is null)
             {

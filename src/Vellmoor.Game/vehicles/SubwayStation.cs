@@ -11,6 +11,9 @@ public sealed class SubwayStation : Component
     /// <summary>Money a ride costs.</summary>
     public const int TicketPrice = 50;
 
+    /// <summary>The name shown to a player arriving here.</summary>
+    public string stationName = "";
+
     /// <summary>The station the ride goes to.</summary>
     public SubwayStation? destination;
 

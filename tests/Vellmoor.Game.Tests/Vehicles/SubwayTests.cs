@@ -46,6 +46,7 @@ public sealed class SubwayTests
         GlobalHub.Connect(Messages.ScreenFadeOutIn, () => posts.Add("fade"));
         GlobalHub.Connect(Messages.PlayerPurchasedSubwayTicket, () => posts.Add("ticket"));
         GlobalHub.Connect(Messages.ShowNotEnoughMoneyPanel, () => posts.Add("not enough"));
+        GlobalHub.Connect<string>(Messages.ShowNotificationText, t => posts.Add(t));
         Assert.NotNull(scene.Player.playerTriggerDetector!.SubwayStationInRange);
         return scene;
     }
@@ -67,10 +68,12 @@ public sealed class SubwayTests
         scene.Player.Buy();
         Assert.Equal(left, PlayerPersistentData.Money);
         Assert.Equal(3, posts.Count);
+        posts.Clear();
 
         GlobalHub.Post(Messages.ScreenFadeOutComplete);
         scene.Host.RunFrames(2);
         Assert.True(DistanceToArrival(scene) < 0.5f, $"at {scene.Position}");
+        Assert.Equal("地铁 East", posts[^1]);
         var forward = Vector3.Transform(Vector3.UnitZ, scene.Player.Transform.Rotation);
         Assert.True(forward.X > 0.9f, $"facing {forward}");
         Assert.Null(scene.Player.playerTriggerDetector!.SubwayStationInRange);
