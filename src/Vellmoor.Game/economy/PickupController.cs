@@ -45,9 +45,15 @@ public sealed class PickupController : Component
         {
             totalChance += MathF.Max(0f, datum.Chance);
         }
+        var placed = 0;
         for (var i = 0; i < numberOfPickupsToSpawn; i++)
         {
-            SpawnPickupAtRandomPosition();
+            placed += SpawnPickupAtRandomPosition() is null ? 0 : 1;
+        }
+        if (placed < numberOfPickupsToSpawn)
+        {
+            Engine.Logging.Log.Info($"Pickups: {placed} of {numberOfPickupsToSpawn} placed ({pickupZones.Count} zones, "
+                + (mesh is null ? "no navigation mesh" : sidewalkNavMeshAreaMask == 0 ? "no sidewalk area" : "the rest found no sidewalk") + ").");
         }
     }
 
