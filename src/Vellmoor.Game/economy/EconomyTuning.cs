@@ -140,7 +140,7 @@ public sealed record EconomyTuning
             || !Enum.TryParse<Pickup.Type>(typeText.GetString(), ignoreCase: false, out var type) || !Enum.IsDefined(type)
             || type == Pickup.Type.Accessory
             || !item.TryGetProperty("amount", out var amount) || !TryIntPair(amount, out var low, out var high) || low < 0 || high < low
-            || !item.TryGetProperty("chance", out var chance) || !chance.TryGetSingle(out var weight) || !float.IsFinite(weight) || weight < 0f)
+            || !item.TryGetProperty("chance", out var chance) || chance.ValueKind != JsonValueKind.Number || !chance.TryGetSingle(out var weight) || !float.IsFinite(weight) || weight < 0f)
         {
             return null;
         }
@@ -206,6 +206,7 @@ public sealed record EconomyTuning
                 return fallback;
             }
             if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
+                && value[0].ValueKind == JsonValueKind.Number && value[1].ValueKind == JsonValueKind.Number
                 && value[0].TryGetSingle(out var low) && value[1].TryGetSingle(out var high)
                 && float.IsFinite(low) && float.IsFinite(high) && low >= min && high <= max && low <= high)
             {

@@ -34,5 +34,11 @@ public sealed class EconomyTuningTests : IDisposable
         Assert.Equal(4, core.LogSink.Entries.Count);
         Assert.Same(EconomyTuning.Defaults, EconomyTuning.Load("/nonexistent/pickups.json"));
         Assert.Same(EconomyTuning.Defaults, EconomyTuning.Parse("{ not json", "test"));
+        // Nulls and strings where numbers belong are refused, never thrown on.
+        var nulls = EconomyTuning.Parse(
+            "{ \"pickupHorizontalSpawnForceRange\": [null, \"x\"], \"pickups\": [ null, { \"name\": \"A\", \"type\": \"Money\", \"amount\": [1, 2], \"chance\": null } ] }",
+            "test");
+        Assert.Equal(EconomyTuning.Defaults.PickupHorizontalSpawnForceRange, nulls.PickupHorizontalSpawnForceRange);
+        Assert.Equal(EconomyTuning.DefaultPickups, nulls.Pickups);
     }
 }
