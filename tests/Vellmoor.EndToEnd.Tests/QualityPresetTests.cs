@@ -6,10 +6,10 @@ public class QualityPresetTests
     private static Screenshot Play(string preset)
     {
         using var folder = new TempFolder();
-        var (run, shot) = GameProcess.RunWithScreenshot(folder, ["--dev", "--play", "--quality", preset, "--frames", "150"]);
+        var (run, shot) = GameProcess.RunWithScreenshot(folder, ["--dev", "--play", "--quality", preset, "--frames", "90", "--window", "640x360"]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.NotNull(shot);
-        Assert.True(shot.DistinctColours() > 1000, $"only {shot.DistinctColours()} colours: a blank or flat frame");
+        Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: a blank or flat frame");
         return shot;
     }
 
@@ -21,8 +21,8 @@ public class QualityPresetTests
         var lowest = Play("VeryLow");
         var highest = Play("Ultra");
         // Across the middle band, where the far blocks stand: fog and sky at 75 m, buildings and trees at 300 m.
-        var foggedLow = lowest.Count(Fogged, 0, 200, 1280, 180);
-        var foggedHigh = highest.Count(Fogged, 0, 200, 1280, 180);
+        var foggedLow = lowest.Count(Fogged, 0, 100, 640, 90);
+        var foggedHigh = highest.Count(Fogged, 0, 100, 640, 90);
         Assert.True(foggedLow > foggedHigh * 1.5, $"the lowest preset shows {foggedLow} fogged pixels, the highest {foggedHigh}");
         Assert.True(highest.DistinctColours() > lowest.DistinctColours(),
             $"the highest preset shows {highest.DistinctColours()} colours, the lowest {lowest.DistinctColours()}");

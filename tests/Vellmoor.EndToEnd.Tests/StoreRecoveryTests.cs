@@ -33,7 +33,10 @@ public class StoreRecoveryTests
         {
             Assert.Equal(0, chown(file, Nobody, Nobody));
         }
-        return GameProcess.Run([$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--", RepositoryPaths.Executable, .. arguments],
+        // The build may sit in a folder only root can enter (a checkout in a private temporary folder), so the
+        // unprivileged game runs from a copy in the shared temporary folder.
+        using var game = new BuildCopy();
+        return GameProcess.Run([$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--", game.Executable, .. arguments],
             executable: "/usr/bin/setpriv");
     }
 
@@ -119,7 +122,8 @@ public class StoreRecoveryTests
             // Owned by root and closed to everyone: the unprivileged game cannot read it.
             Assert.Equal(0, chown(data, Nobody, Nobody));
             File.SetUnixFileMode(store, UnixFileMode.None);
-            return GameProcess.Run([$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--", RepositoryPaths.Executable,
+            using var game = new BuildCopy();
+            return GameProcess.Run([$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--", game.Executable,
                 "--headless", "--frames", "20", "--scene", "first", "--data-dir", data], executable: "/usr/bin/setpriv");
         }
         File.SetUnixFileMode(store, UnixFileMode.None);
