@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Economy;
 
@@ -78,7 +79,7 @@ public sealed record EconomyTuning
                 return Defaults;
             }
             var d = Defaults;
-            var r = new Reader(root, source);
+            var r = new TuningReader(root, "Pickup tuning", source);
             return new EconomyTuning
             {
                 NumberOfPickupsToSpawn = r.Int("numberOfPickupsToSpawn", d.NumberOfPickupsToSpawn, 0, 500),
@@ -139,81 +140,11 @@ public sealed record EconomyTuning
             || !item.TryGetProperty("type", out var typeText) || typeText.ValueKind != JsonValueKind.String
             || !Enum.TryParse<Pickup.Type>(typeText.GetString(), ignoreCase: false, out var type) || !Enum.IsDefined(type)
             || type == Pickup.Type.Accessory
-            || !item.TryGetProperty("amount", out var amount) || !TryIntPair(amount, out var low, out var high) || low < 0 || high < low
+            || !item.TryGetProperty("amount", out var amount) || !TuningReader.TryIntPair(amount, out var low, out var high) || low < 0 || high < low
             || !item.TryGetProperty("chance", out var chance) || chance.ValueKind != JsonValueKind.Number || !chance.TryGetSingle(out var weight) || !float.IsFinite(weight) || weight < 0f)
         {
             return null;
         }
         return new PickupEntry(name.GetString()!, type, low, high, weight);
-    }
-
-    private static bool TryIntPair(JsonElement value, out int low, out int high)
-    {
-        low = high = 0;
-        return value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
-            && value[0].ValueKind == JsonValueKind.Number && value[0].TryGetInt32(out low)
-            && value[1].ValueKind == JsonValueKind.Number && value[1].TryGetInt32(out high);
-    }
-
-    private readonly struct Reader(JsonElement root, string source)
-    {
-        public int Int(string name, int fallback, int min, int max)
-        {
-            if (!root.TryGetProperty(name, out var value))
-            {
-                return fallback;
-            }
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && n >= min && n <= max)
-            {
-                return n;
-            }
-            Log.Warning($"Pickup tuning '{source}': \"{name}\" = {value.GetRawText()} is not a whole number from {min} to {max}; using {fallback}.");
-            return fallback;
-        }
-
-        public float Float(string name, float fallback, float min, float max)
-        {
-            if (!root.TryGetProperty(name, out var value))
-            {
-                return fallback;
-            }
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) && f >= min && f <= max)
-            {
-                return f;
-            }
-            Log.Warning($"Pickup tuning '{source}': \"{name}\" = {value.GetRawText()} is not a number from {min} to {max}; using {fallback}.");
-            return fallback;
-        }
-
-        public (int x, int y) IntRange(string name, (int x, int y) fallback, int min, int max)
-        {
-            if (!root.TryGetProperty(name, out var value))
-            {
-                return fallback;
-            }
-            if (TryIntPair(value, out var low, out var high) && low >= min && high <= max && low <= high)
-            {
-                return (low, high);
-            }
-            Log.Warning($"Pickup tuning '{source}': \"{name}\" = {value.GetRawText()} is not a range [low, high] within {min}..{max}; using the built-in range.");
-            return fallback;
-        }
-
-        public (float x, float y) FloatRange(string name, (float x, float y) fallback, float min, float max)
-        {
-            if (!root.TryGetProperty(name, out var value))
-            {
-                return fallback;
-            }
-            if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2
-                && value[0].ValueKind == JsonValueKind.Number && value[1].ValueKind == JsonValueKind.Number
-                && value[0].TryGetSingle(out var low) && value[1].TryGetSingle(out var high)
-                && float.IsFinite(low) && float.IsFinite(high) && low >= min && high <= max && low <= high)
-            {
-                return (low, high);
-            }
-            Log.Warning($"Pickup tuning '{source}': \"{name}\" = {value.GetRawText()} is not a range [low, high] within {min}..{max}; using the built-in range.");
-            return fallback;
-        }
     }
 }

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Population;
 
@@ -82,7 +82,7 @@ public sealed record PopulationTuning
                 Log.Warning($"Population tuning '{source}' is not a JSON object; using the built-in values.");
                 return Defaults;
             }
-            var reader = new Reader(document.RootElement, source);
+            var reader = new TuningReader(document.RootElement, "Population tuning", source);
             var d = Defaults;
             var tuning = new PopulationTuning
             {
@@ -157,50 +157,4 @@ public sealed record PopulationTuning
     }
 
     private static string Key(string property) => char.ToLowerInvariant(property[0]) + property[1..];
-
-    private readonly struct Reader(JsonElement root, string source)
-    {
-        public int Int(string name, int fallback, int min, int max)
-        {
-            if (!root.TryGetProperty(name, out var value))
-            {
-                return fallback;
-            }
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) && n >= min && n <= max)
-            {
-                return n;
-            }
-            Log.Warning($"Population tuning '{source}': \"{name}\" = {value.GetRawText()} is not a whole number from {min} to {max}; using {fallback}.");
-            return fallback;
-        }
-
-        public float Float(string name, float fallback, float min, float max)
-        {
-            if (!root.TryGetProperty(name, out var value))
-            {
-                return fallback;
-            }
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) && f >= min && f <= max)
-            {
-                return f;
-            }
-            Log.Warning($"Population tuning '{source}': \"{name}\" = {value.GetRawText()} is not a number from "
-                        + $"{min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
-            return fallback;
-        }
-
-        public bool Bool(string name, bool fallback)
-        {
-            if (!root.TryGetProperty(name, out var value))
-            {
-                return fallback;
-            }
-            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            {
-                return value.GetBoolean();
-            }
-            Log.Warning($"Population tuning '{source}': \"{name}\" = {value.GetRawText()} is not true or false; using {fallback}.");
-            return fallback;
-        }
-    }
 }
