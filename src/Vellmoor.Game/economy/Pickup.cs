@@ -38,13 +38,36 @@ public class Pickup : Component
         Amount = range.y > range.x ? Random.Range(range.x, range.y) : range.x;
     }
 
-    protected override void OnDisable() => GlobalHub.Post(Messages.PickupDisabled);
+    /// <summary>Counts the times this object left the street, so a late reward never collects it where the pool put it next.</summary>
+    private int timesDisabled;
+
+    protected override void OnDisable()
+    {
+        timesDisabled++;
+        GlobalHub.Post(Messages.PickupDisabled);
+    }
 
     /// <summary>The plain offer.</summary>
     public void Collect() => Collect(1);
 
     /// <summary>The offer after a rewarded advertisement.</summary>
     public void Collect3X() => Collect(3);
+
+    /// <summary>
+    /// The advertisement offer: asks for a rewarded advertisement whose reward is <see cref="Collect3X"/>. The reward
+    /// does nothing if the pickup has left the street meanwhile (collected plainly, or pooled and placed elsewhere).
+    /// </summary>
+    public void RequestCollect3X()
+    {
+        var asked = timesDisabled;
+        GlobalHub.Post<Action>(Messages.RequestRewardedAd, () =>
+        {
+            if (IsAlive && timesDisabled == asked)
+            {
+                Collect3X();
+            }
+        });
+    }
 
     public virtual void Collect(int multiplier)
     {

@@ -143,6 +143,9 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
         Economy.EconomyAssembly.Build(scene, scene.Find(CityLandmarks.PickupZones)?.Transform, controller.playerController as PlayerController,
             Economy.EconomyTuning.Load(Economy.EconomyTuning.DefaultPath), Options.BuildMeshes);
+        Economy.CargoAssembly.Build(scene, scene.Find(CityLandmarks.CargoDropZones)?.Transform,
+            Economy.CargoTuning.Load(Economy.CargoTuning.DefaultPath), Options.BuildMeshes,
+            () => states.CurrentGameState is { } current && !StateManager.IsOfClass(current, StateNames.MainMenuState));
         BuildGraphicsAndAudio(scene, controller, freeFlyCamera);
         Built?.Invoke(scene, controller, states);
     }
