@@ -17,6 +17,9 @@ public sealed class CharacterAttachmentPoints : Component
     public Transform? backPt;
     public Transform? weaponPt;
 
+    /// <summary>The character's head size against the default skeleton's; worn items are scaled by it to fit.</summary>
+    public float sizeScale = 1f;
+
     public IEnumerable<(string Name, Transform? Point)> All =>
     [
         (nameof(hatPt), hatPt), (nameof(hairPt), hairPt), (nameof(facialHairPt), facialHairPt), (nameof(maskPt), maskPt),

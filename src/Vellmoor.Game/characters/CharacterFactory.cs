@@ -171,6 +171,7 @@ public sealed class CharacterFactory
             return point.Transform;
         }
         var points = root.AddComponent<CharacterAttachmentPoints>();
+        points.sizeScale = hs;
         points.headBone = bones[(int)HumanoidBone.Head];
         points.hatPt = Point(nameof(points.hatPt), HumanoidBone.Head, new Vector3(0f, 0.2f * hs, -0.01f * hs));
         points.hairPt = Point(nameof(points.hairPt), HumanoidBone.Head, new Vector3(0f, 0.13f * hs, -0.01f * hs));

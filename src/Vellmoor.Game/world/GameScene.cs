@@ -141,6 +141,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         states.settingsUiPresenter = SettingsScreenBuilder.Build(ui.Events, ui.SettingsButton);
         controller.developerOverlayCanvas = DebugUiBuilder.Build().canvas;
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
+        CustomisationAssembly.Build(scene, controller, states);
         Economy.EconomyAssembly.Build(scene, scene.Find(CityLandmarks.PickupZones)?.Transform, controller.playerController as PlayerController,
             Economy.EconomyTuning.Load(Economy.EconomyTuning.DefaultPath), Options.BuildMeshes);
         Economy.CargoAssembly.Build(scene, scene.Find(CityLandmarks.CargoDropZones)?.Transform,

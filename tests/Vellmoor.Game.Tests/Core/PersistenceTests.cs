@@ -213,7 +213,8 @@ public sealed class PersistenceTests : IDisposable
         }
         Load();
 
-        Assert.Equal(owned, PlayerPersistentData.IsCustomizationItemOwned("RedCap", price));
+        var item = new Vellmoor.Game.Customisation.BaseCustomizationData { Name = "Red_Cap", ProductId = "RedCap", ProductInGameCurrencyPrice = price };
+        Assert.Equal(owned, PlayerPersistentData.IsCustomizationItemOwned(item));
     }
 
     [Theory]

@@ -47,6 +47,9 @@ public sealed partial class GameController : Component
     /// <summary>The player's missions: their record and lookups for the screens.</summary>
     public Missions.MissionManager? MissionManager;
 
+    /// <summary>The player's look (skin and accessories) on the real player and the customisation preview.</summary>
+    public Customisation.AccessoryCustomizationManager? accessoryCustomizationManager;
+
     /// <summary>The interface's event system: pointer-over-UI and the selected control.</summary>
     public EventSystem? eventSystem;
 

@@ -163,6 +163,10 @@ public static class PlayerPersistentData
         store.SetString(StoreKeys.OwnedPropTypes, string.Join(PropSeparator, ownedPropTypes));
 
     /// <summary>A customisation item is owned when it is free or its "Purchased" key holds 1.</summary>
-    public static bool IsCustomizationItemOwned(string productId, int productInGameCurrencyPrice) =>
-        productInGameCurrencyPrice == 0 || store.GetInt(StoreKeys.Purchased(productId), 0) == 1;
+    public static bool IsCustomizationItemOwned(Customisation.BaseCustomizationData item) =>
+        item.ProductInGameCurrencyPrice == 0 || store.GetInt(StoreKeys.Purchased(item.ProductId), 0) == 1;
+
+    /// <summary>Marks a customisation item owned (bought or collected): 1 under its "Purchased" key.</summary>
+    public static void SetCustomizationItemOwned(Customisation.BaseCustomizationData item) =>
+        store.SetInt(StoreKeys.Purchased(item.ProductId), 1);
 }

@@ -1,0 +1,51 @@
+using Vellmoor.Engine.Core;
+using Vellmoor.Game.Characters;
+using Vellmoor.Game.Player;
+
+namespace Vellmoor.Game.Customisation;
+
+/// <summary>
+/// Holds one customisation controller per category for the real player and the preview character. Made when the
+/// scene is created (after the game controller has opened the store), so the player starts in what was last chosen.
+/// </summary>
+public sealed class AccessoryCustomizationManager : Component
+{
+    public PlayerSkinData? PlayerSkinData;
+    public CharacterAttachmentPoints? playerAttachmentPoints;
+    public CharacterAttachmentPoints? shopAttachmentPoints;
+
+    /// <summary>The real player's body and the preview's.</summary>
+    public CharacterModel? playerSkinnedMeshRenderer;
+    public CharacterModel? shopSkinnedMeshRenderer;
+    public PlayerController? playerController;
+
+    /// <summary>Where accessory models come from; the built-in models unless a test brings its own.</summary>
+    public Func<string, SceneObject?>? loadModel;
+
+    public Dictionary<CustomizationState, ICustomizationController> StateToController { get; } = new();
+
+    public PlayerSkinData Data => PlayerSkinData ??= PlayerSkinData.BuiltIn;
+
+    protected override void Awake() => Build();
+
+    /// <summary>Makes the controllers once: the skins first, then the accessories in the order of their categories.</summary>
+    public void Build()
+    {
+        if (StateToController.Count > 0)
+        {
+            return;
+        }
+        var data = Data;
+        var player = playerController;
+        StateToController[CustomizationState.Skins] = new PlayerSkinController(data.PlayerSkins, App.Store, playerSkinnedMeshRenderer,
+            shopSkinnedMeshRenderer, player is null ? null : male => { if (player.IsAlive) { player.IsMale = male; } });
+        foreach (var state in PlayerSkinData.AccessoryStates)
+        {
+            StateToController[state] = new AccessoryCustomizationController(state, data.ListOf(state), App, playerAttachmentPoints,
+                shopAttachmentPoints, loadModel);
+        }
+    }
+
+    public ICustomizationController? ControllerOf(CustomizationState state) =>
+        StateToController.TryGetValue(state, out var controller) ? controller : null;
+}
