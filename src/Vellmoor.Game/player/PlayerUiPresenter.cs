@@ -12,10 +12,11 @@ namespace Vellmoor.Game.Player;
 
 /// <summary>
 /// The on-foot HUD: the health bar, the ammunition and grenade counters, the boost icons, the build button and the
-/// context panels that open when the player stands beside the mission giver or the wardrobe. The component's
-/// enabled flag shows and hides all of it; the panels follow the latest proximity message even while hidden.
+/// context panels that open when the player stands beside a shop item, the mission giver, a cargo drop, a pickup or
+/// the wardrobe. The component's enabled flag shows and hides all of it; the panels follow the latest proximity
+/// message even while hidden.
 /// </summary>
-public sealed class PlayerUiPresenter : Component, INavigablePresenter
+public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
 {
     public const string TalkTitle = "任务达人";
     public const string TalkDescription = "跟他交谈以获取任务！";
@@ -24,6 +25,15 @@ public sealed class PlayerUiPresenter : Component, INavigablePresenter
     public const string WardrobeDescription = "个性化您的角色";
     public const string CustomizeLabel = "定制";
     public const string BuildLabel = "建造";
+    public const string CarTitle = "玩家车辆";
+    public const string BuyLabel = "购买";
+    public const string CollectLabel = "获取";
+    public const string CollectAdLabel = "获取 (广告)";
+    public const string CollectThreeTimesAdLabel = "获取 <color=\"orange\"> 3X </color> (广告)";
+    public const string AmountTitleFormat = "<color=\"yellow\">{0}</color> {1}";
+
+    /// <summary>What the car stand's buy button costs: the player car's own price.</summary>
+    public const int CarCost = 500;
 
     public static readonly Color fullWhiteColor = new(1f, 1f, 1f, 1f);
     public static readonly Color whiteHalfTransparentColor = new(1f, 1f, 1f, 0.5f);
@@ -42,12 +52,18 @@ public sealed class PlayerUiPresenter : Component, INavigablePresenter
     public SceneObject? grenadeParent;
     public Text? grenadeText;
     public TwoButtonPanel? twoButtonPanel;
+
+    /// <summary>The shop's buy panel for shelf items; without one a shelf item shows no panel.</summary>
+    public IBuyPanel? buyPanel;
     public List<Image> speedBoostImages = [];
     public List<Image> moneyBoostImages = [];
     public Text? speedBoostText;
     public Text? moneyBoostText;
 
+    public bool shouldShowBuyPanel;
     public bool shouldShowTalkPanel;
+    public bool shouldShowCargoDropPanel;
+    public bool shouldShowPickupPanel;
     public bool shouldShowWardrobePanel;
 
     private float playerHealth = 1f;
@@ -84,6 +100,9 @@ public sealed class PlayerUiPresenter : Component, INavigablePresenter
         GlobalHub.Connect(Messages.PlayerGrenadeChanged, RefreshGrenadeText);
         GlobalHub.Connect<bool>(Messages.PlayerIsWithinRangeOfNPC, OnWithinRangeOfNpc);
         GlobalHub.Connect<bool>(Messages.PlayerIsWithinRangeOfCharacterCustomization, OnWithinRangeOfWardrobe);
+        GlobalHub.Connect<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, OnWithinRangeOfShopItem);
+        GlobalHub.Connect<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, OnWithinRangeOfPickup);
+        GlobalHub.Connect(Messages.PlayerPickedUpPickup, OnPickedUpPickup);
         heldProp = playerController?.CurrentProp;
         ShowHealth(playerHealth);
     }
@@ -96,13 +115,16 @@ public sealed class PlayerUiPresenter : Component, INavigablePresenter
         GlobalHub.Disconnect(Messages.PlayerGrenadeChanged, RefreshGrenadeText);
         GlobalHub.Disconnect<bool>(Messages.PlayerIsWithinRangeOfNPC, OnWithinRangeOfNpc);
         GlobalHub.Disconnect<bool>(Messages.PlayerIsWithinRangeOfCharacterCustomization, OnWithinRangeOfWardrobe);
+        GlobalHub.Disconnect<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, OnWithinRangeOfShopItem);
+        GlobalHub.Disconnect<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, OnWithinRangeOfPickup);
+        GlobalHub.Disconnect(Messages.PlayerPickedUpPickup, OnPickedUpPickup);
     }
 
     protected override void OnEnable()
     {
         Presenters.SetActive(healthParent ?? healthImage?.SceneObject, true);
         RefreshCounters();
-        ShowPanel();
+        ShowPanels();
         Presenters.SetActive(buildButton?.SceneObject, true);
         SetBoostImagesActive(true);
     }
@@ -113,6 +135,7 @@ public sealed class PlayerUiPresenter : Component, INavigablePresenter
         Presenters.SetActive(ammoParent, false);
         Presenters.SetActive(grenadeParent, false);
         Presenters.SetActive(twoButtonPanel?.SceneObject, false);
+        Presenters.SetActive(buyPanel?.SceneObject, false);
         Presenters.SetActive(buildButton?.SceneObject, false);
         SetBoostImagesActive(false);
     }
@@ -215,39 +238,5 @@ public sealed class PlayerUiPresenter : Component, INavigablePresenter
         {
             text.Content = PlayerPersistentData.PlayerGrenade.ToString(CultureInfo.InvariantCulture);
         }
-    }
-
-    private bool InBuildMode => statesController is { IsAlive: true } states && states.IsInBuildMode;
-
-    private void OnWithinRangeOfNpc(bool inRange)
-    {
-        shouldShowTalkPanel = inRange && !InBuildMode;
-        ShowPanel();
-    }
-
-    private void OnWithinRangeOfWardrobe(bool inRange)
-    {
-        shouldShowWardrobePanel = inRange && !InBuildMode;
-        ShowPanel();
-    }
-
-    /// <summary>The two-button panel for whichever context is due, the talk panel first; hidden with the HUD.</summary>
-    private void ShowPanel()
-    {
-        if (twoButtonPanel is not { IsAlive: true } panel)
-        {
-            return;
-        }
-        var visible = Enabled && SceneObject.ActiveInHierarchy;
-        if (shouldShowTalkPanel)
-        {
-            panel.SetData(TalkTitle, TalkDescription, TalkLabel, static () => GlobalHub.Post(Messages.TalkToMissionNPC), false, 0, "", null);
-        }
-        else if (shouldShowWardrobePanel)
-        {
-            panel.SetData(WardrobeTitle, WardrobeDescription, CustomizeLabel, () => statesController?.EnterCharacterCustomization(),
-                false, 0, "", null);
-        }
-        panel.SceneObject.SetActive(visible && (shouldShowTalkPanel || shouldShowWardrobePanel));
     }
 }

@@ -14,4 +14,5 @@ public sealed record GameUi(
     MainMenuUiPresenter MainMenu,
     Canvas MainMenuCanvas,
     QuitUiPresenter Quit,
-    SceneObject SettingsButton);
+    SceneObject SettingsButton,
+    HUDNavigationManager Navigation);

@@ -44,7 +44,27 @@ public static class GameUiBuilder
         var gameOver = BuildGameOver();
         var (menu, menuCanvas) = BuildMainMenu(events, settings);
         var quit = BuildQuit(events);
-        return new GameUi(events, common, commonCanvas, notifications, popup, gameOver, menu, menuCanvas, quit, settings);
+        var navigation = BuildNavigation(events);
+        return new GameUi(events, common, commonCanvas, notifications, popup, gameOver, menu, menuCanvas, quit, settings, navigation);
+    }
+
+    /// <summary>The gamepad's focus frame on a canvas above every screen, and the manager that moves it.</summary>
+    public static HUDNavigationManager BuildNavigation(EventSystem events)
+    {
+        var canvas = NewCanvas("NavigationCanvas", 90);
+        var manager = canvas.SceneObject.AddComponent<HUDNavigationManager>();
+        var rect = UiFactory.CreateRect("NavigationFrame", canvas.Transform, Vector2.Zero, new Vector2(10f, 10f));
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.OutlineColor = AccentBright;
+        image.OutlineWidth = 4f;
+        image.CornerRadius = 18f;
+        image.RaycastTarget = false;
+        var frame = rect.SceneObject.AddComponent<NavigationFrame>();
+        frame._frameImage = image;
+        manager.eventSystem = events;
+        manager.navigationFrame = frame;
+        return manager;
     }
 
     private static Canvas NewCanvas(string name, int sortOrder) => UiFactory.CreateCanvas(name, sortOrder, Reference);
@@ -233,7 +253,6 @@ public static class GameUiBuilder
         var quit = Button(Place("Quit", panel.Transform, 30f, 332f, 320f, 58f), QuitLabel);
         Label("Hint", Anchored("HintRect", menu.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(900f, 40f)).Transform,
             StartHint, 24f, TextSecondary);
-        Services.AdsMenuButtons.Add(menu.Transform, 80f, 740f, 180f);
         presenter.menuObject = menu.SceneObject;
         presenter.backgroundButton = background;
         presenter.playButton = play;

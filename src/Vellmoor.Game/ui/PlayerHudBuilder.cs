@@ -115,13 +115,43 @@ public static class PlayerHudBuilder
         panel.firstButtonTextComponent = panel.firstButton.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>();
         panel.secondButton = Button(Place("Second", rect.Transform, 270f, 108f, 230f, 64f), "", fontSize: 24f);
         panel.secondButtonTextComponent = panel.secondButton.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>();
-        var key = Anchored("Key", panel.firstButton.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, 30f));
-        Label("Text", key.Transform, "[E]", 20f, TextOnAccent).ShadowColor = null;
-        var second = Anchored("Key", panel.secondButton.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, 30f));
-        Label("Text", second.Transform, "[F]", 20f, TextSecondary).ShadowColor = null;
+        KeyHint(panel.firstButton.Transform, "[E]", TextOnAccent, PadGlyphSprites.XboxA, PadGlyphSprites.PsTriangle);
+        KeyHint(panel.secondButton.Transform, "[F]", TextSecondary, PadGlyphSprites.XboxX, PadGlyphSprites.PsL1);
+        // The advertisement mark on the first button: a small dark disc marked AD, right of the label.
+        var ad = Anchored("AdIcon", panel.firstButton.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(34f, 34f));
+        var adDisc = ad.SceneObject.AddComponent<Image>();
+        adDisc.Color = TextOnAccent;
+        adDisc.CornerRadius = 17f;
+        adDisc.RaycastTarget = false;
+        Label("Mark", ad.Transform, "AD", 14f, Accent).ShadowColor = null;
+        panel.adIcon = ad.SceneObject;
+        ad.SceneObject.SetActive(false);
         var cost = Anchored("Cost", panel.firstButton.Transform, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(80f, 30f));
         panel.costText = Label("Text", cost.Transform, "", 22f, Color.White, TextAnchor.MiddleRight);
         panel.moneyIcon = cost.SceneObject;
         return panel;
+    }
+
+    /// <summary>
+    /// The key that acts on a button, at its left end: the keyboard key's name, or the pad's button while the pad is in
+    /// use (the PlayStation one for a PlayStation pad).
+    /// </summary>
+    public static KeyBindingVisualizer KeyHint(Transform button, string keyText, Color colour, Sprite xbox, Sprite playStation)
+    {
+        var key = Anchored("Key", button, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(44f, 34f));
+        var text = Label("Text", key.Transform, keyText, 20f, colour);
+        text.ShadowColor = null;
+        var glyph = Anchored("Glyph", key.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f));
+        var image = glyph.SceneObject.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        glyph.SceneObject.SetActive(false);
+        var hint = key.SceneObject.AddComponent<KeyBindingVisualizer>();
+        hint._keyboardBindingText = keyText;
+        hint._bindingText = text;
+        hint._bindingImage = image;
+        hint._gamepadBindingSprite = xbox;
+        hint._dualShockBindingSprite = playStation;
+        return hint;
     }
 }

@@ -6,7 +6,8 @@ namespace Vellmoor.Game.UI;
 
 /// <summary>
 /// An accent frame that glides to the selected control of its canvas, so keyboard and gamepad players always see
-/// where they are. Hidden while nothing on its canvas is selected.
+/// where they are. Hidden while nothing on its canvas is selected, and while the pad is in use, when the pad's own
+/// frame (<see cref="NavigationFrame"/>) takes over.
 /// </summary>
 public sealed class SelectionFrame : Component
 {
@@ -25,7 +26,7 @@ public sealed class SelectionFrame : Component
         }
         var target = events?.Selected;
         var targetRect = target?.GetComponent<RectTransform>();
-        if (target is null || targetRect is null || targetRect.Canvas != rect.Canvas || !target.ActiveInHierarchy)
+        if (target is null || targetRect is null || Player.InputHelper.ControllerInputActive || targetRect.Canvas != rect.Canvas || !target.ActiveInHierarchy)
         {
             frame.Enabled = false;
             return;

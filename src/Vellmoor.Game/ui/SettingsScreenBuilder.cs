@@ -68,8 +68,14 @@ public static class SettingsScreenBuilder
         var back = UiFactory.CreateRect("BackButton", root, new Vector2(Left, 40f), new Vector2(220f, 64f),
             new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f));
         presenter.backButton = Button(back, BackLabel, primary: true, fontSize: 26f);
-        Label("Hint", UiFactory.CreateRect("HintRect", root, new Vector2(Left + 240f, 40f), new Vector2(300f, 64f),
+        var hint = Label("Hint", UiFactory.CreateRect("HintRect", root, new Vector2(Left + 240f, 40f), new Vector2(300f, 64f),
             new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f)).Transform, "Esc", 20f, TextSecondary, TextAnchor.MiddleLeft);
+        hint.SceneObject.AddComponent<NonMobileOnlyObject>();
+        // Beside back, where the Esc hint is on the desktop: the advertising service's consent and debugger buttons,
+        // which exist only where advertisements are offered.
+        var ads = UiFactory.CreateRect("AdsButtonsRect", root, new Vector2(Left + 240f, 40f), new Vector2(300f, 64f),
+            new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f));
+        Services.AdsMenuButtons.Add(ads.Transform, 0f, 0f, 140f, 64f);
         Frame(canvas.Transform, events);
 
         panel.SceneObject.SetActive(false);

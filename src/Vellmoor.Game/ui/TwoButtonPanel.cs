@@ -30,12 +30,17 @@ public sealed class TwoButtonPanel : Component
     private int lastFirstButtonCost;
     private Action? firstButtonAction;
     private Action? secondButtonAction;
+    private bool hasData;
 
     protected override void Awake()
     {
         firstButton?.OnClick.AddListener(RunFirst);
         secondButton?.OnClick.AddListener(RunSecond);
-        Presenters.SetActive(secondButton?.SceneObject, GameController.Instance?.IsPlatformWithAds ?? false);
+        // The panel is usually filled before it first shows (and so before this runs): keep what that set.
+        if (!hasData)
+        {
+            Presenters.SetActive(secondButton?.SceneObject, GameController.Instance?.IsPlatformWithAds ?? false);
+        }
     }
 
     protected override void OnEnable() => GlobalHub.Connect<int>(Messages.PlayerMoneyChanged, OnMoneyChanged);
@@ -45,6 +50,7 @@ public sealed class TwoButtonPanel : Component
     public void SetData(string title, string description, string firstButtonText, Action? firstAction, bool firstButtonShowsAdIcon,
         int firstButtonCost, string secondButtonText, Action? secondAction)
     {
+        hasData = true;
         if (titleText is { IsAlive: true })
         {
             titleText.Content = title;

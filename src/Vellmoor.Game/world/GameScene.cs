@@ -86,6 +86,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         var ui = GameUiBuilder.Build();
         ui.MainMenu.openUrl = Options.OpenUrl;
         ui.Common.statesController = states;
+        ui.Navigation.navigationFrame!.statesController = states;
 
         controller.statesController = states;
         controller.postFxManager = postFx;
@@ -138,7 +139,10 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         }
         states.playerUiPresenter = PlayerHudBuilder.Build(states, controller.playerController as PlayerController, ui.Events);
         states.indicatorsCanvas = IndicatorsBuilder.Build().SceneObject;
-        states.settingsUiPresenter = SettingsScreenBuilder.Build(ui.Events, ui.SettingsButton);
+        var settings = SettingsScreenBuilder.Build(ui.Events, ui.SettingsButton);
+        states.settingsUiPresenter = settings;
+        states.controlsUiPresenter = ControlsHelpBuilder.Build(ui.MainMenuCanvas.Transform);
+        controller.mainCanvases = MainCanvases(scene, ui, settings);
         controller.developerOverlayCanvas = DebugUiBuilder.Build().canvas;
         VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
         CustomisationAssembly.Build(scene, controller, states);
@@ -149,6 +153,22 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             () => states.CurrentGameState is { } current && !StateManager.IsOfClass(current, StateNames.MainMenuState));
         BuildGraphicsAndAudio(scene, controller, freeFlyCamera);
         Built?.Invoke(scene, controller, states);
+    }
+
+    /// <summary>
+    /// The canvases the U key hides and shows: the common HUD, the main menu and the settings screen first (the key
+    /// looks at those three), then the sign over the mission giver and the crosshair.
+    /// </summary>
+    private static List<Vellmoor.Engine.UI.Canvas> MainCanvases(Scene scene, GameUi ui, SettingsUiPresenter settings)
+    {
+        var canvases = new List<Vellmoor.Engine.UI.Canvas> { ui.CommonCanvas, ui.MainMenuCanvas };
+        canvases.AddRange(new[]
+        {
+            settings.SceneObject.GetComponent<Vellmoor.Engine.UI.Canvas>(),
+            scene.FindObjectOfType<Missions.QuestGiverCanvas>(includeInactive: true)?.SceneObject.GetComponent<Vellmoor.Engine.UI.Canvas>(),
+            scene.FindObjectOfType<Player.CrosshairController>(includeInactive: true)?.SceneObject.GetComponent<Vellmoor.Engine.UI.Canvas>(),
+        }.OfType<Vellmoor.Engine.UI.Canvas>());
+        return canvases;
     }
 
     /// <summary>

@@ -62,4 +62,44 @@ public sealed class GameSceneHudTests
         Assert.Equal(Vellmoor.Game.Missions.MissionNPC.MarkerColour, target.targetColor);
         Assert.NotNull(game.Find<PlayerUiPresenter>());
     }
+
+    [Fact]
+    public void ControlsHelp_ShowsBesideTheMenu_WithTheKeyboardTab_AndGoesWhenPlayStarts()
+    {
+        using var game = new GameFixture();
+        game.Host.RunFrames(2);
+        var help = game.Find<ControlsUiPresenter>();
+        Assert.Same(help, game.States.controlsUiPresenter);
+        Assert.True(help.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, help.CurrentTab);
+        help.tabButtons[2]!.OnClick.Invoke();
+        Assert.True(help.tabContents[2]!.ActiveSelf);
+        Assert.False(help.tabContents[0]!.ActiveSelf);
+
+        game.StartPlaying();
+        Assert.False(help.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void UKey_HidesTheSettingsScreenAndTheMissionGiversSignToo_AndBringsBackWhatShowed()
+    {
+        using var game = new GameFixture();
+        game.Host.RunFrames(2);
+        var canvases = game.Controller.mainCanvases;
+        var settings = game.Find<SettingsUiPresenter>().SceneObject.GetComponent<Engine.UI.Canvas>()!;
+        var sign = game.Find<Vellmoor.Game.Missions.QuestGiverCanvas>().SceneObject.GetComponent<Engine.UI.Canvas>()!;
+        Assert.Same(settings, canvases[2]);
+        Assert.Contains(sign, canvases);
+        sign.Enabled = false;
+
+        game.Host.Press(Engine.Input.Key.U);
+        game.Host.RunFrames(1);
+        Assert.All(canvases, c => Assert.False(c.Enabled));
+
+        game.Host.Press(Engine.Input.Key.U);
+        game.Host.RunFrames(1);
+        Assert.True(settings.Enabled);
+        Assert.True(canvases[0].Enabled);
+        Assert.False(sign.Enabled, "it was hidden before the first press");
+    }
 }

@@ -1,4 +1,8 @@
+using Vellmoor.Engine.Core;
 using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.Platform;
+using Vellmoor.Game.Economy;
+using Vellmoor.Game.Hosting;
 using Vellmoor.Game.Player;
 using Vellmoor.Game.Tests.Core;
 using Vellmoor.Game.UI;
@@ -62,5 +66,167 @@ public sealed class PlayerUiPresenterTests : IDisposable
         host.RunFrames(1);
         Assert.False(hud.healthParent!.ActiveSelf);
         Assert.False(hud.buildButton!.SceneObject.ActiveSelf);
+    }
+
+    private static (GameHost Host, PlayerUiPresenter Hud) ShownHud(Action<Scene>? more = null)
+    {
+        PlayerUiPresenter? hud = null;
+        var host = CoreFixture.Host(scene =>
+        {
+            hud = PlayerHudBuilder.Build(null, null, null);
+            more?.Invoke(scene);
+        });
+        host.RunFrames(1);
+        hud!.Enabled = true;
+        host.RunFrames(1);
+        return (host, hud);
+    }
+
+    private static Pickup LyingPickup(Pickup.Type type, int amount)
+    {
+        var root = new SceneObject("Pickup") { Tag = "Pickup" };
+        var pickup = type == Pickup.Type.Weapon ? root.AddComponent<PickupRandomWeapon>() : root.AddComponent<Pickup>();
+        pickup.type = type;
+        pickup.range = (amount, amount);
+        return pickup;
+    }
+
+    [Fact]
+    public void PickupPanel_OnTheDesktop_OffersOneCollectButton_AndClosesWhenPickedUp()
+    {
+        Pickup? pickup = null;
+        var (host, hud) = ShownHud(_ => pickup = LyingPickup(Pickup.Type.Health, 25));
+        using var _ = host;
+        var panel = hud.twoButtonPanel!;
+        var healed = 0;
+        GlobalHub.Connect<int>(Messages.PlayerGainHealth, amount => healed += amount);
+
+        GlobalHub.Post<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, pickup);
+
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal("<color=\"yellow\">25</color> Health", panel.titleText!.Content);
+        Assert.Equal(PlayerUiPresenter.CollectLabel, panel.firstButtonTextComponent!.Content);
+        Assert.False(panel.secondButton!.SceneObject.ActiveSelf);
+        Assert.False(panel.adIcon is { ActiveSelf: true });
+        panel.firstButton!.OnClick.Invoke();
+        Assert.Equal(25, healed);
+        Assert.False(panel.SceneObject.ActiveSelf, "the pickup was taken: its offer closes");
+    }
+
+    [Theory]
+    [InlineData(Pickup.Type.Money, PlayerUiPresenter.CollectThreeTimesAdLabel, true)]
+    [InlineData(Pickup.Type.Weapon, PlayerUiPresenter.CollectAdLabel, false)]
+    public void PickupPanel_WithAds_OffersTheAdvertisementFirst_AndThePlainCollectOnlyForAmounts(Pickup.Type type, string firstLabel,
+        bool plainSecond)
+    {
+        PlatformFlags.Init(PlatformFlags.For(GamePlatform.LinuxPlayer, forceMobilePlatform: true));
+        Pickup? pickup = null;
+        var (host, hud) = ShownHud(_ => pickup = LyingPickup(type, 40));
+        using var _ = host;
+        var panel = hud.twoButtonPanel!;
+        Action? afterAd = null;
+        GlobalHub.Connect<Action>(Messages.RequestRewardedAd, action => afterAd = action);
+
+        GlobalHub.Post<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, pickup);
+
+        Assert.Equal(firstLabel, panel.firstButtonTextComponent!.Content);
+        Assert.Equal(plainSecond, panel.secondButton!.SceneObject.ActiveSelf);
+        Assert.True(panel.adIcon is { ActiveSelf: true });
+        if (plainSecond)
+        {
+            Assert.Equal(PlayerUiPresenter.CollectLabel, panel.secondButtonTextComponent!.Content);
+        }
+        panel.firstButton!.OnClick.Invoke();
+        Assert.NotNull(afterAd);
+        Assert.True(panel.SceneObject.ActiveSelf, "nothing is collected before the advertisement has run");
+    }
+
+    [Fact]
+    public void Offers_FollowTheLatestProximityMessage_AndTheEarlierOneReturnsWhenTheLaterGoes()
+    {
+        Pickup? pickup = null;
+        var (host, hud) = ShownHud(_ => pickup = LyingPickup(Pickup.Type.Ammo, 12));
+        using var _ = host;
+        var panel = hud.twoButtonPanel!;
+
+        GlobalHub.Post(Messages.PlayerIsWithinRangeOfNPC, true);
+        Assert.Equal(PlayerUiPresenter.TalkTitle, panel.titleText!.Content);
+        GlobalHub.Post<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, pickup);
+        Assert.Equal("<color=\"yellow\">12</color> Ammo", panel.titleText.Content);
+        GlobalHub.Post<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, null);
+        Assert.Equal(PlayerUiPresenter.TalkTitle, panel.titleText.Content);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        GlobalHub.Post(Messages.PlayerIsWithinRangeOfNPC, false);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShopItems_TheCarStandUsesTheTwoButtonPanel_AndShelfItemsTheBuyPanel_NeverBoth()
+    {
+        ShopItem? car = null;
+        ShopItem? bat = null;
+        RecordingBuyPanel? buy = null;
+        var (host, hud) = ShownHud(_ =>
+        {
+            car = new SceneObject("CarStand").AddComponent<ShopItem>();
+            car.shopItemType = ShopItemType.Car;
+            bat = new SceneObject("Bat").AddComponent<ShopItem>();
+            bat.shopItemType = ShopItemType.BaseballBat;
+            buy = new SceneObject("BuyPanel").AddComponent<RecordingBuyPanel>();
+        });
+        using var _ = host;
+        hud.buyPanel = buy;
+        var panel = hud.twoButtonPanel!;
+
+        GlobalHub.Post<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, car);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.False(buy!.SceneObject.ActiveSelf);
+        Assert.Equal(PlayerUiPresenter.CarTitle, panel.titleText!.Content);
+        Assert.Equal(PlayerUiPresenter.BuyLabel, panel.firstButtonTextComponent!.Content);
+        Assert.Equal("500", panel.costText!.Content);
+        Assert.Equal(PlayerUiPresenter.CustomizeLabel, panel.secondButtonTextComponent!.Content);
+        Assert.True(panel.secondButton!.SceneObject.ActiveSelf);
+
+        GlobalHub.Post<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, bat);
+        Assert.True(buy.SceneObject.ActiveSelf);
+        Assert.Same(bat, buy.shown);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.True(hud.shouldShowBuyPanel);
+
+        GlobalHub.Post<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, null);
+        Assert.False(buy.SceneObject.ActiveSelf);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        hud.Enabled = false;
+        GlobalHub.Post<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, bat);
+        Assert.False(buy.SceneObject.ActiveSelf, "hidden with the HUD");
+        hud.Enabled = true;
+        Assert.True(buy.SceneObject.ActiveSelf, "back with the HUD");
+    }
+
+    [Fact]
+    public void KeyHints_ShowTheKey_OrThePadsButtonWhileThePadIsInUse()
+    {
+        var (host, hud) = ShownHud();
+        using var _ = host;
+        GlobalHub.Post(Messages.PlayerIsWithinRangeOfNPC, true);
+        var hint = hud.twoButtonPanel!.firstButton!.SceneObject.GetComponentInChildren<KeyBindingVisualizer>(includeInactive: true)!;
+        Assert.True(hint._bindingText!.SceneObject.ActiveSelf);
+        Assert.Equal("[E]", hint._bindingText.Content);
+
+        GlobalHub.Post(Messages.ControllerInputActiveChanged, true);
+        Assert.False(hint._bindingText.SceneObject.ActiveSelf);
+        Assert.True(hint._bindingImage!.SceneObject.ActiveSelf);
+        Assert.Same(PadGlyphSprites.XboxA, hint._bindingImage.Sprite);
+
+        GlobalHub.Post(Messages.ControllerInputActiveChanged, false);
+        Assert.True(hint._bindingText.SceneObject.ActiveSelf);
+        Assert.False(hint._bindingImage.SceneObject.ActiveSelf);
+    }
+
+    private sealed class RecordingBuyPanel : Component, IBuyPanel
+    {
+        public ShopItem? shown;
+
+        public void SetDataWithShopItem(ShopItem? item) => shown = item;
     }
 }

@@ -69,10 +69,13 @@ public sealed class AdsInGameTests : IDisposable
     }
 
     [Fact]
-    public void OnAPhone_TheMenuOffersThePrivacyAndDebuggerButtons_AndTheyReachTheService()
+    public void OnAPhone_TheSettingsOfferThePrivacyAndDebuggerButtons_AndTheyReachTheService()
     {
         Assert.True(game.Controller.IsPlatformWithAds);
-        var buttons = game.Host.Scene.Find("MainMenuCanvas/Menu/AdsButtons");
+        Assert.Null(game.Host.Scene.Find("MainMenuCanvas/Menu/AdsButtons"));
+        GlobalHub.Post(Messages.GoToSettingsScreen);
+        game.Host.RunFrames(2);
+        var buttons = game.Host.Scene.Find("SettingsCanvas/SettingsPanel/AdsButtonsRect/AdsButtons");
         Assert.True(buttons is { ActiveInHierarchy: true });
 
         Click(buttons!, "PrivacySettings");
@@ -97,6 +100,8 @@ public sealed class AdOffersOnTheDesktopTests
         using var game = new GameFixture();
 
         Assert.False(game.Controller.IsPlatformWithAds);
+        GlobalHub.Post(Messages.GoToSettingsScreen);
+        game.Host.RunFrames(2);
         Assert.False(game.Find<AdsOnlyObject>().SceneObject.ActiveSelf);
         Assert.IsType<FakeAdsImplementation>(AdController.Implementation);
     }

@@ -1,0 +1,173 @@
+using System.Globalization;
+using Vellmoor.Engine.Core;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.Platform;
+using Vellmoor.Game.Core.States;
+using Vellmoor.Game.Economy;
+
+namespace Vellmoor.Game.Player;
+
+public sealed partial class PlayerUiPresenter
+{
+    /// <summary>The offers the context panels can show; the buy panel takes one, the two-button panel the others.</summary>
+    private enum ContextPanel
+    {
+        ShopItem,
+        CarItem,
+        Talk,
+        CargoDrop,
+        Pickup,
+        Wardrobe,
+    }
+
+    /// <summary>The offers now due, the one from the latest proximity message last: it is the one shown.</summary>
+    private readonly List<ContextPanel> dueOffers = [];
+
+    private bool shouldShowCarPanel;
+    private ShopItem? shopItemInRange;
+    private Pickup? pickupInRange;
+
+    private bool InBuildMode => statesController is { IsAlive: true } states && states.IsInBuildMode;
+
+    private static bool WithAds => PlatformFlags.Current.IsPlatformWithAds;
+
+    /// <summary>The offer on screen now, if the HUD shows one: for tests and the tutorial's pointers.</summary>
+    public string? ShownOffer => Enabled && dueOffers.Count > 0 ? dueOffers[^1].ToString() : null;
+
+    private void OnWithinRangeOfShopItem(ShopItem? item)
+    {
+        shopItemInRange = item is { IsAlive: true } ? item : null;
+        var due = shopItemInRange is not null && !InBuildMode;
+        var car = due && shopItemInRange!.shopItemType == ShopItemType.Car;
+        shouldShowBuyPanel = due && !car;
+        shouldShowCarPanel = car;
+        SetDue(ContextPanel.ShopItem, shouldShowBuyPanel);
+        SetDue(ContextPanel.CarItem, shouldShowCarPanel);
+        ShowPanels();
+    }
+
+    private void OnWithinRangeOfNpc(bool inRange)
+    {
+        shouldShowTalkPanel = inRange && !InBuildMode;
+        SetDue(ContextPanel.Talk, shouldShowTalkPanel);
+        ShowPanels();
+    }
+
+    private void OnWithinRangeOfWardrobe(bool inRange)
+    {
+        shouldShowWardrobePanel = inRange && !InBuildMode;
+        SetDue(ContextPanel.Wardrobe, shouldShowWardrobePanel);
+        ShowPanels();
+    }
+
+    private void OnWithinRangeOfPickup(Pickup? pickup)
+    {
+        pickupInRange = pickup is { IsAlive: true } ? pickup : null;
+        shouldShowPickupPanel = pickupInRange is not null && !InBuildMode;
+        SetDue(ContextPanel.Pickup, shouldShowPickupPanel);
+        ShowPanels();
+    }
+
+    private void OnPickedUpPickup()
+    {
+        shouldShowPickupPanel = false;
+        pickupInRange = null;
+        SetDue(ContextPanel.Pickup, false);
+        ShowPanels();
+    }
+
+    private void SetDue(ContextPanel offer, bool due)
+    {
+        dueOffers.Remove(offer);
+        if (due)
+        {
+            dueOffers.Add(offer);
+        }
+    }
+
+    /// <summary>
+    /// Shows the latest due offer on its panel and hides the other panel (the two exclude each other); both stay hidden
+    /// while the HUD is. An offer whose object has gone since its message is dropped, and the one before it shows.
+    /// </summary>
+    private void ShowPanels()
+    {
+        var visible = Enabled && SceneObject.ActiveInHierarchy;
+        while (dueOffers.Count > 0 && !StillThere(dueOffers[^1]))
+        {
+            dueOffers.RemoveAt(dueOffers.Count - 1);
+        }
+        ContextPanel? top = dueOffers.Count > 0 ? dueOffers[^1] : null;
+        var showBuy = visible && top == ContextPanel.ShopItem && buyPanel is not null;
+        var showTwo = visible && top is not null && top != ContextPanel.ShopItem && twoButtonPanel is { IsAlive: true };
+        if (showBuy)
+        {
+            buyPanel!.SetDataWithShopItem(shopItemInRange);
+        }
+        if (showTwo)
+        {
+            FillTwoButtonPanel(top!.Value);
+        }
+        Presenters.SetActive(buyPanel?.SceneObject, showBuy);
+        Presenters.SetActive(twoButtonPanel?.SceneObject, showTwo);
+    }
+
+    private bool StillThere(ContextPanel offer) => offer switch
+    {
+        ContextPanel.ShopItem or ContextPanel.CarItem => shopItemInRange is { IsAlive: true },
+        ContextPanel.Pickup => pickupInRange is { IsAlive: true } pickup && pickup.SceneObject.ActiveInHierarchy,
+        _ => true,
+    };
+
+    private void FillTwoButtonPanel(ContextPanel offer)
+    {
+        var panel = twoButtonPanel!;
+        switch (offer)
+        {
+            case ContextPanel.CarItem:
+                var item = shopItemInRange!;
+                panel.SetData(CarTitle, "", BuyLabel, () => BuyCar(item), false, CarCost, CustomizeLabel,
+                    () => statesController?.EnterCarCustomization());
+                break;
+            case ContextPanel.Talk:
+                panel.SetData(TalkTitle, TalkDescription, TalkLabel, static () => GlobalHub.Post(Messages.TalkToMissionNPC), false, 0, "", null);
+                break;
+            case ContextPanel.Wardrobe:
+                panel.SetData(WardrobeTitle, WardrobeDescription, CustomizeLabel, () => statesController?.EnterCharacterCustomization(),
+                    false, 0, "", null);
+                break;
+            case ContextPanel.Pickup:
+                FillPickupPanel(panel, pickupInRange!);
+                break;
+        }
+    }
+
+    /// <summary>The title of a pickup's offer: the name of a random weapon or accessory, else its amount and name.</summary>
+    public static string PickupTitle(Pickup pickup) => IsRandomPickup(pickup)
+        ? pickup.Name
+        : string.Format(CultureInfo.InvariantCulture, AmountTitleFormat, pickup.Amount, pickup.Name);
+
+    private static bool IsRandomPickup(Pickup pickup) => pickup.type is Pickup.Type.Weapon or Pickup.Type.Accessory;
+
+    private static void FillPickupPanel(UI.TwoButtonPanel panel, Pickup pickup)
+    {
+        var title = PickupTitle(pickup);
+        if (!WithAds)
+        {
+            panel.SetData(title, "", CollectLabel, pickup.Collect, false, 0, "", null);
+            return;
+        }
+        var random = IsRandomPickup(pickup);
+        Action threeTimes = () => GlobalHub.Post<Action>(Messages.RequestRewardedAd, pickup.Collect3X);
+        panel.SetData(title, "", random ? CollectAdLabel : CollectThreeTimesAdLabel, threeTimes, true, 0,
+            random ? "" : CollectLabel, random ? null : pickup.Collect);
+    }
+
+    /// <summary>The car stand's buy button: the player car placed at its bay, announced once it is sold.</summary>
+    private void BuyCar(ShopItem item)
+    {
+        if (playerController?.carShop?.SellCarAtSpawn(item) == true)
+        {
+            GlobalHub.Post(Messages.PlayerPurchasedShopItem, item);
+        }
+    }
+}
