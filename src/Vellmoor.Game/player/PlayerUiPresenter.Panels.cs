@@ -26,6 +26,7 @@ public sealed partial class PlayerUiPresenter
     private bool shouldShowCarPanel;
     private ShopItem? shopItemInRange;
     private Pickup? pickupInRange;
+    private CargoDrop? cargoDropInRange;
 
     private bool InBuildMode => statesController is { IsAlive: true } states && states.IsInBuildMode;
 
@@ -57,6 +58,14 @@ public sealed partial class PlayerUiPresenter
     {
         shouldShowWardrobePanel = inRange && !InBuildMode;
         SetDue(ContextPanel.Wardrobe, shouldShowWardrobePanel);
+        ShowPanels();
+    }
+
+    private void OnWithinRangeOfCargoDrop(CargoDrop? drop)
+    {
+        cargoDropInRange = drop is { IsAlive: true } ? drop : null;
+        shouldShowCargoDropPanel = cargoDropInRange is not null && !InBuildMode;
+        SetDue(ContextPanel.CargoDrop, shouldShowCargoDropPanel);
         ShowPanels();
     }
 
@@ -115,6 +124,7 @@ public sealed partial class PlayerUiPresenter
     {
         ContextPanel.ShopItem or ContextPanel.CarItem => shopItemInRange is { IsAlive: true },
         ContextPanel.Pickup => pickupInRange is { IsAlive: true } pickup && pickup.SceneObject.ActiveInHierarchy,
+        ContextPanel.CargoDrop => cargoDropInRange is { IsAlive: true },
         _ => true,
     };
 
@@ -138,6 +148,9 @@ public sealed partial class PlayerUiPresenter
             case ContextPanel.Pickup:
                 FillPickupPanel(panel, pickupInRange!);
                 break;
+            case ContextPanel.CargoDrop:
+                FillCargoDropPanel(panel, cargoDropInRange!);
+                break;
         }
     }
 
@@ -157,9 +170,34 @@ public sealed partial class PlayerUiPresenter
             return;
         }
         var random = IsRandomPickup(pickup);
-        Action threeTimes = () => GlobalHub.Post<Action>(Messages.RequestRewardedAd, pickup.Collect3X);
-        panel.SetData(title, "", random ? CollectAdLabel : CollectThreeTimesAdLabel, threeTimes, true, 0,
+        panel.SetData(title, "", random ? CollectAdLabel : CollectThreeTimesAdLabel, pickup.RequestCollect3X, true, 0,
             random ? "" : CollectLabel, random ? null : pickup.Collect);
+    }
+
+    /// <summary>The title of a cargo drop's offer, by what the crate holds.</summary>
+    public static string CargoDropTitle(CargoDrop.DropItem drop, int amount) => drop switch
+    {
+        CargoDrop.DropItem.SpeedUp => string.Format(CultureInfo.InvariantCulture, SpeedBoostTitleFormat, amount),
+        CargoDrop.DropItem.MoneyMultiplier => string.Format(CultureInfo.InvariantCulture, MoneyBoostTitleFormat, amount),
+        CargoDrop.DropItem.Money or CargoDrop.DropItem.Ammo => string.Format(CultureInfo.InvariantCulture, AmountTitleFormat, amount, drop),
+        _ => "Title",
+    };
+
+    /// <summary>
+    /// A crate's offer: where ads run, three times over after one first and the plain collect second. Without ads the
+    /// plain collect is the only button, and it takes the first place, so the interact key collects as at a pickup.
+    /// </summary>
+    private static void FillCargoDropPanel(UI.TwoButtonPanel panel, CargoDrop drop)
+    {
+        var title = CargoDropTitle(drop.Drop, drop.Amount);
+        if (WithAds)
+        {
+            panel.SetData(title, "", CollectThreeTimesAdLabel, drop.Collect3X, true, 0, CollectLabel, drop.Collect);
+        }
+        else
+        {
+            panel.SetData(title, "", CollectLabel, drop.Collect, false, 0, "", null);
+        }
     }
 
     /// <summary>The car stand's buy button: the player car placed at its bay, announced once it is sold.</summary>

@@ -31,6 +31,8 @@ public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
     public const string CollectAdLabel = "获取 (广告)";
     public const string CollectThreeTimesAdLabel = "获取 <color=\"orange\"> 3X </color> (广告)";
     public const string AmountTitleFormat = "<color=\"yellow\">{0}</color> {1}";
+    public const string SpeedBoostTitleFormat = "<color=\"yellow\">{0}s</color> Movement Speed Boost";
+    public const string MoneyBoostTitleFormat = "<color=\"yellow\">{0}s</color> Money Pickup Multiplier Boost";
 
     /// <summary>What the car stand's buy button costs: the player car's own price.</summary>
     public const int CarCost = 500;
@@ -102,6 +104,7 @@ public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
         GlobalHub.Connect<bool>(Messages.PlayerIsWithinRangeOfCharacterCustomization, OnWithinRangeOfWardrobe);
         GlobalHub.Connect<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, OnWithinRangeOfShopItem);
         GlobalHub.Connect<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, OnWithinRangeOfPickup);
+        GlobalHub.Connect<CargoDrop?>(Messages.PlayerIsWithinRangeOfCargoDrop, OnWithinRangeOfCargoDrop);
         GlobalHub.Connect(Messages.PlayerPickedUpPickup, OnPickedUpPickup);
         heldProp = playerController?.CurrentProp;
         ShowHealth(playerHealth);
@@ -117,6 +120,7 @@ public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
         GlobalHub.Disconnect<bool>(Messages.PlayerIsWithinRangeOfCharacterCustomization, OnWithinRangeOfWardrobe);
         GlobalHub.Disconnect<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, OnWithinRangeOfShopItem);
         GlobalHub.Disconnect<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, OnWithinRangeOfPickup);
+        GlobalHub.Disconnect<CargoDrop?>(Messages.PlayerIsWithinRangeOfCargoDrop, OnWithinRangeOfCargoDrop);
         GlobalHub.Disconnect(Messages.PlayerPickedUpPickup, OnPickedUpPickup);
     }
 

@@ -141,6 +141,42 @@ public sealed class PlayerUiPresenterTests : IDisposable
         Assert.True(panel.SceneObject.ActiveSelf, "nothing is collected before the advertisement has run");
     }
 
+    [Theory]
+    [InlineData(CargoDrop.DropItem.SpeedUp, 60, "<color=\"yellow\">60s</color> Movement Speed Boost")]
+    [InlineData(CargoDrop.DropItem.MoneyMultiplier, 100, "<color=\"yellow\">100s</color> Money Pickup Multiplier Boost")]
+    [InlineData(CargoDrop.DropItem.Money, 250, "<color=\"yellow\">250</color> Money")]
+    [InlineData(CargoDrop.DropItem.Ammo, 30, "<color=\"yellow\">30</color> Ammo")]
+    [InlineData((CargoDrop.DropItem)9, 1, "Title")]
+    public void CargoDropTitle_NamesWhatTheCrateHolds(CargoDrop.DropItem drop, int amount, string title) =>
+        Assert.Equal(title, PlayerUiPresenter.CargoDropTitle(drop, amount));
+
+    [Fact]
+    public void CargoDropPanel_OnTheDesktop_CollectsWithTheFirstButton_AndClosesWhenTheCrateGoes()
+    {
+        CargoDrop? crate = null;
+        var (host, hud) = ShownHud(_ =>
+        {
+            crate = new SceneObject("Crate").AddComponent<CargoDrop>();
+            crate.items.Add(new CargoDrop.DropItemWithChance { dropItem = CargoDrop.DropItem.SpeedUp, chance = 1f });
+        });
+        using var _ = host;
+        var panel = hud.twoButtonPanel!;
+        var boost = 0;
+        GlobalHub.Connect<int>(Messages.PlayerSpeedUpBoost, seconds => boost = seconds);
+
+        GlobalHub.Post<CargoDrop?>(Messages.PlayerIsWithinRangeOfCargoDrop, crate);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal("<color=\"yellow\">60s</color> Movement Speed Boost", panel.titleText!.Content);
+        Assert.Equal(PlayerUiPresenter.CollectLabel, panel.firstButtonTextComponent!.Content);
+        Assert.False(panel.secondButton!.SceneObject.ActiveSelf);
+
+        panel.firstButton!.OnClick.Invoke();
+        Assert.Equal(60, boost);
+        host.RunFrames(2);
+        GlobalHub.Post<CargoDrop?>(Messages.PlayerIsWithinRangeOfCargoDrop, null);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Offers_FollowTheLatestProximityMessage_AndTheEarlierOneReturnsWhenTheLaterGoes()
     {
