@@ -28,6 +28,8 @@ public sealed record VehicleCatalogue
 
     public SloMoTuning SloMo { get; init; } = new();
 
+    public TaxiTuning Taxi { get; init; } = new();
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "vehicles.json");
 
     public CarModelDefinition? Model(string name) => Models.FirstOrDefault(m => m.Name == name);
@@ -151,6 +153,7 @@ public sealed record VehicleCatalogue
         }
         var traffic = Section(root, "traffic", source, BuiltIn.Traffic, t => t.Problem());
         var sloMo = Section(root, "sloMo", source, BuiltIn.SloMo, s => s.Problem());
+        var taxi = Section(root, "taxi", source, BuiltIn.Taxi, t => t.Problem());
         return new VehicleCatalogue
         {
             Models = models,
@@ -159,6 +162,7 @@ public sealed record VehicleCatalogue
             PlayerPaints = playerPaints,
             Traffic = traffic,
             SloMo = sloMo,
+            Taxi = taxi,
         };
     }
 
@@ -254,5 +258,6 @@ public sealed record VehicleCatalogue
         playerPaints = PlayerPaints,
         traffic = Traffic,
         sloMo = SloMo,
+        taxi = Taxi,
     }, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
 }

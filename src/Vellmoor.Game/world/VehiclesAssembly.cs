@@ -60,6 +60,7 @@ public static class VehiclesAssembly
         skins.isPlayerInCar = () => states.IsInCarOrInCarHistory;
 
         SubwayNetwork.Bind(scene, CityLandmarks.SubwayLinks);
+        BuildTaxi(scene, catalogue.Taxi);
 
         var sloMo = new SceneObject("SloMoManager").AddComponent<SloMoManager>();
         sloMo.sloMoDuration = catalogue.SloMo.Duration;
@@ -83,5 +84,18 @@ public static class VehiclesAssembly
             common.sloMoManager = sloMo;
         }
         return (car, skins, sloMo);
+    }
+
+    /// <summary>The taxi job over the city's pedestrians, with its ring, marker and passenger templates.</summary>
+    public static TaxiController BuildTaxi(Scene scene, TaxiTuning tuning)
+    {
+        var taxi = new SceneObject("TaxiController").AddComponent<TaxiController>();
+        taxi.ApplyTuning(tuning);
+        taxi.charactersManager = scene.FindObjectOfType<Population.CharactersManager>(includeInactive: true);
+        taxi.taxiIndicatorCanvasPrefab = TaxiTemplates.Ring();
+        taxi.destinationPrefab = TaxiTemplates.Destination();
+        taxi.passengerPrefab = TaxiTemplates.Passenger(new Characters.CharacterFactory(
+            Characters.CharacterCatalogue.Load(Characters.CharacterCatalogue.DefaultPath)));
+        return taxi;
     }
 }
