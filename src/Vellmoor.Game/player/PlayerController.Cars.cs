@@ -76,7 +76,8 @@ public sealed partial class PlayerController
         Vector3? withGround = null;
         foreach (var spot in spots)
         {
-            if (!physics.Raycast(spot, -Vector3.UnitY, 5f, groundMask))
+            // From above the spot: the car stands on the ground, so a ray from its height starts in the surface and misses it.
+            if (!physics.Raycast(spot + Vector3.UnitY, -Vector3.UnitY, 6f, groundMask))
             {
                 continue;
             }

@@ -55,13 +55,13 @@ public sealed partial class TaxiController
         var mesh = App.GetSystem<NavigationSystem>().Mesh;
         for (var attempt = 0; attempt < DestinationAttempts; attempt++)
         {
-            var circle = Random.InsideUnitCircle();
+            var circle = Rng.InsideUnitCircle();
             if (circle.LengthSquared() < 1e-8f)
             {
                 continue;
             }
             circle = Vector2.Normalize(circle);
-            var distance = Random.Range(taxiDestinationRange.X, taxiDestinationRange.Y);
+            var distance = Rng.Range(taxiDestinationRange.X, taxiDestinationRange.Y);
             var candidate = pickup + new Vector3(circle.X, 0f, circle.Y) * distance;
             if (!mesh.SamplePosition(candidate, DestinationSampleDistance, roadNavMeshAreaMask, out var hit))
             {
@@ -119,7 +119,7 @@ public sealed partial class TaxiController
         DestroyPassengerFigure();
         destinationInstance = null;
         rideCar = null;
-        var fare = Random.Range(moneyRewardRange.Min, moneyRewardRange.Max);
+        var fare = Rng.Range(moneyRewardRange.Min, moneyRewardRange.Max);
         PlayerPersistentData.Money += fare;
         GlobalHub.Post(Messages.ShowNotificationText, string.Format(FareText, fare));
         GlobalHub.Post(Messages.PlayMoneyPickupAudio);

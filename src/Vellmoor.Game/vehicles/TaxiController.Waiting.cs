@@ -110,7 +110,7 @@ public sealed partial class TaxiController
             {
                 continue;
             }
-            var waitDuration = Random.Range(waitingTaxiDurationRange.X, waitingTaxiDurationRange.Y);
+            var waitDuration = Rng.Range(waitingTaxiDurationRange.X, waitingTaxiDurationRange.Y);
             charactersWaitingForTaxi[ai] = now + waitDuration;
             AssignTaxiIndicatorCanvas(ai);
             ai.SetWaitingTaxiAtPosition(road.Position, waitDuration);

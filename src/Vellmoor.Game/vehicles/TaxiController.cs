@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Navigation;
 using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Messaging;
@@ -67,6 +68,7 @@ public sealed partial class TaxiController : Component
     private bool playerCarIsSlowEnough;
     private float lastWarningRealTime = float.NegativeInfinity;
     private readonly NavMeshPath reachPath = new();
+    private EngineRandom? random;
 
     /// <summary>The car the passenger rides in and where its passenger door last was (the car may be destroyed under it).</summary>
     private VehicleController? rideCar;
@@ -125,4 +127,10 @@ public sealed partial class TaxiController : Component
     }
 
     private float Now => Time.Now;
+
+    /// <summary>
+    /// The job's own stream, drawn from the game's seed: the waits, destinations and fares it draws leave the rest of
+    /// the city's draws (bodies, goals, traffic) as they would be without it.
+    /// </summary>
+    private EngineRandom Rng => random ??= new EngineRandom(unchecked(App.Random.Seed * 31 + 16));
 }

@@ -45,8 +45,12 @@ public sealed class GameFixture : IDisposable
         var scene = new GameScene(sceneOptions?.Invoke(options) ?? options);
         scene.Built += (_, controller, states) =>
         {
-            controller.playerController = player;
-            states.playerController = player;
+            // The scene's own player (when it has one) stays unless the test brings a fake one.
+            if (player is not null || controller.playerController is null)
+            {
+                controller.playerController = player;
+                states.playerController = player;
+            }
             // The scene's own player car stays unless the test brings a fake one.
             if (car is not null)
             {
