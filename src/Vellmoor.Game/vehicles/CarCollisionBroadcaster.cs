@@ -40,7 +40,8 @@ public sealed class CarCollisionBroadcaster : Component
 
     /// <summary>
     /// The character a struck collider belongs to: only the characters' own layers count, and the search goes up from
-    /// the collider, never down through whatever root it hangs under (the city's colliders share one root).
+    /// the collider; only a character's limb, whose root is the character's own, is looked for from its root down (the
+    /// city's colliders share one root, but none of them is on a character's layer).
     /// </summary>
     public static CharacterBase? CharacterHit(Collider collider)
     {
@@ -49,6 +50,9 @@ public sealed class CarCollisionBroadcaster : Component
         {
             return null;
         }
-        return collider.GetComponentInParent<CharacterBase>(includeInactive: true);
+        // A limb of the ragdoll hangs under the rig beside the character's body, not under it: characters are top-level
+        // objects, so the struck object's root holds the character.
+        return collider.GetComponentInParent<CharacterBase>(includeInactive: true)
+               ?? collider.Transform.Root.SceneObject.GetComponentInChildren<CharacterBase>(includeInactive: true);
     }
 }

@@ -14,6 +14,9 @@ namespace Vellmoor.Game.Vehicles;
 /// </summary>
 public sealed class PlayerCarControl : Component, IPlayerCarControl
 {
+    /// <summary>Metres beyond the driver's door where a hijacked car's driver lands.</summary>
+    public const float pulledOutMetres = 1.5f;
+
     private VehicleController? car;
     private bool controllable;
 
@@ -92,7 +95,9 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
         var door = controller.GetComponent<CarLocators>()?.DoorTriggerLeft;
         var side = door is not null ? door.Position : controller.Transform.Position - controller.Transform.Right * 2f;
         var outward = System.Numerics.Vector3.Normalize(side - controller.Transform.Position with { Y = side.Y });
-        characters.SpawnCharacterOfType(Player.CharacterTypes.Pedestrian, side + outward * 0.8f);
+        // Clear of the car, so driving off does not run the driver over at once.
+        characters.SpawnCharacterOfType(Player.CharacterTypes.Pedestrian, side + outward * pulledOutMetres);
+        Engine.Logging.Log.Info($"The player hijacks {controller.SceneObject.Name}; its driver is thrown out.");
     }
 
     public void DisableAll()

@@ -109,6 +109,10 @@ public sealed class SloMoManager : Component, ISloMoControl
         }
         if (sloMoRealtimeDuration < sloMoDuration)
         {
+            if (sloMoRealtimeDuration <= 0f)
+            {
+                Engine.Logging.Log.Info($"Slow motion: a {character.characterType} was knocked over.");
+            }
             sloMoRealtimeDuration = sloMoDuration;
             GlobalHub.Post(Messages.SloMoTriggered);
         }

@@ -144,7 +144,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         states.controlsUiPresenter = ControlsHelpBuilder.Build(ui.MainMenuCanvas.Transform);
         controller.mainCanvases = MainCanvases(scene, ui, settings);
         controller.developerOverlayCanvas = DebugUiBuilder.Build().canvas;
-        VehiclesAssembly.Build(scene, controller, states, postFx, ui.Common);
+        VehiclesAssembly.Build(scene, City.CarTemplates, controller, states, postFx, ui.Common);
         CustomisationAssembly.Build(scene, controller, states);
         Economy.EconomyAssembly.Build(scene, scene.Find(CityLandmarks.PickupZones)?.Transform, controller.playerController as PlayerController,
             Economy.EconomyTuning.Load(Economy.EconomyTuning.DefaultPath), Options.BuildMeshes);

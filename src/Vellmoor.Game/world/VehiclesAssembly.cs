@@ -21,10 +21,12 @@ public static class VehiclesAssembly
 {
     public const string CarCameraName = "CarCamera";
 
+    /// <param name="templates">The city's car templates (the traffic's), so the player's car looks like the street's;
+    /// without them the built-in catalogue's are made.</param>
     public static (PlayerCarControl Car, PlayerCarSpawnAndSkinController Skins, SloMoManager SloMo) Build(Scene scene,
-        GameController controller, StatesController states, PostFxManager? postFx, CommonUiPresenter? common)
+        CarTemplates? templates, GameController controller, StatesController states, PostFxManager? postFx, CommonUiPresenter? common)
     {
-        var templates = CityTraffic.Templates ?? new CarTemplates(VehicleCatalogue.BuiltIn);
+        templates ??= new CarTemplates(VehicleCatalogue.BuiltIn);
         var catalogue = templates.Catalogue;
 
         var cameraObject = new SceneObject(CarCameraName) { Tag = RenderWorld.MainCameraTag };
@@ -70,6 +72,13 @@ public static class VehiclesAssembly
         if (controller.playerController is Player.PlayerController player)
         {
             player.carShop = skins;
+        }
+        if (scene.Application.IsDevBuild)
+        {
+            var keys = carObject.AddComponent<CarDevelopmentKeys>();
+            keys.carControl = car;
+            keys.player = controller.playerController as Player.PlayerController;
+            keys.carSpawner = scene.FindObjectOfType<CarSpawner>(includeInactive: true);
         }
         controller.carControl = car;
         controller.sloMoManager = sloMo;

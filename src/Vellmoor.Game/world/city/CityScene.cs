@@ -53,6 +53,9 @@ public sealed class CityScene : ISceneBuilder
         return prepared.Data;
     }
 
+    /// <summary>The car templates of the last build: the traffic's, which the player's car and the shop share.</summary>
+    public CarTemplates? CarTemplates { get; private set; }
+
     public static string DefaultLayoutPath => Path.Combine(AppContext.BaseDirectory, "content", "city.json");
 
     /// <summary>Raised after the city is built into a scene, with its root (the game adds its own objects there).</summary>
@@ -69,7 +72,7 @@ public sealed class CityScene : ISceneBuilder
         var navigation = scene.Application.GetSystem<NavigationSystem>();
         navigation.Mesh = preparedNavMesh ?? CityNavigation.BuildNavMesh(city);
         CityColliders.Build(city, root.Transform);
-        CityTraffic.Build(scene, city, root.Transform, traffic, Options);
+        CarTemplates = CityTraffic.Build(scene, city, root.Transform, traffic, Options);
         if (Options.BuildMeshes)
         {
             CityVisuals.Build(scene, city, root.Transform, Options);

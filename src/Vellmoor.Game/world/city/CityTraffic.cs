@@ -11,7 +11,8 @@ namespace Vellmoor.Game.World.City;
 /// </summary>
 internal static class CityTraffic
 {
-    public static void Build(Scene scene, CityData city, Transform root, TrafficSystem system, CitySceneOptions options)
+    /// <summary>Builds the traffic and returns the car templates it made (the player's car and the shop use them too).</summary>
+    public static CarTemplates Build(Scene scene, CityData city, Transform root, TrafficSystem system, CitySceneOptions options)
     {
         // The game controller resolves the layers too; the templates below need them now, and resolving twice is harmless.
         Layers.Init();
@@ -50,11 +51,8 @@ internal static class CityTraffic
                 parked.carMaterials = spawner.carMaterials;
             }
         }
-        Templates = templates;
+        return templates;
     }
-
-    /// <summary>The templates of the last city built (the player's car and the shop use them).</summary>
-    public static CarTemplates? Templates { get; private set; }
 
     private static void BuildJunctions(CityData city, TrafficSystem system)
     {

@@ -1,0 +1,84 @@
+namespace Vellmoor.EndToEnd.Tests;
+
+/// <summary>The cars in the real window (<c>--dev --play</c>): a hijack at a traffic car's door, a drive, a pedestrian run over.</summary>
+public sealed class DrivingTests
+{
+    private static string Log(TempFolder folder) => File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
+
+    /// <summary>The share of sampled pixels that changed clearly between two screenshots.</summary>
+    private static double Changed(Screenshot a, Screenshot b)
+    {
+        var changed = 0;
+        var total = 0;
+        for (var y = 0; y < a.Height; y += 8)
+        {
+            for (var x = 0; x < a.Width; x += 8)
+            {
+                var (r1, g1, b1) = a.Pixel(x, y);
+                var (r2, g2, b2) = b.Pixel(x, y);
+                total++;
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+        return (double)changed / total;
+    }
+
+    [Fact]
+    public void AScriptedDrive_HijacksATrafficCar_DrivesTheStreet_AndRunningAPedestrianOverSlowsTheGame()
+    {
+        using var folder = new TempFolder();
+        var shots = new[] { "hijack", "drive", "knock", "fallen", "out" };
+        string Shot(string name) => folder.File(name + ".png");
+        var script = folder.File("drive.txt");
+        // V stops the nearest traffic car with the player at its driver's door (a development key); the car comes
+        // into vehicle physics after a moment near the camera, and E takes it. N sends a pedestrian into the road.
+        File.WriteAllText(script, string.Join('\n',
+            "3.0 tap V",
+            "6.0 tap E",
+            $"6.6 screenshot {Shot("hijack")}",
+            "7.0 down W",
+            "8.0 down D",
+            "8.3 up D",
+            "8.6 down A",
+            "8.9 up A",
+            $"11.0 screenshot {Shot("drive")}",
+            "12.0 tap N",
+            $"12.7 screenshot {Shot("knock")}",
+            $"13.6 screenshot {Shot("fallen")}",
+            "14.5 up W",
+            "14.6 down S",
+            "16.0 up S",
+            "16.5 tap E",
+            $"18.0 screenshot {Shot("out")}",
+            "18.5 quit",
+            ""));
+
+        var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
+            "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(120));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Log(folder);
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("[exception]", log);
+        var stopped = log.IndexOf("Development: the traffic car", StringComparison.Ordinal);
+        var hijack = log.IndexOf("The player hijacks", StringComparison.Ordinal);
+        var inCar = log.IndexOf("Entered InCarState", StringComparison.Ordinal);
+        var pedestrian = log.IndexOf("Development: a pedestrian steps onto the road ahead of the player's car.", StringComparison.Ordinal);
+        Assert.True(stopped >= 0 && hijack > stopped && inCar > hijack, log);
+        Assert.True(pedestrian > inCar, log);
+        Assert.True(log.IndexOf("Slow motion: a Pedestrian was knocked over.", pedestrian, StringComparison.Ordinal) > pedestrian,
+            "running the pedestrian over did not slow the game\n" + log);
+        Assert.True(log.IndexOf("Entered OnFootState", inCar, StringComparison.Ordinal) > inCar, "the player did not get out");
+
+        var loaded = shots.ToDictionary(s => s, s => Screenshot.Load(Shot(s)));
+        foreach (var (name, shot) in loaded)
+        {
+            Assert.True(shot.DistinctColours() > 1500, $"{name}: only {shot.DistinctColours()} colours");
+        }
+        // Driving moves the view along the street.
+        Assert.True(Changed(loaded["hijack"], loaded["drive"]) > 0.15, "the view did not move while driving");
+    }
+}
