@@ -14,8 +14,10 @@ namespace Vellmoor.Game.Vehicles;
 /// </summary>
 public sealed class PlayerCarControl : Component, IPlayerCarControl
 {
-    /// <summary>Metres beyond the driver's door where a hijacked car's driver lands.</summary>
-    public const float pulledOutMetres = 1.5f;
+    /// <summary>Metres beyond the driver's door, and back from it, where a hijacked car's driver lands.</summary>
+    public const float pulledOutMetres = 0.8f;
+
+    public const float pulledBackMetres = 1.8f;
 
     private VehicleController? car;
     private bool controllable;
@@ -95,8 +97,10 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
         var door = controller.GetComponent<CarLocators>()?.DoorTriggerLeft;
         var side = door is not null ? door.Position : controller.Transform.Position - controller.Transform.Right * 2f;
         var outward = System.Numerics.Vector3.Normalize(side - controller.Transform.Position with { Y = side.Y });
-        // Clear of the car, so driving off does not run the driver over at once.
-        characters.SpawnCharacterOfType(Player.CharacterTypes.Pedestrian, side + outward * pulledOutMetres);
+        // Out beside the door and back toward the boot: clear of the car's way ahead, so driving off does not run the
+        // driver over at once, and of the spot where the player gets out again.
+        var back = -controller.Transform.Forward with { Y = 0f };
+        characters.SpawnCharacterOfType(Player.CharacterTypes.Pedestrian, side + outward * pulledOutMetres + back * pulledBackMetres);
         Engine.Logging.Log.Info($"The player hijacks {controller.SceneObject.Name}; its driver is thrown out.");
     }
 
