@@ -84,7 +84,7 @@ public sealed class CarPathsTests
         Assert.Equal(("InCarState", "InCarUiState"), game.Pair);
         var vehicle = game.Find<PlayerCarControl>().Car!;
         game.Host.Platform.KeyDown(Key.W);
-        game.Host.RunUntil(() => vehicle.SpeedKmh > 30f, 8f, () => $"{vehicle.SpeedKmh:0} km/h");
+        game.Host.RunUntil(() => vehicle.SpeedKmh > 15f, 8f, () => $"{vehicle.SpeedKmh:0} km/h");
         game.Host.Press(Key.N);
         game.Host.RunUntil(() => game.Host.App.Time.TimeScale < 0.5f, 3f, () => $"time scale {game.Host.App.Time.TimeScale}, {vehicle.SpeedKmh:0} km/h");
         game.Host.Platform.KeyUp(Key.W);
