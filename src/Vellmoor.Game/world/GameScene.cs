@@ -108,6 +108,13 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         }
 
         MissionsAssembly.Build(scene, Options, controller, states, ui);
+        var shop = Economy.ShopAssembly.Build(scene, Economy.ShopCatalogue.Load(Economy.ShopCatalogue.DefaultPath), states,
+            ui.SettingsButton, ui.Events, ui.MainMenu.shopButton);
+        states.shopPresenter = shop.Screen;
+        if (shop.Building is { } shopBuilding)
+        {
+            shopBuilding.missionManager = controller.MissionManager;
+        }
 
         states.buildStatesFromScene = true;
         states.eventSystem = ui.Events;
