@@ -13,7 +13,7 @@ namespace Vellmoor.Game.Economy;
 /// when affordable, red when not), badges, and the buy button, which the interact key presses too while it is usable.
 /// The player's controller performs the purchase. While shown it follows every change of money; hidden, it forgets.
 /// </summary>
-public sealed class BuyPanel : Component
+public sealed class BuyPanel : Component, IBuyPanel
 {
     public const string WatchAdLabel = "观看广告";
     public const string OwnedLabel = "拥有";

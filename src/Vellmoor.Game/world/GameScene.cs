@@ -144,7 +144,9 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             states.mobileControlsPresenter = Player.MobileControlsBuilder.Build(player);
             Player.MobileControlsBuilder.BuildCrosshair(player);
         }
-        states.playerUiPresenter = PlayerHudBuilder.Build(states, controller.playerController as PlayerController, ui.Events);
+        var hud = PlayerHudBuilder.Build(states, controller.playerController as PlayerController, ui.Events);
+        hud.buyPanel = shop.BuyPanel;
+        states.playerUiPresenter = hud;
         states.indicatorsCanvas = IndicatorsBuilder.Build().SceneObject;
         var settings = SettingsScreenBuilder.Build(ui.Events, ui.SettingsButton);
         states.settingsUiPresenter = settings;
