@@ -408,7 +408,7 @@ public sealed class UiOverlayDrawer : IOverlayDrawer, IDisposable
         var glyphOffset = (layout.LineHeight - layout.FontSize) * 0.5f;
         var rotated = IsRotated(item);
         var shadow = text.ShadowColor;
-        foreach (var run in layout.Runs)
+        foreach (var run in text.VisibleRunsFor(layout))
         {
             var topLeft = ToWindow(new Vector2(local.X + run.Position.X, local.YMax - run.Position.Y - glyphOffset), item);
             topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));

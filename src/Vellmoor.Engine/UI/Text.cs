@@ -41,6 +41,15 @@ public sealed class Text : Graphic
     /// <summary>A drop shadow drawn just below and right of the glyphs, for text over busy backgrounds; null for none.</summary>
     public Color? ShadowColor { get; set; }
 
+    /// <summary>
+    /// How many characters of the laid-out text are drawn, from the start (markup is not counted); −1 draws all.
+    /// The layout is always made for the whole text, so the lines stay put while a typewriter reveals them.
+    /// </summary>
+    public int MaxVisibleCharacters { get; set; } = -1;
+
+    /// <summary>The runs to draw now: the layout's, cut to <see cref="MaxVisibleCharacters"/>.</summary>
+    public IReadOnlyList<TextRun> VisibleRunsFor(TextLayout layout) => layout.Reveal(MaxVisibleCharacters);
+
     /// <summary>The measurer in use: the application's, or the approximate one outside a running game.</summary>
     public ITextMeasurer Measurer =>
         SceneObject.Application?.FindSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;

@@ -34,6 +34,45 @@ public sealed class TextLayout
 
     public float FontSize { get; }
 
+    /// <summary>Characters laid out, over every run (markup is not counted; dropped lines neither).</summary>
+    public int CharacterCount => Runs.Sum(r => r.Text.Length);
+
+    /// <summary>
+    /// The runs cut to their first <paramref name="count"/> characters, in reading order, each where it stands in the
+    /// whole layout (so revealed text never moves as more of it appears). A surrogate pair is never split; a negative
+    /// count reveals everything.
+    /// </summary>
+    public IReadOnlyList<TextRun> Reveal(int count)
+    {
+        if (count < 0 || count >= CharacterCount)
+        {
+            return Runs;
+        }
+        var revealed = new List<TextRun>();
+        var remaining = count;
+        foreach (var run in Runs)
+        {
+            if (remaining <= 0)
+            {
+                break;
+            }
+            if (run.Text.Length <= remaining)
+            {
+                revealed.Add(run);
+                remaining -= run.Text.Length;
+                continue;
+            }
+            var cut = remaining;
+            if (char.IsHighSurrogate(run.Text[cut - 1]))
+            {
+                cut++;
+            }
+            revealed.Add(run with { Text = run.Text[..cut] });
+            break;
+        }
+        return revealed;
+    }
+
     /// <summary>The text of each line, styles dropped (for tests and logs).</summary>
     public List<string> Lines()
     {
