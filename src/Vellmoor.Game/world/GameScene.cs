@@ -152,6 +152,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         states.settingsUiPresenter = settings;
         states.controlsUiPresenter = ControlsHelpBuilder.Build(ui.MainMenuCanvas.Transform);
         controller.mainCanvases = MainCanvases(scene, ui, settings);
+        TutorialAssembly.Build(scene, Options.Tutorial ?? Missions.TutorialContent.Load(Missions.TutorialContent.DefaultPath), states,
+            ftueCamera, controller.playerController as PlayerController, states.mobileControlsPresenter);
         controller.developerOverlayCanvas = DebugUiBuilder.Build().canvas;
         VehiclesAssembly.Build(scene, City.CarTemplates, controller, states, postFx, ui.Common);
         CustomisationAssembly.Build(scene, controller, states);

@@ -27,6 +27,9 @@ public sealed record GameSceneOptions
 
     /// <summary>The missions to play; <c>content/missions.json</c> when none are given.</summary>
     public GameMissionsConfig? Missions { get; init; }
+    /// <summary>The introduction and the hints; <c>content/tutorial.json</c> when none are given.</summary>
+    public TutorialContent? Tutorial { get; init; }
+
     /// <summary>The city's data and navigation mesh, started ahead on a worker thread; null builds them in the scene.</summary>
     public CityPreparation? City { get; init; }
 

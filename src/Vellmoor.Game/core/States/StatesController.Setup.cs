@@ -62,7 +62,7 @@ public sealed partial class StatesController
         ];
         uiStates =
         [
-            new FtueUiState(ftueUiPresenter, settingsButton, commonUiPresenter),
+            new FtueUiState(ftueUiPresenter, settingsButton, commonUiPresenter, indicatorsCanvas),
             new MainMenuUiState(this, mainMenuUiPresenter, commonUiPresenter, controlsUiPresenter),
             new InCarUiState(this, mobileControlsPresenter, commonUiPresenter),
             new OnFootUiState(this, playerUiPresenter, mobileControlsPresenter),
