@@ -59,7 +59,7 @@ public sealed record TutorialContent
             new TutorialShot(CityLandmarks.MissionNPC, new Vector3(-3.5f, 2.2f, -3.5f), CityLandmarks.MissionNPC, new Vector3(0f, 1.6f, 0f)),
             FtueMessage.None, FtueMessage.DespawnCitizen),
         new("攒够了钱，就去商店买装备；街上的车，走到车门旁就能开走。",
-            new TutorialShot(CityLandmarks.ShopSign, new Vector3(-15f, -1.4f, 0f), CityLandmarks.ShopSign, new Vector3(0f, -1.8f, 0f)),
+            new TutorialShot(CityLandmarks.ShopSign, new Vector3(-13f, -1.6f, 3f), CityLandmarks.ShopSign, new Vector3(0f, -1.8f, 0f)),
             FtueMessage.None, FtueMessage.None),
         new("准备好了吗？去闯荡维尔摩尔吧！",
             new TutorialShot(CityLandmarks.MainMenuCamera), FtueMessage.None, FtueMessage.ExitFtue),
