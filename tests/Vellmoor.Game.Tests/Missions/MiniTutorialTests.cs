@@ -23,7 +23,7 @@ public sealed class MiniTutorialTests
     private static GameFixture PlayAfterIntroduction(IReadOnlyList<MiniTutorialStepData>? hints = null, bool mobile = false)
     {
         var content = hints is null ? ShortIntroduction : ShortIntroduction with { MiniTutorials = hints };
-        var game = new GameFixture(mobile: mobile, scenePlayer: true,
+        var game = new GameFixture(mobile: mobile,
             sceneOptions: o => o with { AddPlayer = true, Tutorial = content });
         GlobalHub.Post(Messages.StartGameRequested);
         game.Host.RunFrames(1);
