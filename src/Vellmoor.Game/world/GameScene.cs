@@ -156,7 +156,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             ftueCamera, controller.playerController as PlayerController, states.mobileControlsPresenter);
         controller.developerOverlayCanvas = DebugUiBuilder.Build().canvas;
         VehiclesAssembly.Build(scene, City.CarTemplates, controller, states, postFx, ui.Common);
-        CustomisationAssembly.Build(scene, controller, states);
+        CustomisationAssembly.Build(scene, controller, states, ui.Events);
         Economy.EconomyAssembly.Build(scene, scene.Find(CityLandmarks.PickupZones)?.Transform, controller.playerController as PlayerController,
             Economy.EconomyTuning.Load(Economy.EconomyTuning.DefaultPath), Options.BuildMeshes);
         Economy.CargoAssembly.Build(scene, scene.Find(CityLandmarks.CargoDropZones)?.Transform,

@@ -1,0 +1,191 @@
+using System.Globalization;
+using Vellmoor.Engine.Core;
+using Vellmoor.Engine.UI;
+using Vellmoor.Game.Core.Messaging;
+using Vellmoor.Game.Core.States;
+using Vellmoor.Game.Player;
+using Vellmoor.Game.Vehicles;
+
+namespace Vellmoor.Game.Customisation;
+
+/// <summary>
+/// The car customisation screen on top of the player-car controller: the model and the paint browsed left and right
+/// on the preview car, and a select button that makes them the player's car. Browsing stores nothing; a paint
+/// browsed on the current model shows on the car in the street and the shop's miniature at once, and closing
+/// without selecting paints both back in the stored paint.
+/// </summary>
+public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter, INavigablePresenter
+{
+    public const string SelectedLabel = CharacterCustomizationPresenter.SelectedLabel;
+    public const string SelectLabel = CharacterCustomizationPresenter.SelectLabel;
+    public const string LeaveTheCarFirstText = "下车后才能换车型";
+
+    public PlayerCarSpawnAndSkinController? playerCarSpawnAndSkinController;
+    public SceneObject? screen;
+    public SceneObject? carPreviewParent;
+    public Text? carSkinNameText;
+    public Button? skinLeftButton;
+    public Button? skinRightButton;
+    public Text? materialNameText;
+    public Button? materialLeftButton;
+    public Button? materialRightButton;
+    public Button? skinBuySelectButton;
+    public Text? skinBuySelectButtonText;
+    public Button? backButton;
+
+    public int carSkinIndex;
+    public int carMaterialIndex;
+
+    public bool IsOpen { get; private set; }
+
+    public SceneObject? DefaultNavigableObject => skinRightButton?.SceneObject;
+
+    private int ModelCount => playerCarSpawnAndSkinController?.CarPrefabs.Count ?? 0;
+
+    private int PaintCount => playerCarSpawnAndSkinController?.CarMaterials.Count ?? 0;
+
+    protected override void Awake()
+    {
+        skinLeftButton?.OnClick.AddListener(() => BrowseModel(-1));
+        skinRightButton?.OnClick.AddListener(() => BrowseModel(1));
+        materialLeftButton?.OnClick.AddListener(() => BrowsePaint(-1));
+        materialRightButton?.OnClick.AddListener(() => BrowsePaint(1));
+        skinBuySelectButton?.OnClick.AddListener(Select);
+        backButton?.OnClick.AddListener(static () => GlobalHub.Post(Messages.GoToPreviousGameAndUIState));
+    }
+
+    public void SetEnabled(bool enabled)
+    {
+        var cars = playerCarSpawnAndSkinController;
+        if (enabled)
+        {
+            IsOpen = true;
+            Enabled = true;
+            carSkinIndex = cars?.CarSkinIndex ?? 0;
+            carMaterialIndex = cars?.CarMaterialIndex ?? 0;
+            UpdateLabels();
+            RefreshModel();
+            Presenters.SetActive(carPreviewParent, true);
+            Presenters.SetActive(screen, true);
+            return;
+        }
+        IsOpen = false;
+        // A paint only browsed leaves the street car and the miniature as they were stored.
+        if (cars is { IsAlive: true } && cars.CarMaterialIndex >= 0 && cars.CarMaterialIndex < PaintCount)
+        {
+            cars.UpdateCarMaterial(cars.CarMaterialIndex, updateGameCar: true, updateShopCar: true, updateCustomizationCar: false);
+        }
+        Presenters.SetActive(carPreviewParent, false);
+        Presenters.SetActive(screen, false);
+        Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        if (InputHelper.CancelDown)
+        {
+            GlobalHub.Post(Messages.GoToPreviousGameAndUIState);
+            return;
+        }
+        if (InputHelper.HorizontalDown && !InputHelper.ControllerInputActive)
+        {
+            BrowseModel(InputHelper.HorizontalRaw > 0f ? 1 : -1);
+        }
+    }
+
+    public void BrowseModel(int step)
+    {
+        if (ModelCount == 0)
+        {
+            return;
+        }
+        carSkinIndex = StoredIndex.Wrap(carSkinIndex + step, ModelCount);
+        UpdateLabels();
+        RefreshModel();
+    }
+
+    public void BrowsePaint(int step)
+    {
+        var cars = playerCarSpawnAndSkinController;
+        if (cars is null || PaintCount == 0)
+        {
+            return;
+        }
+        carMaterialIndex = StoredIndex.Wrap(carMaterialIndex + step, PaintCount);
+        UpdateLabels();
+        var current = carSkinIndex == cars.CarSkinIndex;
+        cars.UpdateCarMaterial(carMaterialIndex, updateGameCar: current, updateShopCar: current, updateCustomizationCar: true);
+    }
+
+    /// <summary>Makes the browsed model and paint the player's car (in the street and in the shop) and stores both.</summary>
+    public void Select()
+    {
+        var cars = playerCarSpawnAndSkinController;
+        if (cars is null || ModelCount == 0)
+        {
+            return;
+        }
+        cars.UpdateGameCarSkin(carSkinIndex);
+        if (cars.CarSkinIndex != carSkinIndex)
+        {
+            // The controller keeps the car the player sits in; nothing else changes either.
+            GlobalHub.Post(Messages.ShowNotificationText, LeaveTheCarFirstText);
+        }
+        else
+        {
+            cars.UpdateShopCarSkin(carSkinIndex);
+            cars.UpdateGameAndShopCarMaterial(carMaterialIndex);
+        }
+        RefreshSelectButton();
+        GlobalHub.Post(Messages.ResetSelectedNavigableObject);
+    }
+
+    private void RefreshModel()
+    {
+        RefreshSelectButton();
+        if (playerCarSpawnAndSkinController is not { } cars || ModelCount == 0)
+        {
+            return;
+        }
+        cars.UpdateCustomizationCarSkin(carSkinIndex);
+        if (carMaterialIndex >= 0 && carMaterialIndex < PaintCount)
+        {
+            cars.UpdateCarMaterial(carMaterialIndex, updateGameCar: false, updateShopCar: false, updateCustomizationCar: true);
+        }
+    }
+
+    private void RefreshSelectButton()
+    {
+        var current = playerCarSpawnAndSkinController is { } cars && carSkinIndex == cars.CarSkinIndex;
+        if (skinBuySelectButton is not null)
+        {
+            skinBuySelectButton.Interactable = !current;
+        }
+        if (skinBuySelectButtonText is not null)
+        {
+            skinBuySelectButtonText.Content = current ? SelectedLabel : SelectLabel;
+        }
+        GlobalHub.Post(Messages.ResetSelectedNavigableObject);
+    }
+
+    private void UpdateLabels()
+    {
+        var cars = playerCarSpawnAndSkinController;
+        if (cars is null)
+        {
+            return;
+        }
+        if (carSkinNameText is not null && carSkinIndex >= 0 && carSkinIndex < ModelCount)
+        {
+            carSkinNameText.Content = CharacterCustomizationPresenter.Counted(cars.CarPrefabs[carSkinIndex].Name, carSkinIndex, ModelCount);
+        }
+        if (materialNameText is not null && carMaterialIndex >= 0 && carMaterialIndex < PaintCount)
+        {
+            materialNameText.Content = CharacterCustomizationPresenter.Counted(cars.CarMaterials[carMaterialIndex].Name, carMaterialIndex, PaintCount);
+        }
+    }
+}
