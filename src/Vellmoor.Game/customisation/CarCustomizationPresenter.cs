@@ -33,6 +33,9 @@ public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter,
     public Text? skinBuySelectButtonText;
     public Button? backButton;
 
+    /// <summary>Spins the preview car by dragging, while the screen is open.</summary>
+    public CustomizationCharacterRotation? carRotation;
+
     public int carSkinIndex;
     public int carMaterialIndex;
 
@@ -67,9 +70,17 @@ public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter,
             RefreshModel();
             Presenters.SetActive(carPreviewParent, true);
             Presenters.SetActive(screen, true);
+            if (carRotation is { IsAlive: true })
+            {
+                carRotation.Enabled = true;
+            }
             return;
         }
         IsOpen = false;
+        if (carRotation is { IsAlive: true })
+        {
+            carRotation.Enabled = false;
+        }
         // A paint only browsed leaves the street car and the miniature as they were stored.
         if (cars is { IsAlive: true } && cars.CarMaterialIndex >= 0 && cars.CarMaterialIndex < PaintCount)
         {

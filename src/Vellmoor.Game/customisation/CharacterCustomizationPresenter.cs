@@ -53,6 +53,11 @@ public sealed partial class CharacterCustomizationPresenter : Component, ISwitch
     public Transform? customizationCameraBackPositioningTransform;
     public float cameraMoveDuration = 0.6f;
 
+    /// <summary>The narrowest and widest view the mouse wheel zooms between, degrees.</summary>
+    public float minFieldOfView = 25f;
+    public float maxFieldOfView = 60f;
+    public EventSystem? eventSystem;
+
     /// <summary>Whether this platform offers the advertisement price; the game controller's flag unless a test says.</summary>
     public Func<bool>? isPlatformWithAds;
 
@@ -146,6 +151,7 @@ public sealed partial class CharacterCustomizationPresenter : Component, ISwitch
         if (customizationCamera is { IsAlive: true } camera)
         {
             camera.Transform.KillTweens();
+            camera.FieldOfView = maxFieldOfView;
         }
         Presenters.SetActive(characterPreviewParent, false);
         Presenters.SetActive(screen, false);
@@ -178,6 +184,11 @@ public sealed partial class CharacterCustomizationPresenter : Component, ISwitch
         if (InputHelper.HorizontalDown && !InputHelper.ControllerInputActive)
         {
             Browse(InputHelper.HorizontalRaw > 0f ? 1 : -1);
+        }
+        if (InputHelper.MouseScrollWheel != 0f && customizationCamera is { IsAlive: true } camera && eventSystem?.IsPointerOverUI() != true)
+        {
+            // Away from the player zooms in.
+            camera.FieldOfView = Math.Clamp(camera.FieldOfView - InputHelper.MouseScrollWheel * 40f, minFieldOfView, maxFieldOfView);
         }
     }
 

@@ -50,6 +50,7 @@ public static class CustomisationAssembly
         character.playerSkinData = data;
         character.characterPreviewParent = previewParent;
         character.customizationCamera = states.characterCustomizationCamera;
+        character.eventSystem = events;
         character.customizationCameraSkinsPositioningTransform = scene.Find(CityLandmarks.CustomizationCameraSkinsMark)?.Transform;
         character.customizationCameraHatPositioningTransform = scene.Find(CityLandmarks.CustomizationCameraHatMark)?.Transform;
         character.customizationCameraBackPositioningTransform = scene.Find(CityLandmarks.CustomizationCameraBackMark)?.Transform;
@@ -58,6 +59,11 @@ public static class CustomisationAssembly
         car.playerCarSpawnAndSkinController = (controller.carControl as Component)?.SceneObject.GetComponent<PlayerCarSpawnAndSkinController>()
                                               ?? scene.FindObjectOfType<PlayerCarSpawnAndSkinController>(includeInactive: true);
         car.carPreviewParent = scene.Find(CityLandmarks.CustomizationCarSpawnParent);
+        var carRotation = managerObject.AddComponent<CustomizationCharacterRotation>();
+        carRotation._characterTransform = car.carPreviewParent?.Transform;
+        carRotation.eventSystem = events;
+        carRotation.Enabled = false;
+        car.carRotation = carRotation;
 
         states.characterCustomizationPresenter = character;
         states.carCustomizationPresenter = car;
