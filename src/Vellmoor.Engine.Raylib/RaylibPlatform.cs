@@ -164,9 +164,10 @@ public sealed class RaylibPlatform : IPlatform
                 }
                 lastFrame = RL.LoadImageFromScreen();
             }
-            foreach (var path in captures)
+            foreach (var request in captures)
             {
-                world.Capture.Complete(path, SaveScreen(path));
+                var written = request.Texture is { } texture ? SaveTexture(texture, request.Path) : SaveScreen(request.Path, request.Scale);
+                world.Capture.Complete(request.Path, written);
             }
         }
         RL.EndDrawing();
@@ -207,12 +208,35 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    /// <summary>Writes the current back buffer to a PNG (call with the batch flushed).</summary>
-    private static bool SaveScreen(string path)
+    /// <summary>
+    /// Writes the current back buffer to a PNG (call with the batch flushed), enlarged <paramref name="scale"/> times
+    /// with bicubic filtering: the frame as drawn, at the size a sharper print or a high-density screen wants.
+    /// </summary>
+    private static unsafe bool SaveScreen(string path, int scale)
     {
         var image = RL.LoadImageFromScreen();
         try
         {
+            if (scale > 1)
+            {
+                RL.ImageResize(&image, image.Width * scale, image.Height * scale);
+            }
+            return SaveImage(image, path);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes what a camera drew into <paramref name="texture"/> to a PNG at the texture's size.</summary>
+    private unsafe bool SaveTexture(Rendering.RenderTexture texture, string path)
+    {
+        var image = RL.LoadImageFromTexture(Renderer.TextureOf(texture));
+        try
+        {
+            // Render textures are stored bottom row first.
+            RL.ImageFlipVertical(&image);
             return SaveImage(image, path);
         }
         finally

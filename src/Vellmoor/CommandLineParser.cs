@@ -11,9 +11,9 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare] [--zombies N] [--effects all|none|compare|LIST] [--traffic N] [--quality 0-5|NAME]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--render-models (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare] [--zombies N] [--effects all|none|compare|LIST] [--traffic N] [--quality 0-5|NAME]";
 
-    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble", "--fly", "--play"];
+    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble", "--fly", "--play", "--render-models"];
 
     private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies", "--effects", "--traffic", "--quality"];
 
@@ -78,7 +78,7 @@ public static class CommandLineParser
             Headless = raw.ContainsKey("--headless"),
             Fly = raw.ContainsKey("--fly"),
         };
-        foreach (var devScreen in new[] { "--gallery", "--characters", "--tumble", "--play" })
+        foreach (var devScreen in new[] { "--gallery", "--characters", "--tumble", "--play", "--render-models" })
         {
             if (raw.ContainsKey(devScreen) && !options.Dev)
             {
@@ -241,6 +241,7 @@ public static class CommandLineParser
             var devScene = raw.ContainsKey("--gallery") ? DevScene.Gallery
                 : raw.ContainsKey("--characters") ? (raw.ContainsKey("--tumble") ? DevScene.Tumble : DevScene.Characters)
                 : raw.ContainsKey("--play") ? DevScene.Play
+                : raw.ContainsKey("--render-models") ? DevScene.RenderModels
                 : DevScene.None;
             options = options with { DevScene = devScene };
         }

@@ -16,4 +16,7 @@ public enum DevScene
 
     /// <summary><c>--play</c>: the city with the player on foot at the respawn point, no menu.</summary>
     Play,
+
+    /// <summary><c>--render-models</c>: three bodies rendered to screenshot0–2.png in the data folder, then quit.</summary>
+    RenderModels,
 }

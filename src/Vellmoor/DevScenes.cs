@@ -14,6 +14,7 @@ public static class DevScenes
         DevScene.Tumble => new CharacterTumbleScene(),
         // The real game, past the menu and the tutorial: on foot at once, the game controller and the states in charge.
         DevScene.Play => new Game.World.GameScene(Platforms.GameSceneOptions(options) with { StartOnFoot = true }),
+        DevScene.RenderModels => new ModelRenderScene(),
         _ => null,
     };
 }

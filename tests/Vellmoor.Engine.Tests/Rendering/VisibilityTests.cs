@@ -136,6 +136,26 @@ public class VisibilityTests
         Assert.Equal(0, capture.PendingCount);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 2)]
+    [InlineData(99, ScreenCapture.MaxScale)]
+    public void ScreenCaptureRequests_KeepTheirScaleWithinBounds_AndATextureRequestNamesItsTexture(int asked, int kept)
+    {
+        var capture = new ScreenCapture();
+        var texture = new RenderTexture("Models", 64, 32);
+        capture.Request("shot.png", asked);
+        capture.Request(texture, "models.png");
+        capture.Request(texture, " ");
+
+        var taken = capture.TakePending();
+
+        Assert.Equal(2, taken.Count);
+        Assert.Equal((Path.GetFullPath("shot.png"), kept, (RenderTexture?)null), (taken[0].Path, taken[0].Scale, taken[0].Texture));
+        Assert.Same(texture, taken[1].Texture);
+        Assert.Equal(1, taken[1].Scale);
+    }
+
     private sealed class LateSpawner : EngineSystem
     {
         public MeshRenderer? Spawned { get; private set; }

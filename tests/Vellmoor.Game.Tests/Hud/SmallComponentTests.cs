@@ -106,4 +106,56 @@ public sealed class SmallComponentTests : IDisposable
         Assert.Equal(70f, rect.SizeDelta.Y, 1);
         Assert.False(group.collapsed);
     }
+
+    [Theory]
+    [InlineData(null, "screenshot.png")]
+    [InlineData(0, "screenshot0.png")]
+    [InlineData(2, "screenshot2.png")]
+    public void RenderPng_NamesItsPictures_InsideTheDataFolder(int? index, string name) =>
+        Assert.Equal(Path.Combine("/data/vellmoor", name), RenderPng.FileName("/data/vellmoor", index));
+
+    [Fact]
+    public void RenderPng_ShootsEachModelInTurn_FacingTheCamera_AndPutsTheRestOfTheSceneBack()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vellmoor-renderpng-" + Guid.NewGuid().ToString("N"));
+        RenderPng? render = null;
+        SceneObject? street = null;
+        var models = new List<SceneObject>();
+        using var host = CoreFixture.Host(_ =>
+        {
+            street = new SceneObject("Street");
+            street.AddComponent<MeshRenderer>().Mesh = ProceduralMeshes.Box(Vector3.One);
+            for (var i = 0; i < 3; i++)
+            {
+                var model = new SceneObject("Model" + i);
+                new SceneObject("Part", model.Transform).AddComponent<MeshRenderer>().Mesh = ProceduralMeshes.Box(new Vector3(1f, 2f + i, 1f));
+                models.Add(model);
+            }
+            var camera = new SceneObject("Camera").AddComponent<Camera>();
+            camera.Projection = Projection.Orthographic;
+            render = camera.SceneObject.AddComponent<RenderPng>();
+            render.gameObjectsToRender.AddRange(models);
+        }, new GameHostOptions { DataFolder = folder });
+        var asked = new List<string>();
+        var shown = new List<string>();
+        ScreenCapture.Of(host.App).Captured += (path, _) =>
+        {
+            asked.Add(path);
+            shown.Add(string.Join(",", models.Where(m => m.ActiveSelf).Select(m => m.Name)) + (street!.ActiveSelf ? "+street" : ""));
+        };
+        host.RunFrames(1);
+
+        render!.Render();
+        host.RunUntil(() => !render.Rendering, 2f);
+
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => RenderPng.FileName(folder, i)), asked);
+        Assert.Equal(["Model0", "Model1", "Model2"], shown);
+        Assert.All(models, m => Assert.False(m.ActiveSelf));
+        Assert.All(models, m => Assert.Equal(-1f, Vector3.Transform(Vector3.UnitZ, m.Transform.LocalRotation).Z, 3));
+        Assert.True(street!.ActiveSelf, "the rest of the scene is back");
+        Assert.Null(render.cam!.TargetTexture);
+        // The last model (4 m tall) framed: the view as large as its half height, the camera level with its centre.
+        Assert.Equal(2f, render.cam.OrthographicSize, 3);
+        Assert.Equal(0f, render.cam.Transform.Position.Y, 3);
+    }
 }

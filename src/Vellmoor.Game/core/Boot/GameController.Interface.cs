@@ -15,6 +15,9 @@ public sealed partial class GameController
     /// <summary>Name pattern of development screenshots, from the local time.</summary>
     public const string ScreenshotNameFormat = "Screenshot_{0:MM_dd_HH_mm_ss}";
 
+    /// <summary>Development screenshots are saved at twice the window's size.</summary>
+    public const int ScreenshotScale = 2;
+
     /// <summary>The reference-resolution multiplier of an interface size: larger makes the interface smaller on screen.</summary>
     public static float InterfaceSizeMultiplier(int value) => value switch
     {
@@ -140,7 +143,8 @@ public sealed partial class GameController
 
     /// <summary>
     /// The development screenshot: canvases hidden (all, or only the developer overlay with <paramref name="withUI"/>)
-    /// for one frame, a PNG in the data folder named from the local time (never overwriting one), then restored.
+    /// for one frame, a PNG at twice the window's size in the data folder named from the local time (never overwriting
+    /// one), then restored.
     /// </summary>
     public IEnumerator CaptureScreenshot(bool withUI)
     {
@@ -153,7 +157,7 @@ public sealed partial class GameController
         }
         else
         {
-            ScreenCapture.Of(App).Request(path);
+            ScreenCapture.Of(App).Request(path, ScreenshotScale);
             Log.Info($"Screenshot: {path}");
         }
         yield return null;
