@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.UI;
@@ -243,9 +244,10 @@ public sealed class FtueUiPresenter : Component, ISwitchablePresenter
         }
     }
 
+    /// <summary>The mouse reads from the window's top-left corner; the interface measures from the bottom-left.</summary>
     private bool PointerOverSkipButton() =>
         skipButton is { IsAlive: true } button && button.SceneObject.ActiveInHierarchy
-        && button.RectTransform.ContainsScreenPoint(InputHelper.MousePosition);
+        && button.RectTransform.ContainsScreenPoint(new Vector2(InputHelper.MousePosition.X, App.ScreenHeight - InputHelper.MousePosition.Y));
 
     private static void SetAlpha(Graphic? graphic, float alpha)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Engine.Tweening;
 using Vellmoor.Engine.UI;
 using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Boot;
@@ -178,6 +179,11 @@ public sealed class MiniTutorialUiPresenter : Component, ISwitchablePresenter
         if (particleFxRectT is { IsAlive: true } ring)
         {
             ring.Position = at;
+            // The ring breathes on real time, so it keeps going while the game is paused or slowed.
+            if (!ring.Transform.IsTweening())
+            {
+                ring.Transform.PunchScale(new Vector3(0.12f), 1.2f, 0, 0f).SetLoops(-1).SetRealTime();
+            }
         }
         var centre = centerRectT is { IsAlive: true } mark ? mark.ScreenRect.Center : at;
         var right = at.X > centre.X;

@@ -22,8 +22,8 @@ public static class TutorialUiBuilder
     public const string SkipHint = "按住 Esc 跳过";
     public const string HintTag = "提示";
 
-    /// <summary>Canvas units from the target to the middle of the finger pointing at it.</summary>
-    public const float FingerReach = 70f;
+    /// <summary>Canvas units from the target to the middle of the finger pointing at it: its tip stays outside the ring.</summary>
+    public const float FingerReach = 150f;
 
     private static readonly Color Letterbox = Color.FromBytes(0, 0, 0, 200);
 
@@ -166,7 +166,7 @@ public static class TutorialUiBuilder
     private static Image Finger(string name, Transform parent, Vector2 from)
     {
         var direction = Vector2.Normalize(from);
-        var rect = UiFactory.CreateRect(name, parent, direction * FingerReach * 1.4f, new Vector2(96f, 30f));
+        var rect = UiFactory.CreateRect(name, parent, direction * FingerReach, new Vector2(96f, 30f));
         rect.LocalRotation = MathF.Atan2(-direction.Y, -direction.X) * 180f / MathF.PI;
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = TextPrimary;

@@ -140,7 +140,15 @@ public sealed class TutorialTests
         }
         else
         {
-            ftue.skipButton!.OnClick.Invoke();
+            // A real click on the button: its press is not also taken as going on to the next line.
+            game.Host.RunFor(1f);
+            var centre = ftue.skipButton!.RectTransform.ScreenRect.Center;
+            game.Host.Platform.MoveMouse(new Vector2(centre.X, game.Host.App.ScreenHeight - centre.Y));
+            game.Host.Platform.MouseButton(MouseButton.Left, true);
+            game.Host.RunFrames(1);
+            game.Host.Platform.MouseButton(MouseButton.Left, false);
+            game.Host.RunFrames(1);
+            Assert.Contains(game.Log.Entries, e => e.Message.Contains("skipped at line 1 of 3"));
         }
         Assert.Equal([FtueMessage.SpawnCitizen, FtueMessage.DespawnCitizen, FtueMessage.ExitFtue], posts);
         Assert.True(PersistentData.FtueCompleted.CurrentValue);
