@@ -118,7 +118,12 @@ public sealed partial class CarAI_RCC
         }
         if (carLodObject?.detectedCharacter is { IsAlive: true })
         {
+            var waited = waitingForCharacterTimer;
             waitingForCharacterTimer += dt;
+            if (waited < honkAfterWaitingSeconds && waitingForCharacterTimer >= honkAfterWaitingSeconds)
+            {
+                horn?.Honk();
+            }
             if (waitingForCharacterTimer < waitDurationForDetectedCharacters)
             {
                 speed = 0f;

@@ -18,6 +18,9 @@ public sealed partial class CarAI_RCC : Component
     public const float waitDurationForDetectedCharacters = 3.0f;
     public const float waitDurationForDetectedCars = 3.0f;
 
+    /// <summary>Seconds a driver waits for someone in the road before it honks (once a wait).</summary>
+    public const float honkAfterWaitingSeconds = 1.5f;
+
     public static readonly Vector3 Vector3Up = Vector3.UnitY;
 
     /// <summary>Cars in vehicle physics and in simple movement, for the developer overlay.</summary>
@@ -42,6 +45,7 @@ public sealed partial class CarAI_RCC : Component
     public bool hasToStop;
     public NavMeshObstacle? navMeshObstacle;
     public NavMeshAgent? navMeshAgent;
+    public CarHorn? horn;
     public Transform? navMeshAgentTransform;
 
     public int currentWaypointIndex;

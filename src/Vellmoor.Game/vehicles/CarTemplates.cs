@@ -209,6 +209,7 @@ public sealed class CarTemplates
 
         var effects = root.AddComponent<VehicleEffects>();
         effects.Controller = controller;
+        root.AddComponent<CarHorn>();
         AddAudio(root, effects, car);
         var sparks = Child("Sparks", root.Transform, car).AddComponent<ParticleSystem>();
         sparks.PlayOnAwake = false;
@@ -299,6 +300,7 @@ public sealed class CarTemplates
         ai.emergencySlowDownDistance = tuning.EmergencySlowDownDistance;
         ai.emergencySlowDownSpeed = tuning.EmergencySlowDownSpeed;
         lod.carAiRcc = ai;
+        ai.horn = root.GetComponent<CarHorn>();
 
         var broadcaster = root.AddComponent<CarCollisionBroadcaster>();
         broadcaster.carController = controller;
@@ -328,6 +330,10 @@ public sealed class CarTemplates
         effects.SkidSource = Source(Sounds.Get(SoundNames.TyreSkid), 0.6f);
         effects.ImpactSource = Source(null, 1f);
         effects.ImpactClips = [Sounds.Get(SoundNames.ImpactLight), Sounds.Get(SoundNames.ImpactMedium), Sounds.Get(SoundNames.ImpactHeavy)];
+        if (root.GetComponent<CarHorn>() is { } horn)
+        {
+            horn.hornSource = Source(Sounds.Get(SoundNames.CarHorn), 0.9f);
+        }
     }
 
     /// <summary>

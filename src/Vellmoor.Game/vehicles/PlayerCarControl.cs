@@ -10,7 +10,7 @@ namespace Vellmoor.Game.Vehicles;
 /// The player's side of a car: which car the player has, the car camera that follows it, taking it over from its
 /// traffic driver and handing it back, and the driving controls — W/S or the arrows (or a pad's triggers) for
 /// throttle and brake/reverse, A/D or the stick to steer, Space for the handbrake, R to put an overturned car back on
-/// its wheels once it has lain still a few seconds.
+/// its wheels once it has lain still a few seconds, H (a pad's Y) for the horn; on a touch screen its on-screen pedals.
 /// </summary>
 public sealed class PlayerCarControl : Component, IPlayerCarControl
 {
@@ -25,6 +25,9 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
     public SceneObject? cameraObject;
     public Camera? carCamera;
     public VehicleCamera? vehicleCamera;
+
+    /// <summary>The on-screen pedals of a touch screen, when there are any.</summary>
+    public CarTouchControls? touchControls;
 
     public SceneObject? CameraObject => cameraObject;
 
@@ -116,6 +119,7 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
         controller.HandbrakeInput = 0f;
         // Left standing, the car holds itself on its brakes.
         controller.BrakeInput = 0f;
+        controller.GetComponent<CarHorn>()?.SetHeld(false);
         controller.CanControl = false;
         controller.IsPlayerControlled = false;
         controller.KillEngine();
@@ -154,6 +158,10 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
     {
         if (Car is not { IsPlayerControlled: true } controller || !controllable)
         {
+            if (Car?.GetComponent<CarHorn>() is { } idleHorn)
+            {
+                idleHorn.SetHeld(false);
+            }
             return;
         }
         var input = App.GetSystem<InputSystem>();
@@ -162,10 +170,14 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
         var brake = Math.Max(-vertical, 0f);
         throttle = Math.Max(throttle, input.GetAxis("RightTriggerJoystick"));
         brake = Math.Max(brake, input.GetAxis("LeftTriggerJoystick"));
+        var touch = touchControls is { IsAlive: true, IsActiveAndEnabled: true } t ? t : null;
+        throttle = Math.Max(throttle, touch?.Throttle ?? 0f);
+        brake = Math.Max(brake, touch?.Brake ?? 0f);
         controller.ThrottleInput = throttle;
         controller.BrakeInput = brake;
-        controller.SteerInput = Math.Clamp(input.GetAxis("Horizontal") + input.GetAxis("HorizontalJoystick"), -1f, 1f);
-        controller.HandbrakeInput = input.GetKey(Key.Space) || input.GetButton("XJoystick") ? 1f : 0f;
+        controller.SteerInput = Math.Clamp(input.GetAxis("Horizontal") + input.GetAxis("HorizontalJoystick") + (touch?.Steer ?? 0f), -1f, 1f);
+        controller.HandbrakeInput = input.GetKey(Key.Space) || input.GetButton("XJoystick") || touch?.Handbrake == true ? 1f : 0f;
+        controller.GetComponent<CarHorn>()?.SetHeld(input.GetKey(Key.H) || input.GetButton("YJoystick") || touch?.Horn == true);
         if (input.GetKeyDown(Key.R))
         {
             controller.TryPutBackOnWheels();

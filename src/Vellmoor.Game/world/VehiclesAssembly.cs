@@ -73,6 +73,12 @@ public static class VehiclesAssembly
         {
             player.carShop = skins;
         }
+        if (states.mobileControlsPresenter is Player.MobileControlsPresenter mobile)
+        {
+            var (touch, buttons) = CarTouchControlsBuilder.Build(mobile.Transform);
+            mobile.carButtons.AddRange(buttons);
+            car.touchControls = touch;
+        }
         if (scene.Application.IsDevBuild)
         {
             var keys = carObject.AddComponent<CarDevelopmentKeys>();

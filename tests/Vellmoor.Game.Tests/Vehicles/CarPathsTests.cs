@@ -90,4 +90,73 @@ public sealed class CarPathsTests
         game.Host.Platform.KeyUp(Key.W);
         Assert.True(game.Log.Contains(Vellmoor.Engine.Logging.LogLevel.Info, "Slow motion: a Pedestrian was knocked over."));
     }
+
+    [Fact]
+    public void OnATouchScreen_ThePedalsShowInTheCar_AndDriveSteerAndSoundTheHorn()
+    {
+        using var game = new GameFixture(mobile: true, startOnFoot: true,
+            sceneOptions: o => o with { AddPlayer = true, StartOnFoot = true, TrafficCount = 0 });
+        game.Host.RunFor(1f);
+        var control = game.Find<PlayerCarControl>();
+        var pedals = game.Find<CarTouchControls>();
+        Assert.False(pedals.throttle!.SceneObject.ActiveInHierarchy, "the pedals show on foot");
+        var vehicle = control.Car!;
+        GlobalHub.Post(Messages.SetCurrentCar, vehicle);
+        GlobalHub.Post(Messages.EnterExitCarRequest, true);
+        game.Host.RunFor(0.5f);
+        Assert.Equal(("InCarState", "InCarUiState"), game.Pair);
+        Assert.True(pedals.throttle.SceneObject.ActiveInHierarchy, "no pedals in the car");
+
+        // On a desktop run as a touch screen the left button is finger 0; the finger slides from pedal to pedal.
+        var platform = game.Host.Platform;
+        void FingerOn(Vellmoor.Engine.UI.RectTransform pad)
+        {
+            var centre = pad.ScreenRect.Center;
+            platform.MoveMouse(new Vector2(centre.X, platform.ScreenHeight - centre.Y));
+        }
+        FingerOn(pedals.throttle);
+        platform.MouseButton(Vellmoor.Engine.Input.MouseButton.Left, true);
+        game.Host.RunFor(2f);
+        Assert.Equal(1f, vehicle.ThrottleInput);
+        Assert.True(vehicle.SpeedKmh > 5f, $"{vehicle.SpeedKmh:0.0} km/h");
+        FingerOn(pedals.steerRight!);
+        game.Host.RunFor(0.3f);
+        Assert.Equal((0f, 1f), (vehicle.ThrottleInput, vehicle.SteerInput));
+        FingerOn(pedals.horn!);
+        game.Host.RunFor(0.2f);
+        var horn = vehicle.GetComponent<CarHorn>()!;
+        Assert.True(horn.IsSounding);
+        platform.MouseButton(Vellmoor.Engine.Input.MouseButton.Left, false);
+        game.Host.RunFor(0.2f);
+        Assert.False(horn.IsSounding);
+        Assert.Equal((0f, 0f), (vehicle.ThrottleInput, vehicle.SteerInput));
+    }
+
+    [Fact]
+    public void TheHorn_SoundsWhileHIsHeld_AndStopsWhenThePlayerGetsOut()
+    {
+        using var game = new GameFixture(startOnFoot: true,
+            sceneOptions: o => o with { AddPlayer = true, StartOnFoot = true, TrafficCount = 0 });
+        game.Host.RunFor(1f);
+        var vehicle = game.Find<PlayerCarControl>().Car!;
+        GlobalHub.Post(Messages.SetCurrentCar, vehicle);
+        GlobalHub.Post(Messages.EnterExitCarRequest, true);
+        game.Host.RunFor(0.5f);
+        var horn = vehicle.GetComponent<CarHorn>()!;
+        game.Host.Platform.KeyDown(Key.H);
+        game.Host.RunFor(1f);
+        Assert.True(horn.IsSounding);
+        game.Host.Platform.KeyUp(Key.H);
+        game.Host.RunFor(0.1f);
+        Assert.False(horn.IsSounding);
+        Assert.Equal(1, horn.Honks);
+
+        // Leaving the car lets go of a held horn.
+        game.Host.Platform.KeyDown(Key.H);
+        game.Host.RunFor(0.2f);
+        GlobalHub.Post(Messages.EnterExitCarRequest, false);
+        game.Host.RunFor(0.5f);
+        game.Host.Platform.KeyUp(Key.H);
+        Assert.False(horn.IsSounding);
+    }
 }

@@ -78,7 +78,7 @@ public sealed class TrafficLodTests
     }
 
     [Fact]
-    public void APersonAhead_StopsTheCarForThreeSeconds_AZombieDoesNot()
+    public void APersonAhead_StopsTheCarForThreeSeconds_WithOneHonk_AZombieDoesNot()
     {
         var scene = new TrafficScene(Loop);
         using var host = new GameHost(scene);
@@ -93,6 +93,7 @@ public sealed class TrafficLodTests
         Assert.Equal(30f, zombieCar.targetSpeed, 0.01f);
         host.RunUntil(() => car.targetSpeed > 0f, 4f);
         Assert.InRange(host.App.Time.GameTime - seen, 2.9f, 3.2f);
+        Assert.Equal((1, 0), (car.horn!.Honks, zombieCar.horn!.Honks));
     }
 
     [Fact]
