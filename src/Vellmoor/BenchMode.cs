@@ -23,18 +23,25 @@ public sealed class BenchMode : IRunMode
     /// The played run's route: the first half walks the player's route through the busiest streets with the camera
     /// following, the second drives the player's car along the lanes.
     /// </summary>
-    private static void AddPlayedRoute(Application app, double seconds)
+    private static List<EngineSystem> AddPlayedRoute(Application app, double seconds)
     {
+        var added = new List<EngineSystem>();
         var scene = app.ActiveScene;
         if (scene?.FindObjectOfType<Game.Player.PlayerController>(includeInactive: true) is { } player)
         {
-            app.AddSystem(new Game.Dev.PlayerBenchWalk(player));
+            added.Add(new Game.Dev.PlayerBenchWalk(player));
         }
         if (scene?.FindObjectOfType<Game.Vehicles.PlayerCarControl>(includeInactive: true) is { } car
             && scene.FindObjectOfType<Game.Vehicles.TrafficSystem>(includeInactive: true) is { } traffic)
         {
-            app.AddSystem(new Game.Dev.PlayedBenchDrive(car, traffic, (float)(seconds / 2)));
+            // The drive starts half-way through this scene's run, counted from now (a compared run starts late).
+            added.Add(new Game.Dev.PlayedBenchDrive(car, traffic, app.Time.RealTime + (float)(seconds / 2)));
         }
+        foreach (var system in added)
+        {
+            app.AddSystem(system);
+        }
+        return added;
     }
 
     public static ISceneBuilder BenchScene(CommandLineOptions options)
@@ -59,10 +66,7 @@ public sealed class BenchMode : IRunMode
         var app = session.App;
         var scene = BenchScene(options);
         app.LoadScene(scene);
-        if (scene is Game.World.GameScene)
-        {
-            AddPlayedRoute(app, seconds);
-        }
+        List<EngineSystem> route = scene is Game.World.GameScene ? AddPlayedRoute(app, seconds) : [];
         var stats = new BenchStatistics();
         var draws = new List<double>();
         var characters = new List<double>();
@@ -76,8 +80,12 @@ public sealed class BenchMode : IRunMode
         var renderSettings = app.GetSystem<Engine.Rendering.RenderWorld>().Settings;
         var total = Stopwatch.StartNew();
         var frame = 0;
-        // With --population compare the same run follows with the city emptied of its people, measured apart.
-        BenchStatistics? empty = options.ComparePopulation ? new BenchStatistics() : null;
+        // With --population compare (or --traffic compare) the same run follows with the city emptied of its people
+        // (or its traffic), measured apart.
+        var emptied = options.ComparePopulation ? options with { Pedestrians = 0, Zombies = 0 }
+            : options.CompareTraffic ? options with { Traffic = 0 }
+            : null;
+        BenchStatistics? empty = emptied is not null ? new BenchStatistics() : null;
         var measuringEmpty = false;
         while (app.IsRunning)
         {
@@ -87,7 +95,20 @@ public sealed class BenchMode : IRunMode
                 if (empty is not null && !measuringEmpty)
                 {
                     measuringEmpty = true;
-                    app.LoadScene(BenchScene(options with { Pedestrians = 0, Zombies = 0 }));
+                    var previous = app.ActiveScene;
+                    foreach (var system in route)
+                    {
+                        app.RemoveSystem(system);
+                    }
+                    route = [];
+                    var second = BenchScene(emptied!);
+                    app.LoadScene(second);
+                    // The load happens at the end of the next frame; the new scene's route is added once it is there.
+                    app.RunFrame();
+                    if (second is Game.World.GameScene && !ReferenceEquals(app.ActiveScene, previous))
+                    {
+                        route = AddPlayedRoute(app, seconds);
+                    }
                     manager = null;
                     frame = 0;
                     total.Restart();
@@ -163,8 +184,9 @@ public sealed class BenchMode : IRunMode
         {
             var withPeople = stats.Median;
             var without = empty.Median;
-            extra.Add(new("empty_median_ms", without.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new("population_ratio", (without > 0 ? withPeople / without : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            var (emptyKey, ratioKey) = options.CompareTraffic ? ("notraffic_median_ms", "traffic_ratio") : ("empty_median_ms", "population_ratio");
+            extra.Add(new(emptyKey, without.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new(ratioKey, (without > 0 ? withPeople / without : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
         }
         if (cars.Count > 0)
         {

@@ -64,4 +64,10 @@ public sealed record CommandLineOptions
     /// report both medians and their ratio.
     /// </summary>
     public bool ComparePopulation { get; init; }
+
+    /// <summary>
+    /// <c>--traffic compare</c> with <c>--bench</c>: run the path with the city's traffic, then again with none, and
+    /// report both medians and their ratio.
+    /// </summary>
+    public bool CompareTraffic { get; init; }
 }

@@ -145,11 +145,25 @@ public static class CommandLineParser
             }
             options = options with { Frames = frames };
         }
-        if (raw.TryGetValue("--traffic", out var trafficText))
+        if (raw.TryGetValue("--traffic", out var trafficText) && trafficText == "compare")
+        {
+            if (!raw.ContainsKey("--bench"))
+            {
+                error = "--traffic compare measures the city with and without its traffic and needs --bench";
+                return null;
+            }
+            if (raw.TryGetValue("--population", out var populationText) && populationText == "compare")
+            {
+                error = "--traffic compare and --population compare cannot run together; compare one at a time";
+                return null;
+            }
+            options = options with { CompareTraffic = true };
+        }
+        else if (trafficText is not null)
         {
             if (!int.TryParse(trafficText, NumberStyles.None, CultureInfo.InvariantCulture, out var traffic) || traffic > 400)
             {
-                error = $"--traffic '{trafficText}' must be a whole number of cars from 0 to 400";
+                error = $"--traffic '{trafficText}' must be a whole number of cars from 0 to 400 or compare";
                 return null;
             }
             options = options with { Traffic = traffic };

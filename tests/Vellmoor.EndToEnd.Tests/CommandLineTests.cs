@@ -17,6 +17,9 @@ public class CommandLineTests
     [InlineData("--script /tmp", "--script '/tmp' is a folder, not a file")]
     [InlineData("--scene moon", "--scene 'moon' must be city or first")]
     [InlineData("--gallery", "--gallery is a development screen and needs --dev")]
+    [InlineData("--traffic compare", "--traffic compare measures the city with and without its traffic and needs --bench")]
+    [InlineData("--bench 5 --traffic compare --population compare", "compare one at a time")]
+    [InlineData("--traffic lots", "--traffic 'lots' must be a whole number of cars from 0 to 400 or compare")]
     public void BadArgument_ExitsNonZeroWithTheReasonOnStandardError(string arguments, string reason)
     {
         var run = GameProcess.Run(arguments.Split(' '), TimeSpan.FromSeconds(30));

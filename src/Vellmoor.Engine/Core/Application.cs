@@ -125,6 +125,17 @@ public sealed partial class Application : IDisposable
         systemArray = systems.ToArray();
     }
 
+    /// <summary>Takes out a system added earlier (between frames); false when it was not there.</summary>
+    public bool RemoveSystem(EngineSystem system)
+    {
+        if (!systems.Remove(system))
+        {
+            return false;
+        }
+        systemArray = systems.ToArray();
+        return true;
+    }
+
     /// <summary>Requests a scene load; it happens at the end of this frame (at once when nothing is loaded yet).</summary>
     public void LoadScene(ISceneBuilder builder)
     {
