@@ -70,7 +70,7 @@ public sealed class TutorialTests
         foreach (var name in new[] { "walk.png", "jump.png" })
         {
             var shot = Screenshot.Load(folder.File(name));
-            Assert.True(shot.Count(Amber, 395, 103, 57, 32) > 800, $"no hint in {name}");
+            Assert.True(shot.Count(Amber, 395, 193, 57, 31) > 800, $"no hint in {name}");
         }
         Assert.Contains("Entered OnFootState", log);
 

@@ -118,7 +118,8 @@ public static class TutorialUiBuilder
         var root = canvas.Transform;
         var presenter = canvas.SceneObject.AddComponent<MiniTutorialUiPresenter>();
 
-        var panel = Anchored("MiniTutorialPanel", root, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(640f, 74f));
+        // Below the toaster and the floating notices that share the top of the screen.
+        var panel = Anchored("MiniTutorialPanel", root, new Vector2(0.5f, 1f), new Vector2(0f, -224f), new Vector2(640f, 74f));
         var panelImage = PanelImage(panel, 18f);
         panelImage.OutlineColor = Accent with { A = 0.6f };
         panelImage.RaycastTarget = false;
