@@ -1,20 +1,51 @@
+using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
+using Vellmoor.Game.Core.Utilities;
+using Vellmoor.Game.Vehicles;
 
 namespace Vellmoor.Game.Population;
 
 /// <summary>
 /// A breakable prop on a joint (a lamp post, a bin, a sign): kinematic while nothing threatens it, physical while a
-/// car's activation trigger overlaps it, and physical for good once its joint broke.
+/// car's activation trigger overlaps it, and physical for good once its joint broke. Its joint is only in the solver
+/// while it is physical, so a street of standing props costs no constraints.
 /// </summary>
 public sealed class DynamicLodObject : LodObject
 {
     public Rigidbody? body;
     public Joint? joint;
 
+    /// <summary>
+    /// N·s a blow must carry to knock the prop off while it stands kinematic (a car that came too fast for its trigger,
+    /// a flying body, a thrown crate); infinite never. People's capsules never knock it off: they walk round or stop.
+    /// </summary>
+    public float breakImpulse = float.PositiveInfinity;
+
+    /// <summary>Takes the loose prop away once it lay long enough unseen; switched on when the joint breaks.</summary>
+    public VisibilityLifetime? visibilityLifetime;
+
+    /// <summary>
+    /// The prop's trigger volumes (the one that senses cars and its own activation trigger). Every live trigger costs
+    /// an overlap query each physics step, and a city holds well over a thousand props, so a standing prop switches
+    /// them off beyond <see cref="SensingRangeMetres"/> of the camera: out there cars drive in simple movement and
+    /// strike nothing anyway.
+    /// </summary>
+    public Collider[] triggerVolumes = [];
+
+    /// <summary>Metres from the camera within which a standing prop senses cars; beyond it plus the margin it stops.</summary>
+    public const float SensingRangeMetres = 45f;
+
+    public const float SensingMarginMetres = 10f;
+
+    private bool sensing = true;
+
     private bool simple = true;
     private bool jointBroken;
     private Joint? subscribedJoint;
+
+    /// <summary>Raised once, when the prop comes off its joint (broken by load, by a blow or by a weapon).</summary>
+    public event Action<DynamicLodObject>? Loosened;
 
     public bool Simple
     {
@@ -26,10 +57,18 @@ public sealed class DynamicLodObject : LodObject
                 return;
             }
             simple = value;
+            if (joint is { IsAlive: true } j && !jointBroken)
+            {
+                j.Enabled = !value;
+            }
             if (body is { IsAlive: true } rb)
             {
                 rb.IsKinematic = value;
-                if (!value)
+                if (value)
+                {
+                    rb.Sleep();
+                }
+                else
                 {
                     rb.WakeUp();
                 }
@@ -41,15 +80,17 @@ public sealed class DynamicLodObject : LodObject
 
     public bool RigidbodyIsAwake => body is { IsAlive: true, IsKinematic: false } rb && !rb.IsSleeping;
 
-    /// <summary>Tells whether an activation trigger belongs to a car (the vehicles set it; until then nothing counts as a car).</summary>
-    public static Func<ActivationTrigger, bool>? IsCarTrigger { get; set; }
+    /// <summary>Cars are the only kind whose triggers make a prop physical: a car's level of detail.</summary>
+    public static bool IsCarTrigger(ActivationTrigger trigger) => trigger.lodObject is CarLodObject;
 
     protected override void OnCloned(CloneMap map)
     {
         base.OnCloned(map);
         simple = true;
+        sensing = true;
         jointBroken = false;
         subscribedJoint = null;
+        Loosened = null;
     }
 
     protected override void Awake()
@@ -62,6 +103,11 @@ public sealed class DynamicLodObject : LodObject
         {
             j.Broke += OnJointBroke;
             subscribedJoint = j;
+            j.Enabled = false;
+        }
+        if (visibilityLifetime is { IsAlive: true } lifetime)
+        {
+            lifetime.Enabled = false;
         }
     }
 
@@ -85,19 +131,78 @@ public sealed class DynamicLodObject : LodObject
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (TriggerOf(other) is { } trigger && IsCarTrigger?.Invoke(trigger) == true)
+        if (TriggerOf(other) is { } trigger && IsCarTrigger(trigger))
         {
             AddToActivationTriggers(trigger);
         }
     }
 
-    protected override void Update()
+    protected override void OnCollisionEnter(Collision collision)
     {
-        PruneActivationTriggers();
-        Simple = !jointBroken && activationTriggersEntered.Count == 0;
+        if (jointBroken || !simple || collision.SceneObject.Layer == Layers.CharacterController
+            || collision.Impulse.LengthSquared() < breakImpulse * breakImpulse)
+        {
+            return;
+        }
+        // A kinematic prop took the whole blow: it comes off and carries it on.
+        BreakJoint();
+        if (body is { IsAlive: true } rb && collision.ContactCount > 0)
+        {
+            rb.AddForceAtPosition(collision.Impulse, collision.GetContact(0).Point, ForceMode.Impulse);
+        }
     }
 
-    private void OnJointBroke(Joint broken, float force) => jointBroken = true;
+    /// <summary>Frames between two range checks of a standing prop; the margin covers what a fast car's camera travels meanwhile.</summary>
+    private const int RangeCheckFrames = 8;
+
+    private static int nextStagger;
+    private readonly int stagger = nextStagger++ % RangeCheckFrames;
+
+    private void UpdateSensingRange()
+    {
+        if (simple && (App.Time.FrameCount + stagger) % RangeCheckFrames != 0)
+        {
+            return;
+        }
+        bool inRange;
+        if (!simple || Player.CharacterServices.Owner?.MainCameraPosition is not { } camera)
+        {
+            // Without a camera (a bare test street) every prop senses; a prop in motion always does.
+            inRange = true;
+        }
+        else
+        {
+            var reach = SensingRangeMetres + (sensing ? SensingMarginMetres : 0f);
+            inRange = Vector3.DistanceSquared(camera, CachedTransform.Position) < reach * reach;
+        }
+        if (inRange == sensing)
+        {
+            return;
+        }
+        sensing = inRange;
+        foreach (var volume in triggerVolumes)
+        {
+            if (volume is { IsAlive: true })
+            {
+                volume.Enabled = inRange;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        UpdateSensingRange();
+        PruneActivationTriggers();
+        Simple = !jointBroken && activationTriggersEntered.Count == 0;
+        // A standing prop sleeps: the solver and the broad phase then pass over it, and a street of them costs
+        // nothing per step. Moving bodies still meet it (and its triggers) as they would a wall.
+        if (simple && body is { IsAlive: true, IsSleeping: false } rb)
+        {
+            rb.Sleep();
+        }
+    }
+
+    private void OnJointBroke(Joint broken, float force) => Loosen();
 
     /// <summary>A weapon struck the prop: its joint gives way and it stays loose for good.</summary>
     public void BreakJoint()
@@ -110,7 +215,21 @@ public sealed class DynamicLodObject : LodObject
         {
             App.Destroy(j);
         }
+        Loosen();
+    }
+
+    private void Loosen()
+    {
+        if (jointBroken)
+        {
+            return;
+        }
         jointBroken = true;
         Simple = false;
+        if (visibilityLifetime is { IsAlive: true } lifetime)
+        {
+            lifetime.Enabled = true;
+        }
+        Loosened?.Invoke(this);
     }
 }

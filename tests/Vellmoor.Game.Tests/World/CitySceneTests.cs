@@ -244,8 +244,13 @@ public sealed class CitySceneTests(CitySceneFixture city) : IClassFixture<CitySc
     public void Colliders_PutWalkableGroundOnGround_AndBuildingsOnDefault()
     {
         var ground = LayerMask.NameToLayer("Ground");
-        var colliders = Scene.FindObjectsOfType<BoxCollider>(includeInactive: true);
+        var props = Scene.Find(CityBreakableProps.RootName)!.Transform;
+        var colliders = Scene.FindObjectsOfType<BoxCollider>(includeInactive: true).Where(c => !c.Transform.IsChildOf(props)).ToList();
         Assert.Equal(city.Data.Colliders.Count + city.Data.Landmarks.Count(l => l.BoxSize is not null), colliders.Count);
+        // Each lamp, sign, bin and bollard stands as its own body on a joint instead of a static box.
+        Assert.Equal(city.Data.Props.Count(p => p.IsBreakable), props.ChildCount);
+        Assert.All(props.SceneObject.GetComponentsInChildren<Vellmoor.Game.Population.DynamicLodObject>(),
+            p => Assert.Single(p.SceneObject.GetComponents<BoxCollider>(), b => !b.IsTrigger));
         var world = city.Host.App.GetSystem<PhysicsWorld>();
         // A ray down onto a sidewalk and onto a road hits ground; one into a tower's wall hits a building.
         var sidewalk = city.Data.Zones.First(z => z.Use == ZoneUse.Pickup).Centre;

@@ -7,7 +7,9 @@ namespace Vellmoor.Game.Tests.World;
 [Collection("Game")]
 public sealed class CitySignsTests(CityVisualsFixture city) : IClassFixture<CityVisualsFixture>
 {
-    private WorldText[] Texts => city.Host.Scene.Find("CitySigns")!.GetComponentsInChildren<WorldText>();
+    // Street-name blades ride on their breakable sign posts; every other text stays with the city's signs.
+    private WorldText[] Texts => city.Host.Scene.Find("CitySigns")!.GetComponentsInChildren<WorldText>()
+        .Concat(city.Host.Scene.Find(CityBreakableProps.RootName)!.GetComponentsInChildren<WorldText>()).ToArray();
 
     [Fact]
     public void EveryCornerSign_NamesAStreetOfTheLayout_OnBothFaces()

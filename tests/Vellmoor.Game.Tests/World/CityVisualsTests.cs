@@ -73,4 +73,39 @@ public sealed class CityVisualsTests(CityVisualsFixture city) : IClassFixture<Ci
         var materials = sign.Children.Select(c => c.SceneObject.GetComponent<MeshRenderer>()!.Material).Distinct().ToList();
         Assert.Single(materials);
     }
+
+    [Fact]
+    public void SignPost_StandsInTheMergedFurnitureWhereItsBodyIs_AndLeavesItWithItsTextsOnceLoose()
+    {
+        var props = CityDataBuilder.Build(CityLayout.Load(CityScene.DefaultLayoutPath)).Props;
+        var breakable = Enumerable.Range(0, props.Count).Where(i => props[i].IsBreakable).ToList();
+        var furniture = Scene.FindObjectOfType<CityFurniture>()!;
+        var root = Scene.Find(CityBreakableProps.RootName)!.Transform;
+        var order = breakable.FindIndex(i => props[i].Kind == PropKind.Sign && furniture.TextsOf(i).Count == 2);
+        Assert.True(order >= 0, "no sign post carries its two street-name faces");
+        var index = breakable[order];
+        var prop = root.GetChild(order).SceneObject.GetComponent<Vellmoor.Game.Population.DynamicLodObject>()!;
+        Assert.Equal(props[index].Position, prop.Transform.Position);
+
+        // The merged copy lies exactly where the body's own mesh would draw.
+        var (mesh, start, count) = furniture.SlotOf(index)!.Value;
+        var own = CityVisuals.PropMesh(PropKind.Sign);
+        Assert.Equal(own.VertexCount, count);
+        for (var v = 0; v < count; v += 7)
+        {
+            var expected = prop.Transform.TransformPoint(own.Positions[v]);
+            Assert.True(System.Numerics.Vector3.Distance(expected, mesh.Positions[start + v]) < 1e-3f, $"vertex {v} off");
+        }
+        var version = mesh.Version;
+        var renderer = prop.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.False(renderer.Enabled);
+
+        prop.BreakJoint();
+        city.Host.RunFor(1f);
+        Assert.False(furniture.Shows(index));
+        Assert.NotEqual(version, mesh.Version);
+        Assert.All(Enumerable.Range(start, count), v => Assert.Equal(mesh.Positions[start], mesh.Positions[v]));
+        Assert.True(renderer.Enabled);
+        Assert.All(furniture.TextsOf(index), t => Assert.True(t.IsChildOf(prop.Transform)));
+    }
 }

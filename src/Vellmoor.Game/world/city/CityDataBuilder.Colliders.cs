@@ -33,31 +33,14 @@ public sealed partial class CityDataBuilder
             var f = b.Footprint;
             data.Colliders.Add(new ColliderBox(new Vector3(f.Centre.X, b.BaseY + b.Height * 0.5f, f.Centre.Y), new Vector3(f.Width, b.Height, f.Depth), Default));
         }
+        // Breakable furniture brings its own body on a joint (built with the scene), so it has no static box here.
         foreach (var p in data.Props)
         {
-            var size = p.Kind switch
+            var size = p.ColliderSize;
+            if (size != Vector3.Zero && !p.IsBreakable)
             {
-                PropKind.Lamp => new Vector3(0.3f, 5.5f, 0.3f),
-                PropKind.Tree => new Vector3(0.5f, 3f, 0.5f) * new Vector3(p.Scale, 1f, p.Scale),
-                PropKind.Bench => new Vector3(1.8f, 0.9f, 1.8f),
-                PropKind.Bin => new Vector3(0.6f, 1f, 0.6f),
-                PropKind.Hydrant => new Vector3(0.4f, 0.8f, 0.4f),
-                PropKind.Sign => new Vector3(0.2f, 3f, 0.2f),
-                PropKind.TrafficLight => new Vector3(0.3f, 5f, 0.3f),
-                PropKind.Bollard => new Vector3(0.35f, 0.9f, 0.35f),
-                _ => Vector3.Zero,
-            };
-            if (size == Vector3.Zero)
-            {
-                continue;
+                data.Colliders.Add(new ColliderBox(p.Position + new Vector3(0, size.Y * 0.5f, 0), size, Default));
             }
-            if (p.Kind == PropKind.Bench)
-            {
-                // A bench is long along its seat, which runs across its facing.
-                var alongX = MathF.Abs(MathF.Cos(p.YawDegrees * MathF.PI / 180f)) > 0.5f;
-                size = alongX ? new Vector3(1.8f, 0.9f, 0.6f) : new Vector3(0.6f, 0.9f, 1.8f);
-            }
-            data.Colliders.Add(new ColliderBox(p.Position + new Vector3(0, size.Y * 0.5f, 0), size, Default));
         }
         // Low walls on the three land edges; the quay to the south stays open.
         var h = layout.HalfSizeMetres;

@@ -73,11 +73,13 @@ public sealed class CityScene : ISceneBuilder
         navigation.Mesh = preparedNavMesh ?? CityNavigation.BuildNavMesh(city);
         CityColliders.Build(city, root.Transform);
         CarTemplates = CityTraffic.Build(scene, city, root.Transform, traffic, Options);
+        CityFurniture? furniture = null;
         if (Options.BuildMeshes)
         {
-            CityVisuals.Build(scene, city, root.Transform, Options);
+            furniture = CityVisuals.Build(scene, city, root.Transform, Options);
             AddLocationLabel(city, root.Transform);
         }
+        CityBreakableProps.Build(city, root.Transform, furniture, Options.Props ?? BreakablePropCatalogue.Load(BreakablePropCatalogue.DefaultPath));
         if (Options.Population is { } population)
         {
             PopulationAssembly.Build(scene, root.Transform, population, withSound: Options.BuildMeshes);

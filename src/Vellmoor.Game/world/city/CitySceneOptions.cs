@@ -24,6 +24,9 @@ public sealed record CitySceneOptions
     /// <summary>Seconds of one lap of the benchmark flight; null when no benchmark runs.</summary>
     public float? BenchLapSeconds { get; init; }
 
+    /// <summary>The breakable props' numbers; null to read <c>content/props.json</c>.</summary>
+    public Population.BreakablePropCatalogue? Props { get; init; }
+
     /// <summary>The pedestrians and zombies, or null for an empty city.</summary>
     public CityPopulationOptions? Population { get; init; }
 }

@@ -33,11 +33,55 @@ internal sealed partial class CityVisuals
 
     private readonly List<PropData> signalHeads = [];
 
+    /// <summary>Where each breakable prop's vertices lie in its furniture chunk, by prop index, so it can leave it once loose.</summary>
+    private readonly Dictionary<int, (MeshBuilder Builder, int Part, int Start, int Count)> breakableSlots = [];
+
+    /// <summary>Meshes closed so far by each furniture builder: the part a vertex range belongs to.</summary>
+    private readonly Dictionary<MeshBuilder, int> closedParts = [];
+
+    private static readonly Dictionary<PropKind, Mesh> PropMeshes = [];
+
+    /// <summary>One prop of a kind built at the origin facing +z, as it stands in the merged furniture and as it flies once loose.</summary>
+    public static Mesh PropMesh(PropKind kind)
+    {
+        lock (PropMeshes)
+        {
+            if (!PropMeshes.TryGetValue(kind, out var mesh))
+            {
+                var b = new MeshBuilder($"Prop {kind}");
+                Prop(b, kind, Vector3.Zero, 0f, 1f);
+                mesh = b.Build()[0];
+                PropMeshes[kind] = mesh;
+            }
+            return mesh;
+        }
+    }
+
     private void BuildProps()
     {
-        foreach (var p in city.Props)
+        for (var i = 0; i < city.Props.Count; i++)
         {
-            Prop(PropsAt(props, p.Position), p.Kind, p.Position, p.YawDegrees, p.Scale);
+            var p = city.Props[i];
+            var builder = PropsAt(props, p.Position);
+            if (p.IsBreakable)
+            {
+                // One append of the whole prop, so it never straddles two merged meshes.
+                var mesh = PropMesh(p.Kind);
+                var before = builder.PendingVertexCount;
+                builder.Append(mesh, Matrix4x4.CreateRotationY(p.YawDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position));
+                var after = builder.PendingVertexCount;
+                var part = closedParts.GetValueOrDefault(builder);
+                if (after != before + mesh.VertexCount)
+                {
+                    closedParts[builder] = ++part;
+                    before = 0;
+                }
+                breakableSlots[i] = (builder, part, before, mesh.VertexCount);
+            }
+            else
+            {
+                Prop(builder, p.Kind, p.Position, p.YawDegrees, p.Scale);
+            }
             ContactPatch(p);
             if (p.Kind == PropKind.TrafficLight)
             {
@@ -45,7 +89,9 @@ internal sealed partial class CityVisuals
             }
             else if (p.Kind == PropKind.Sign)
             {
+                signOwner = i;
                 StreetSign(p);
+                signOwner = -1;
             }
         }
     }

@@ -19,6 +19,12 @@ internal sealed partial class CityVisuals
 
     private readonly List<(string Text, Vector3 Position, Vector3 Facing, float Height, float MaxWidth, Color Colour)> signTexts = [];
 
+    /// <summary>The prop each sign text is painted on (-1 for none), parallel to the texts.</summary>
+    private readonly List<int> signTextOwners = [];
+
+    /// <summary>The breakable prop whose texts are being painted now, or -1.</summary>
+    private int signOwner = -1;
+
     /// <summary>
     /// A text on a face whose outward normal is <paramref name="normal"/>: readable by someone facing that face,
     /// so the text's forward points back into it.
@@ -28,6 +34,7 @@ internal sealed partial class CityVisuals
         if (!string.IsNullOrEmpty(text))
         {
             signTexts.Add((text, centre + normal * 0.012f, -normal, height, maxWidth, colour));
+            signTextOwners.Add(signOwner);
         }
     }
 
@@ -56,12 +63,17 @@ internal sealed partial class CityVisuals
         SignText(name, centre - side * 0.025f, -side, 0.15f, 0.9f, Color.White);
     }
 
-    private void EmitSigns(Transform root)
+    private void EmitSigns(Transform root, CityFurniture furniture)
     {
         var signs = new SceneObject("CitySigns", root);
-        foreach (var (text, position, facing, height, maxWidth, colour) in signTexts)
+        for (var i = 0; i < signTexts.Count; i++)
         {
+            var (text, position, facing, height, maxWidth, colour) = signTexts[i];
             var obj = new SceneObject($"Sign {text}", signs.Transform);
+            if (signTextOwners[i] >= 0)
+            {
+                furniture.AddText(signTextOwners[i], obj.Transform);
+            }
             obj.Transform.SetPositionAndRotation(position, Mathx.LookRotation(facing, Vector3.UnitY));
             var t = obj.AddComponent<WorldText>();
             t.Text = text;

@@ -58,7 +58,8 @@ internal sealed partial class CityVisuals
         ];
     }
 
-    public static void Build(Scene scene, CityData city, Transform root, CitySceneOptions options)
+    /// <summary>Builds the look of the city; the furniture it returns lets a breakable prop leave the merged meshes.</summary>
+    public static CityFurniture Build(Scene scene, CityData city, Transform root, CitySceneOptions options)
     {
         var visuals = new CityVisuals(city);
         visuals.BuildGround();
@@ -69,11 +70,11 @@ internal sealed partial class CityVisuals
         }
         visuals.BuildProps();
         visuals.BuildLandmarks();
-        visuals.Emit(root);
+        var furniture = visuals.Emit(root);
         visuals.BuildWater(root);
         visuals.BuildShopSign(root);
         visuals.BuildSignals(root);
-        visuals.EmitSigns(root);
+        visuals.EmitSigns(root, furniture);
         Atmosphere(scene, root, options.FarClipMetres);
         if (options.AddViewCamera)
         {
@@ -87,6 +88,7 @@ internal sealed partial class CityVisuals
             view.benchLapSeconds = options.BenchLapSeconds;
             view.city = city;
         }
+        return furniture;
     }
 
     /// <summary>Sun with shadows, ambient light, a sky, and fog thick enough to hide the far clip.</summary>
@@ -116,7 +118,7 @@ internal sealed partial class CityVisuals
     /// <summary>Fog that leaves a tenth of a surface's colour at the far clip, so nothing pops in or out of view.</summary>
     public static float FogDensityFor(float farClipMetres) => MathF.Log(10f) / MathF.Max(50f, farClipMetres);
 
-    private void Emit(Transform root)
+    private CityFurniture Emit(Transform root)
     {
         var geometryRoot = new SceneObject(CityLandmarks.CityGeometry, root);
         foreach (var (x, z, material, mesh) in geometry.Build("City"))
@@ -132,14 +134,24 @@ internal sealed partial class CityVisuals
             }
         }
         var propsRoot = new SceneObject("CityFurniture", root) { Tag = CityLandmarks.UnimportantTag };
+        var furniture = propsRoot.AddComponent<CityFurniture>();
+        furniture.material = materials[Plain];
+        var built = new Dictionary<MeshBuilder, List<Mesh>>();
         foreach (var ((x, z), builder) in props.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
         {
-            foreach (var mesh in builder.Build())
+            var meshes = builder.Build();
+            built[builder] = meshes;
+            foreach (var mesh in meshes)
             {
                 AddRenderer(propsRoot.Transform, $"Furniture {x},{z}", mesh, materials[Plain], true);
             }
         }
+        foreach (var (index, (builder, part, start, count)) in breakableSlots)
+        {
+            furniture.AddSlot(index, built[builder][part], start, count);
+        }
         propsRoot.AddComponent<DetailDistanceCulling>().maxDistance = FurnitureDistance;
+        return furniture;
     }
 
     private static void AddRenderer(Transform parent, string name, Mesh mesh, Material material, bool castShadows)

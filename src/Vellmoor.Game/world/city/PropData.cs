@@ -23,6 +23,27 @@ public readonly record struct PropData(PropKind Kind, Vector3 Position, float Ya
         _ => 0.5f,
     };
 
+    /// <summary>
+    /// Street furniture that stands on a joint and can be knocked off it: lamps, signs, bins and bollards. Trees,
+    /// benches, hydrants and signals stay part of the static city.
+    /// </summary>
+    public bool IsBreakable => Kind is PropKind.Lamp or PropKind.Sign or PropKind.Bin or PropKind.Bollard;
+
+    /// <summary>Size in metres of the box that stands for the prop in physics, its foot at <see cref="Position"/>; zero when none.</summary>
+    public Vector3 ColliderSize => Kind switch
+    {
+        PropKind.Lamp => new Vector3(0.3f, 5.5f, 0.3f),
+        PropKind.Tree => new Vector3(0.5f * Scale, 3f, 0.5f * Scale),
+        // A bench is long along its seat, which runs across its facing.
+        PropKind.Bench => MathF.Abs(MathF.Cos(YawDegrees * MathF.PI / 180f)) > 0.5f ? new Vector3(1.8f, 0.9f, 0.6f) : new Vector3(0.6f, 0.9f, 1.8f),
+        PropKind.Bin => new Vector3(0.6f, 1f, 0.6f),
+        PropKind.Hydrant => new Vector3(0.4f, 0.8f, 0.4f),
+        PropKind.Sign => new Vector3(0.2f, 3f, 0.2f),
+        PropKind.TrafficLight => new Vector3(0.3f, 5f, 0.3f),
+        PropKind.Bollard => new Vector3(0.35f, 0.9f, 0.35f),
+        _ => Vector3.Zero,
+    };
+
     /// <summary>Whether two props stand in each other's way.</summary>
     public static bool Overlap(PropData a, PropData b)
     {
