@@ -11,7 +11,7 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--render-models (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare] [--zombies N] [--effects all|none|compare|LIST] [--traffic N] [--quality 0-5|NAME]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--render-models (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare[:N]] [--zombies N] [--effects all|none|compare|LIST] [--traffic N] [--quality 0-5|NAME]";
 
     private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble", "--fly", "--play", "--render-models"];
 
@@ -204,7 +204,7 @@ public static class CommandLineParser
         {
             if (raw.TryGetValue(name, out var countText))
             {
-                if (name == "--population" && countText == "compare")
+                if (name == "--population" && (countText == "compare" || countText.StartsWith("compare:", StringComparison.Ordinal)))
                 {
                     if (options.BenchSeconds is null)
                     {
@@ -212,11 +212,16 @@ public static class CommandLineParser
                         return null;
                     }
                     options = options with { ComparePopulation = true };
-                    continue;
+                    if (countText.Length == "compare".Length)
+                    {
+                        continue;
+                    }
+                    // compare:N measures N pedestrians against none in the same run.
+                    countText = countText["compare:".Length..];
                 }
                 if (!int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count > 2000)
                 {
-                    error = $"{name} '{countText}' must be a whole number from 0 to 2000{(name == "--population" ? " or compare" : "")}";
+                    error = $"{name} '{countText}' must be a whole number from 0 to 2000{(name == "--population" ? ", compare or compare:N" : "")}";
                     return null;
                 }
                 options = set(options, count);
