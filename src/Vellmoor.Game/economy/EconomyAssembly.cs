@@ -45,6 +45,7 @@ public static class EconomyAssembly
                 Name = entry.Name,
                 Prefab = PickupTemplate(templates.Transform, entry),
                 Chance = entry.Chance,
+                IsAvailable = entry.Type == Pickup.Type.Accessory ? PickupRandomAccessory.AnythingToGiveInGame : null,
             });
         }
         if (zonesParent is null)
@@ -102,6 +103,11 @@ public static class EconomyAssembly
             weapon.mp40 = Model(root.Transform, "MP40", Mp40Mesh());
             weapon.grenade = Model(root.Transform, "Grenade", GrenadeMesh());
         }
+        else if (entry.Type == Pickup.Type.Accessory)
+        {
+            // Its model is the accessory it offers, chosen each time it is placed.
+            root.AddComponent<PickupRandomAccessory>().range = (entry.MinAmount, entry.MaxAmount);
+        }
         else
         {
             var pickup = root.AddComponent<Pickup>();
@@ -156,6 +162,7 @@ public static class EconomyAssembly
         Pickup.Type.Health => new Color(1f, 0.3f, 0.3f),
         Pickup.Type.SpeedBoost => new Color(0.3f, 0.8f, 1f),
         Pickup.Type.Ammo => new Color(1f, 0.85f, 0.3f),
+        Pickup.Type.Accessory => new Color(0.8f, 0.45f, 1f),
         _ => new Color(1f, 0.55f, 0.15f),
     };
 

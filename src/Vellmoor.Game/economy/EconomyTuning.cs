@@ -39,6 +39,7 @@ public sealed record EconomyTuning
         new("SpeedBoost", Pickup.Type.SpeedBoost, 10, 21, 1.5f),
         new("Ammo", Pickup.Type.Ammo, 20, 41, 2f),
         new("Weapon", Pickup.Type.Weapon, 1, 2, 1f),
+        new("Accessory", Pickup.Type.Accessory, 1, 2, 0.75f),
     ];
 
     public static EconomyTuning Defaults { get; } = new();
@@ -121,7 +122,7 @@ public sealed record EconomyTuning
             else
             {
                 Log.Warning($"Pickup tuning '{source}': pickup {index} ({item.GetRawText()}) needs a name, a known type "
-                    + "(Money, Health, SpeedBoost, Ammo, Weapon), an amount range from low to high and a chance of 0 or more; skipped.");
+                    + "(Money, Health, SpeedBoost, Ammo, Weapon, Accessory), an amount range from low to high and a chance of 0 or more; skipped.");
             }
             index++;
         }
@@ -139,7 +140,6 @@ public sealed record EconomyTuning
             || !item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(name.GetString())
             || !item.TryGetProperty("type", out var typeText) || typeText.ValueKind != JsonValueKind.String
             || !Enum.TryParse<Pickup.Type>(typeText.GetString(), ignoreCase: false, out var type) || !Enum.IsDefined(type)
-            || type == Pickup.Type.Accessory
             || !item.TryGetProperty("amount", out var amount) || !TuningReader.TryIntPair(amount, out var low, out var high) || low < 0 || high < low
             || !item.TryGetProperty("chance", out var chance) || chance.ValueKind != JsonValueKind.Number || !chance.TryGetSingle(out var weight) || !float.IsFinite(weight) || weight < 0f)
         {

@@ -23,6 +23,11 @@ public sealed class PickupController : Component
         public string Name = string.Empty;
         public SceneObject? Prefab;
         public float Chance;
+
+        /// <summary>Whether this kind has anything to give now (accessories run out); always when not set.</summary>
+        public Func<bool>? IsAvailable;
+
+        public bool Available => IsAvailable?.Invoke() ?? true;
     }
 
     public List<PickupDatum> pickupData = [];
@@ -107,29 +112,36 @@ public sealed class PickupController : Component
 
     public SceneObject? SpawnPickupAt(Vector3 position)
     {
-        if (ChooseDatum(Random.Range(0f, totalChance)) is not { Prefab: { } prefab })
+        // A kind with nothing left to give is left out of the draw, or its pickups would only ever remove themselves.
+        var available = pickupData.Sum(d => d.Available ? MathF.Max(0f, d.Chance) : 0f);
+        if (ChooseDatum(Random.Range(0f, available)) is not { Prefab: { } prefab })
         {
             return null;
         }
         return App.GetSystem<PoolSystem>().Spawn(prefab, position, Quaternion.Identity);
     }
 
-    /// <summary>The first datum whose running sum of weights passes <paramref name="r"/>; the first datum when none does.</summary>
+    /// <summary>
+    /// The first available datum whose running sum of weights passes <paramref name="r"/>; the first available datum
+    /// when none does.
+    /// </summary>
     public PickupDatum? ChooseDatum(float r)
     {
-        if (pickupData.Count == 0)
-        {
-            return null;
-        }
         var sum = 0f;
+        PickupDatum? first = null;
         foreach (var datum in pickupData)
         {
+            if (!datum.Available)
+            {
+                continue;
+            }
+            first ??= datum;
             sum += MathF.Max(0f, datum.Chance);
             if (r < sum)
             {
                 return datum;
             }
         }
-        return pickupData[0];
+        return first;
     }
 }
