@@ -1,4 +1,5 @@
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
 using Vellmoor.Game.Characters;
 using Vellmoor.Game.Player;
 
@@ -44,6 +45,30 @@ public sealed class AccessoryCustomizationManager : Component
             StateToController[state] = new AccessoryCustomizationController(state, data.ListOf(state), App, playerAttachmentPoints,
                 shopAttachmentPoints, loadModel);
         }
+        Log.Info("Customisation: the player wears " + Describe());
+    }
+
+    /// <summary>The worn look in words: "Office_Man (Navy), Hats Baseball_Cap, Hair None, …".</summary>
+    public string Describe()
+    {
+        var parts = new List<string>();
+        foreach (var (state, controller) in StateToController)
+        {
+            var list = controller.CustomizationDataList;
+            var index = controller.SelectedSkinIndex;
+            var name = index >= 0 && index < list.Count ? list[index].Name : "?";
+            if (state == CustomizationState.Skins)
+            {
+                var colours = index >= 0 && index < list.Count ? list[index].MaterialSet.Materials : [];
+                var colour = controller.SelectedMaterialIndex;
+                parts.Add($"{name} ({(colour >= 0 && colour < colours.Count ? colours[colour].Name : "?")})");
+            }
+            else
+            {
+                parts.Add($"{state} {name}");
+            }
+        }
+        return string.Join(", ", parts);
     }
 
     public ICustomizationController? ControllerOf(CustomizationState state) =>

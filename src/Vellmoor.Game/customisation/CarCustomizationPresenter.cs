@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
+using Vellmoor.Engine.Rendering;
 using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.States;
@@ -36,6 +39,15 @@ public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter,
     /// <summary>Spins the preview car by dragging, while the screen is open.</summary>
     public CustomizationCharacterRotation? carRotation;
 
+    /// <summary>What the stage's view should not show (the HUD's markers over the city): hidden while open.</summary>
+    public readonly HiddenWhileOpen hiddenWhileOpen = new();
+
+    /// <summary>The stage camera, turned on opening so the car stands in the free part of the view beside the panel.</summary>
+    public Camera? carCamera;
+
+    /// <summary>How far to the right of the car the camera aims, metres: the car then shows left of the middle.</summary>
+    public float cameraAimOffsetMetres = 1.6f;
+
     public int carSkinIndex;
     public int carMaterialIndex;
 
@@ -70,6 +82,8 @@ public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter,
             RefreshModel();
             Presenters.SetActive(carPreviewParent, true);
             Presenters.SetActive(screen, true);
+            hiddenWhileOpen.Hide();
+            FrameTheCar();
             if (carRotation is { IsAlive: true })
             {
                 carRotation.Enabled = true;
@@ -88,6 +102,7 @@ public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter,
         }
         Presenters.SetActive(carPreviewParent, false);
         Presenters.SetActive(screen, false);
+        hiddenWhileOpen.Restore();
         Enabled = false;
     }
 
@@ -106,6 +121,24 @@ public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter,
         {
             BrowseModel(InputHelper.HorizontalRaw > 0f ? 1 : -1);
         }
+    }
+
+    /// <summary>Aims the stage camera a little to the right of the car, so the car stands clear of the panel.</summary>
+    private void FrameTheCar()
+    {
+        if (carCamera is not { IsAlive: true } camera || carPreviewParent is not { IsAlive: true } stage)
+        {
+            return;
+        }
+        var eye = camera.Transform.Position;
+        var centre = stage.Transform.Position + new Vector3(0f, 0.6f, 0f);
+        var flat = new Vector3(centre.X - eye.X, 0f, centre.Z - eye.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+        camera.Transform.Rotation = Mathx.LookRotation(centre + right * cameraAimOffsetMetres - eye, Vector3.UnitY);
     }
 
     public void BrowseModel(int step)

@@ -53,6 +53,9 @@ public sealed partial class CharacterCustomizationPresenter : Component, ISwitch
     public Transform? customizationCameraBackPositioningTransform;
     public float cameraMoveDuration = 0.6f;
 
+    /// <summary>What the stage's view should not show (the HUD's markers over the city): hidden while open.</summary>
+    public readonly HiddenWhileOpen hiddenWhileOpen = new();
+
     /// <summary>The narrowest and widest view the mouse wheel zooms between, degrees.</summary>
     public float minFieldOfView = 25f;
     public float maxFieldOfView = 60f;
@@ -133,6 +136,7 @@ public sealed partial class CharacterCustomizationPresenter : Component, ISwitch
         }
         Presenters.SetActive(characterPreviewParent, true);
         Presenters.SetActive(screen, true);
+        hiddenWhileOpen.Hide();
     }
 
     private void Close()
@@ -155,6 +159,7 @@ public sealed partial class CharacterCustomizationPresenter : Component, ISwitch
         }
         Presenters.SetActive(characterPreviewParent, false);
         Presenters.SetActive(screen, false);
+        hiddenWhileOpen.Restore();
         Enabled = false;
     }
 

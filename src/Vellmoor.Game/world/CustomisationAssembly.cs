@@ -65,6 +65,12 @@ public static class CustomisationAssembly
         carRotation.Enabled = false;
         car.carRotation = carRotation;
 
+        car.carCamera = states.carCustomizationCamera;
+        if (states.indicatorsCanvas is { } indicators)
+        {
+            character.hiddenWhileOpen.Objects.Add(indicators);
+            car.hiddenWhileOpen.Objects.Add(indicators);
+        }
         states.characterCustomizationPresenter = character;
         states.carCustomizationPresenter = car;
         states.characterCustomizationRotationController = rotation;
