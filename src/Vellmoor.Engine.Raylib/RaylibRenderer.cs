@@ -113,10 +113,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var main = world.MainCamera ?? cameras[^1];
             shadowsReady = Shadows.Render(this, world, main, sunDirection);
         }
-        else
-        {
-            Shadows.Invalidate();
-        }
 
         foreach (var shader in Shaders)
         {

@@ -47,6 +47,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Vector3[] keptCentre = new Vector3[2];
     private readonly float[] keptRadius = new float[2];
     private readonly bool[] kept = new bool[2];
+    private EngineCamera? fittedFor;
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(uint target, uint texture);
@@ -113,6 +114,13 @@ internal sealed unsafe class ShadowMap : IDisposable
     public bool Render(RaylibRenderer renderer, RenderWorld world, EngineCamera camera, Vector3 sunDirection)
     {
         CasterDraws = 0;
+        if (!ReferenceEquals(camera, fittedFor))
+        {
+            // Another view (a new scene, the car's camera): nothing kept belongs to it. A frame drawn without
+            // shadows keeps them, so switching shadows off and on again does not pay for both cascades at once.
+            Invalidate();
+            fittedFor = camera;
+        }
         endMetres = Math.Clamp(MathF.Min(world.Settings.ShadowDistanceMetres, camera.FarClipPlane), 5f, 2000f);
         splitMetres = MathF.Min(18f, endMetres * 0.25f);
         var tanY = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
@@ -270,7 +278,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
     }
 
-    /// <summary>Forgets the kept cascades (a frame drawn without shadows may have been a new scene).</summary>
+    /// <summary>Forgets the kept cascades.</summary>
     public void Invalidate()
     {
         kept[0] = false;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor;
@@ -8,29 +9,46 @@ namespace Vellmoor;
 /// none, and every effect but one, so all of them fly the same path under the same machine load. The summary gives
 /// the median frame of each and a ratio of all to none.
 /// </summary>
+/// <remarks>
+/// The order of the sets is shuffled afresh for every round. The renderer keeps its shadow cascades over a few
+/// frames (the near one redrawn every second frame, the far one every third); a fixed order would lock those redraws
+/// to the round, so one set would always pay for them and another never.
+/// </remarks>
 public sealed class EffectsComparison
 {
-    private readonly RenderEffects[] cycle;
+    private readonly RenderEffects[] sets;
+    private readonly int[] order;
     private readonly List<double>[] samples;
-    private int current;
+    private readonly EngineRandom random = new(20261224);
+    private int position;
 
     public EffectsComparison()
     {
-        cycle = [RenderEffects.All, RenderEffects.None, .. EffectsOption.Names.Select(n => RenderEffects.All & ~n.Effect)];
-        samples = cycle.Select(_ => new List<double>()).ToArray();
+        sets = [RenderEffects.All, RenderEffects.None, .. EffectsOption.Names.Select(n => RenderEffects.All & ~n.Effect)];
+        order = Enumerable.Range(0, sets.Length).ToArray();
+        samples = sets.Select(_ => new List<double>()).ToArray();
+        position = order.Length - 1;
     }
 
     /// <summary>The effects for the coming frame.</summary>
     public RenderEffects Next()
     {
-        current = (current + 1) % cycle.Length;
-        return cycle[current];
+        if (++position == order.Length)
+        {
+            position = 0;
+            for (var i = order.Length - 1; i > 0; i--)
+            {
+                var j = random.Range(0, i + 1);
+                (order[i], order[j]) = (order[j], order[i]);
+            }
+        }
+        return sets[order[position]];
     }
 
     /// <summary>True when the frame just drawn had every effect on.</summary>
-    public bool CurrentIsAll => current == 0;
+    public bool CurrentIsAll => order[position] == 0;
 
-    public void Add(double frameMilliseconds) => samples[current].Add(frameMilliseconds);
+    public void Add(double frameMilliseconds) => samples[order[position]].Add(frameMilliseconds);
 
     public IEnumerable<KeyValuePair<string, string>> Summary()
     {
