@@ -64,6 +64,16 @@ public sealed class CargoPlaneController : Component
         }
     }
 
+    /// <summary>Starts the next flight now, unless one is under way (a development key).</summary>
+    public void StartFlightNow()
+    {
+        if (!inFlight)
+        {
+            nextSpawnTime = playTime;
+            StartFlight();
+        }
+    }
+
     private int NextInterval() =>
         secondsBetweenSpawn.y > secondsBetweenSpawn.x ? Random.Range(secondsBetweenSpawn.x, secondsBetweenSpawn.y) : secondsBetweenSpawn.x;
 

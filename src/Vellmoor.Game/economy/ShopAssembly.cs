@@ -119,7 +119,7 @@ public static class ShopAssembly
         var coin = money.SceneObject.AddComponent<Image>();
         coin.Color = Accent;
         coin.CornerRadius = 15f;
-        Label("Sign", money.Transform, "¥", 20f, TextOnAccent);
+        Label("Sign", money.Transform, "$", 20f, TextOnAccent);
         panel.moneyImage = money.SceneObject;
         panel.itemCostText = Label("Cost", Place("CostRect", root, 416f, 18f, 120f, 48f).Transform, "", 32f, BuyPanel.Affordable, TextAnchor.MiddleLeft);
 

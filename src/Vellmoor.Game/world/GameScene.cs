@@ -111,6 +111,12 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         var shop = Economy.ShopAssembly.Build(scene, Economy.ShopCatalogue.Load(Economy.ShopCatalogue.DefaultPath), states,
             ui.SettingsButton, ui.Events, ui.MainMenu.shopButton);
         states.shopPresenter = shop.Screen;
+        var peopleForBuilding = scene.FindObjectOfType<CharactersManager>(includeInactive: true);
+        Func<CharacterTypes, System.Numerics.Vector3, SceneObject?>? placeCharacter = peopleForBuilding is null
+            ? null
+            : (type, at) => peopleForBuilding.SpawnCharacterOfType(type, at);
+        states.buildUiPresenter = Economy.BuildAssembly.Build(Economy.BuildCatalogue.Load(Economy.BuildCatalogue.DefaultPath), states,
+            ui.SettingsButton, ui.Events, placeCharacter).Presenter;
         if (shop.Building is { } shopBuilding)
         {
             shopBuilding.missionManager = controller.MissionManager;
@@ -159,9 +165,16 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         CustomisationAssembly.Build(scene, controller, states, ui.Events);
         Economy.EconomyAssembly.Build(scene, scene.Find(CityLandmarks.PickupZones)?.Transform, controller.playerController as PlayerController,
             Economy.EconomyTuning.Load(Economy.EconomyTuning.DefaultPath), Options.BuildMeshes);
-        Economy.CargoAssembly.Build(scene, scene.Find(CityLandmarks.CargoDropZones)?.Transform,
+        var cargo = Economy.CargoAssembly.Build(scene, scene.Find(CityLandmarks.CargoDropZones)?.Transform,
             Economy.CargoTuning.Load(Economy.CargoTuning.DefaultPath), Options.BuildMeshes,
             () => states.CurrentGameState is { } current && !StateManager.IsOfClass(current, StateNames.MainMenuState));
+        if (app.IsDevBuild)
+        {
+            var economyKeys = new SceneObject("EconomyDevKeys").AddComponent<Economy.EconomyDevKeys>();
+            economyKeys.cargoPlane = cargo.Controller;
+            economyKeys.player = controller.playerController as PlayerController;
+            economyKeys.shelves.AddRange(shop.Items);
+        }
         BuildGraphicsAndAudio(scene, controller, freeFlyCamera);
         Built?.Invoke(scene, controller, states);
     }
