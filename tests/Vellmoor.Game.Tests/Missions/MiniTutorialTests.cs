@@ -20,11 +20,12 @@ public sealed class MiniTutorialTests
     };
 
     /// <summary>The game from a fresh store, through the introduction (skipped) into play on foot.</summary>
-    private static GameFixture PlayAfterIntroduction(IReadOnlyList<MiniTutorialStepData>? hints = null, bool mobile = false)
+    private static GameFixture PlayAfterIntroduction(IReadOnlyList<MiniTutorialStepData>? hints = null, bool mobile = false,
+        int traffic = 0)
     {
         var content = hints is null ? ShortIntroduction : ShortIntroduction with { MiniTutorials = hints };
         var game = new GameFixture(mobile: mobile,
-            sceneOptions: o => o with { AddPlayer = true, Tutorial = content });
+            sceneOptions: o => o with { AddPlayer = true, Tutorial = content, TrafficCount = traffic });
         GlobalHub.Post(Messages.StartGameRequested);
         game.Host.RunFrames(1);
         game.Find<FtueUiPresenter>().Skip();
@@ -155,6 +156,32 @@ public sealed class MiniTutorialTests
         Assert.False(mini.SceneObject.ActiveSelf);
         // Finished for this run: asking again shows nothing.
         mini.SetEnabled(true);
+        Assert.False(mini.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheDrivingHint_ShowsOnlyInACar_AndDrivingOffCompletesTheRow()
+    {
+        using var game = PlayAfterIntroduction(
+            [new("W 加速，S 刹车，A / D 转弯", MiniTutorialType.Drive, "", Filter.DesktopOnly, "InCarUiState")], traffic: 2);
+        var mini = game.Find<MiniTutorialUiPresenter>();
+        Assert.Null(Current(game));
+
+        // Into a stopped traffic car at its door, as the door's button asks.
+        var traffic = game.Host.Scene.FindObjectOfType<Vellmoor.Game.Vehicles.CarSpawner>()!.SpawnedCars[0];
+        traffic.hasToStop = true;
+        game.Host.RunFor(3f);
+        var car = traffic.carController!;
+        GlobalHub.Post(Messages.SetCurrentCar, car);
+        GlobalHub.Post(Messages.CarHijacked);
+        GlobalHub.Post(Messages.EnterExitCarRequest, true);
+        game.Host.RunFor(0.5f);
+        Assert.Equal(("InCarState", "InCarUiState"), game.Pair);
+        Assert.Equal(MiniTutorialType.Drive, Current(game));
+        Assert.True(mini.miniTutorialPanel!.ActiveSelf);
+
+        game.Host.Hold(Key.W, 1f);
+        Assert.True(mini.RowFinished);
         Assert.False(mini.SceneObject.ActiveSelf);
     }
 }
