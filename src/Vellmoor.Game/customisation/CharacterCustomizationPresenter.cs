@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Rendering;
 using Vellmoor.Engine.Tweening;
 using Vellmoor.Engine.UI;
@@ -60,6 +61,9 @@ public sealed partial class CharacterCustomizationPresenter : Component, ISwitch
     public float minFieldOfView = 25f;
     public float maxFieldOfView = 60f;
     public EventSystem? eventSystem;
+
+    /// <summary>The development tool that draws every skin to a picture (F9 on the screen of a development build).</summary>
+    public RenderCharacterSkinScreenshots? skinScreenshots;
 
     /// <summary>Whether this platform offers the advertisement price; the game controller's flag unless a test says.</summary>
     public Func<bool>? isPlatformWithAds;
@@ -189,6 +193,10 @@ public sealed partial class CharacterCustomizationPresenter : Component, ISwitch
         if (InputHelper.HorizontalDown && !InputHelper.ControllerInputActive)
         {
             Browse(InputHelper.HorizontalRaw > 0f ? 1 : -1);
+        }
+        if (App.IsDevBuild && skinScreenshots is { IsAlive: true } tool && App.GetSystem<InputSystem>().GetKeyDown(Key.F9))
+        {
+            tool.Render();
         }
         if (InputHelper.MouseScrollWheel != 0f && customizationCamera is { IsAlive: true } camera && eventSystem?.IsPointerOverUI() != true)
         {

@@ -55,6 +55,11 @@ public static class CustomisationAssembly
         character.customizationCameraHatPositioningTransform = scene.Find(CityLandmarks.CustomizationCameraHatMark)?.Transform;
         character.customizationCameraBackPositioningTransform = scene.Find(CityLandmarks.CustomizationCameraBackMark)?.Transform;
 
+        var pictures = managerObject.AddComponent<RenderCharacterSkinScreenshots>();
+        pictures.accessoryCustomizationManager = manager;
+        pictures.preview = preview?.Transform;
+        character.skinScreenshots = pictures;
+
         var car = CustomisationScreenBuilder.BuildCar(events);
         car.playerCarSpawnAndSkinController = (controller.carControl as Component)?.SceneObject.GetComponent<PlayerCarSpawnAndSkinController>()
                                               ?? scene.FindObjectOfType<PlayerCarSpawnAndSkinController>(includeInactive: true);
