@@ -290,9 +290,9 @@ public static class PlayerTemplate
 
     private static HeldProp Bat(SceneObject props, PlayerTuning tuning)
     {
-        // Gripped in the fist, the barrel rises forward over the shoulder of a hanging arm.
+        // Gripped in the fist, the barrel points forward and up from a hanging arm, and out along the arm in a swing.
         var prop = Prop(props, "BaseballBat", PropType.BaseballBat, PlayerWeaponMeshes.Bat(), new Vector3(0f, -0.04f, 0.02f),
-            Mathx.Euler(-120f, 0f, 0f));
+            Mathx.Euler(-30f, 0f, 0f));
         var collider = prop.SceneObject.AddComponent<CapsuleCollider>();
         collider.Direction = 2;
         collider.Radius = 0.045f;
@@ -304,6 +304,11 @@ public static class PlayerTemplate
         prop.actionMassMlp = tuning["bat.actionMassMlp"];
         prop.actionColliderRadiusMlp = tuning["bat.actionColliderRadiusMlp"];
         prop.actionAdditionalPinWeight = 1f;
+        var blow = prop.SceneObject.AddComponent<BatSwingHit>();
+        blow.prop = prop;
+        blow.swingDamage = tuning["bat.swingDamage"];
+        blow.swingUnpin = tuning["bat.swingUnpin"];
+        blow.swingForce = tuning["bat.swingForce"];
         return prop;
     }
 

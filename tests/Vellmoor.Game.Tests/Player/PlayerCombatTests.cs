@@ -52,6 +52,34 @@ public sealed class PlayerCombatTests
     }
 
     [Fact]
+    public void ABatSwing_StrikesAPedestrianInItsArcOnce_AsAContactWithThePlayer_AndSparesOneOutOfReach()
+    {
+        CharacterBase? near = null;
+        CharacterBase? behind = null;
+        using var scene = new PlayerScenes(_ =>
+        {
+            near = Pedestrian(new Vector3(0.1f, 0f, 0.9f));
+            behind = Pedestrian(new Vector3(0f, 0f, -2.5f));
+        });
+        Wake(near!);
+        Wake(behind!);
+        scene.Player.EquipProp(PropType.BaseballBat);
+        scene.Host.RunFor(1.2f);
+        var blow = scene.Player.CurrentProp!.SceneObject.GetComponent<BatSwingHit>()!;
+        scene.Host.Platform.MouseButton(MouseButton.Left, true);
+        scene.Host.RunFrames(1);
+        scene.Host.Platform.MouseButton(MouseButton.Left, false);
+        scene.Host.RunFor(1f);
+
+        var health = near!.characterHealth!.currentHealth;
+        Assert.True(health <= 100f - blow.swingDamage, $"the swing dealt only {100f - health:0.#}");
+        Assert.All(near.RecentDamageSources, d => Assert.Equal(DamageSource.CollisionWithPlayer, d.damageSource));
+        Assert.Equal(1, blow.StruckThisSwing);
+        Assert.Equal(100f, behind!.characterHealth!.currentHealth);
+        Assert.Equal(100f, scene.Player.characterHealth!.currentHealth);
+    }
+
+    [Fact]
     public void TheGun_WarmsUpThenFiresAtItsRate_AndCountsTheRounds()
     {
         CharacterBase? target = null;
