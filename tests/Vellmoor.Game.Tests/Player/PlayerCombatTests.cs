@@ -209,6 +209,24 @@ public sealed class PlayerCombatTests
     }
 
     [Fact]
+    public void AThrowWithTheGrenadeInHandButNoneLeft_ReleasesNothing_AndTheCountStaysAtZero()
+    {
+        using var scene = new PlayerScenes();
+        PlayerPersistentData.PlayerGrenade = 2;
+        scene.Player.EquipProp(PropType.Grenade);
+        scene.Host.RunFor(1.1f);
+        // The count can fall to nothing with the grenade still in hand (the death penalty halves it, a save says 0).
+        PlayerPersistentData.PlayerGrenade = 0;
+        scene.Host.Platform.MouseButton(MouseButton.Left, true);
+        scene.Host.RunFrames(1);
+        scene.Host.Platform.MouseButton(MouseButton.Left, false);
+        scene.Host.RunFor(1.5f);
+        Assert.Equal(0, PlayerPersistentData.PlayerGrenade);
+        Assert.Null(scene.Host.Scene.FindObjectOfType<Grenade>());
+        Assert.False(scene.Log.Contains(Engine.Logging.LogLevel.Info, "The player throws a grenade"));
+    }
+
+    [Fact]
     public void OneThrow_ReleasesOneGrenade_ThatFliesAwayFromThePlayer()
     {
         using var scene = new PlayerScenes();

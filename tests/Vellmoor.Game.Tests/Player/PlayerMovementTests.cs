@@ -1,5 +1,7 @@
 using System.Numerics;
+using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Physics;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Player;
 
@@ -126,5 +128,42 @@ public sealed class PlayerMovementTests
         host.App.Time.TimeScale = 1f;
         host.RunFrames(3);
         Assert.Equal(1, jumps);
+    }
+
+    [Fact]
+    public void StandingOnATurningPlatform_TurnsThePlayerByItsAngularSpeedInRadians()
+    {
+        Rigidbody? turntable = null;
+        using var scene = new PlayerScenes(_ =>
+        {
+            var platform = PlayerScenes.Box("Turntable", new Vector3(0f, 0.25f, 0f), new Vector3(6f, 0.5f, 6f), "Ground");
+            turntable = platform.AddComponent<Rigidbody>();
+            turntable.IsKinematic = true;
+        }, at: new Vector3(0f, 0.55f, 0f));
+        var host = scene.Host;
+        host.RunFor(0.5f);
+        float Yaw() => Engine.Mathematics.Mathx.SignedAngle(Vector3.UnitZ, scene.Player.Transform.Forward with { Y = 0f }, Vector3.UnitY);
+        var before = Yaw();
+        // One radian a second for a second is 57°; read as degrees a step (the old fault) it was 50° at 50 steps a second.
+        turntable!.AngularVelocity = new Vector3(0f, 1f, 0f);
+        host.RunFor(1f);
+        turntable.AngularVelocity = Vector3.Zero;
+        Assert.InRange(Engine.Mathematics.Mathx.DeltaAngle(before, Yaw()), 54f, 61f);
+    }
+
+    [Fact]
+    public void ACameraLookingStraightDown_GivesNoDirection_NeverNaN()
+    {
+        using var scene = new PlayerScenes();
+        var host = scene.Host;
+        var down = new SceneObject("StraightDown");
+        down.Transform.Rotation = Engine.Mathematics.Mathx.Euler(90f, 0f, 0f);
+        scene.Movement.camTransform = down.Transform;
+        var start = scene.Position;
+        host.Platform.KeyDown(Key.W);
+        host.RunFor(0.5f);
+        host.Platform.KeyUp(Key.W);
+        Assert.True(float.IsFinite(scene.Position.X) && float.IsFinite(scene.Position.Z), $"at {scene.Position}");
+        Assert.True(Vector3.Distance(start with { Y = 0f }, scene.Position with { Y = 0f }) < 0.3f, $"walked to {scene.Position}");
     }
 }

@@ -102,6 +102,32 @@ public sealed class PlayerTriggerDetectorTests
     }
 
     [Fact]
+    public void ARestartOfTheGame_LeavesEveryPlace_AndSaysSo()
+    {
+        using var scene = new PlayerScenes(_ =>
+        {
+            PlayerScenes.Box("MissionGiver", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), "MissionNPC", trigger: true);
+            var station = new SceneObject("Station").AddComponent<SubwayStation>();
+            PlayerScenes.Box("Entrance", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), trigger: true, tag: "SubwayEntrance")
+                .Transform.SetParent(station.Transform, keepWorld: true);
+            var shelf = PlayerScenes.Box("Shelf", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), "ShopItem", trigger: true).AddComponent<ShopItem>();
+            shelf.itemName = "Bat";
+        });
+        scene.Host.RunFrames(2);
+        var detector = scene.Player.playerTriggerDetector!;
+        Assert.NotNull(detector.SubwayStationInRange);
+        Listen();
+
+        // The restart clears what the player stood in; the HUD hears of each, so no panel survives the respawn.
+        GlobalHub.Post(Messages.RestartGame);
+        Assert.Contains("npc False", posts);
+        Assert.Contains("subway False", posts);
+        Assert.Contains("shop none", posts);
+        Assert.Null(detector.SubwayStationInRange);
+        Assert.Null(detector.GetNearestShopItem());
+    }
+
+    [Fact]
     public void TheNearestShopItem_IsTheCloserOne_NotAFartherOneAtRightAnglesToTheView()
     {
         using var scene = new PlayerScenes(_ =>
