@@ -76,4 +76,81 @@ public sealed class GameLoopTests
         var quit = Screenshot.Load(folder.File("quit.png"));
         Assert.True(quit.Count(Amber, 440, 380, 400, 140) > 4000, "no accent cancel button on the quit screen");
     }
+
+    private static bool DeathRed(byte r, byte g, byte b) => r > 200 && g < 90 && b < 80;
+
+    private static bool Black(byte r, byte g, byte b) => r < 12 && g < 12 && b < 12;
+
+    [Fact]
+    public void TheWholeLoop_InTheWindow_MenuPlayCarDeathRestartAndTheQuitScreen()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("data"));
+        File.WriteAllText(Path.Combine(folder.File("data"), "store.json"),
+            """{"version":1,"entries":{"FtueCompleted":{"t":"i","v":1},"money":{"t":"i","v":3000}}}""");
+        string Shot(string name) => folder.File(name + ".png");
+        var script = folder.File("loop.txt");
+        // V (a development key) stops the nearest traffic car with the player at its driver's door; J drops the
+        // invincible development player into the kill volume under the city, the one way it can die.
+        File.WriteAllText(script, string.Join('\n',
+            $"5.0 screenshot {Shot("menu")}",
+            "5.5 tap Enter",
+            $"9.0 screenshot {Shot("foot")}",
+            "9.5 tap V",
+            "12.5 tap E",
+            $"13.5 screenshot {Shot("car")}",
+            "14.0 down W",
+            "16.0 up W",
+            "16.1 down S",
+            "17.5 up S",
+            $"17.6 screenshot {Shot("drive")}",
+            "18.0 tap E",
+            $"20.0 screenshot {Shot("out")}",
+            "20.5 tap J",
+            $"21.8 screenshot {Shot("dead")}",
+            $"27.0 screenshot {Shot("restarted")}",
+            "28.5 tap Escape",
+            "29.5 tap Escape",
+            $"31.0 screenshot {Shot("quit")}",
+            "31.5 tap Enter",
+            "45.0 quit",
+            ""));
+
+        var run = GameProcess.Run(["--dev", "--data-dir", folder.File("data"), "--script", script, "--population", "0", "--zombies", "0",
+            "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(170));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Log(folder);
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("[exception]", log);
+        var order = new[]
+        {
+            "Entered MainMenuState", "Entered OnFootState", "Entered InCarState", "Entered OnFootState",
+            "Development: the player drops below the city.", "The player died: ", "Restart: the player is on foot",
+            "Entered QuitUiState",
+        };
+        var at = -1;
+        foreach (var step in order)
+        {
+            var next = log.IndexOf(step, at + 1, StringComparison.Ordinal);
+            Assert.True(next > at, $"'{step}' missing or out of order\n{log}");
+            at = next;
+        }
+        // A fifth of the money went with the death (a note picked up on the way would change the sum, so read it).
+        var died = log[log.IndexOf("The player died: ", StringComparison.Ordinal)..];
+        var lost = int.Parse(died["The player died: ".Length..died.IndexOf(' ', "The player died: ".Length)]);
+        Assert.InRange(lost, 600, 1000);
+        var store = File.ReadAllText(Path.Combine(folder.File("data"), "store.json")).Replace(" ", "").Replace("\n", "");
+        Assert.DoesNotContain("\"money\":{\"t\":\"i\",\"v\":3000}", store);
+        foreach (var name in new[] { "menu", "foot", "car", "drive", "out", "quit", "restarted" })
+        {
+            var shot = Screenshot.Load(Shot(name));
+            Assert.True(shot.DistinctColours() > 1500, $"{name}: only {shot.DistinctColours()} colours");
+        }
+        // The game-over overlay darkens the screen and says so in red across the middle; after the restart it is gone.
+        var dead = Screenshot.Load(Shot("dead"));
+        Assert.True(dead.Count(Black) > 800 * 450 * 6 / 10, "the screen did not go dark");
+        Assert.True(dead.Count(DeathRed, 250, 150, 300, 90) > 400, "no game-over text");
+        Assert.True(Screenshot.Load(Shot("restarted")).Count(Black) < 800 * 450 / 4, "the game-over overlay stayed");
+    }
 }

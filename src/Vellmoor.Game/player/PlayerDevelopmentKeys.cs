@@ -12,7 +12,8 @@ namespace Vellmoor.Game.Player;
 /// <summary>
 /// Keys a development build gives the player on foot: 1, 2 and 3 give and hold the bat, the gun (with rounds) and
 /// grenades; K sets an attractor down ahead (nothing in the game places one otherwise); N puts a pedestrian before the
-/// player. Added to the player only in a development build.
+/// player; J drops the player below the city into the kill volume, the one death an invincible development player can
+/// die, so the game over and the restart can be seen. Added to the player only in a development build.
 /// </summary>
 public sealed class PlayerDevelopmentKeys : Component
 {
@@ -50,7 +51,16 @@ public sealed class PlayerDevelopmentKeys : Component
         {
             PlacePedestrian(p);
         }
+        if (input.GetKeyDown(Key.J))
+        {
+            var at = p.Transform.Position with { Y = DropHeight };
+            Log.Info("Development: the player drops below the city.");
+            p.TeleportTo(at, p.Transform.Rotation);
+        }
     }
+
+    /// <summary>Where J puts the player: inside the kill volume under the city (from −40 m to −20 m), so it ends the life at once.</summary>
+    public const float DropHeight = -30f;
 
     private void PlaceGravityGun(PlayerController p)
     {

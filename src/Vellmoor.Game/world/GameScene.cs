@@ -100,6 +100,11 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         controller.gameNotificationsManager = notifications;
         new SceneObject("RequestStoreReview").AddComponent<Services.RequestStoreReview>();
         controller.playerRespawnPoint = scene.Find(CityLandmarks.PlayerRespawnPoint)?.Transform;
+        // The volume under the city ends whatever falls into it: the player's life, a car, a pedestrian.
+        if (scene.Find(CityLandmarks.PhysicsKillTrigger) is { } killVolume && killVolume.GetComponent<Player.PhysicsKillTrigger>() is null)
+        {
+            killVolume.AddComponent<Player.PhysicsKillTrigger>();
+        }
         controller.mainCanvases = [ui.CommonCanvas, ui.MainMenuCanvas];
         controller.SetMainCamera(menuCamera);
         if (scene.FindObjectOfType<CharactersManager>(includeInactive: true) is { } characters)

@@ -127,4 +127,24 @@ public sealed class DeathAndCarTests
         Assert.False(game.Car.CameraObject!.ActiveSelf);
         Assert.Equal(1f, game.Host.App.Time.TimeScale);
     }
+
+    [Fact]
+    public void ADevelopmentPlayerDroppedIntoTheKillVolume_Dies_AndIsBackOnFootAtTheRespawnPoint()
+    {
+        using var game = new GameFixture(startOnFoot: true, devBuild: true,
+            sceneOptions: o => o with { AddPlayer = true, StartOnFoot = true, TrafficCount = 0,
+                Population = new Vellmoor.Game.World.CityPopulationOptions { Pedestrians = 0, Zombies = 0 } });
+        game.Host.RunFor(1f);
+        var player = game.Find<Vellmoor.Game.Player.PlayerController>();
+        var deaths = 0;
+        GlobalHub.Connect(Messages.RestartGame, () => deaths++);
+
+        game.Host.Press(Engine.Input.Key.J);
+        game.Host.RunUntil(() => deaths == 1, 8f, () => $"player at {player.Transform.Position}");
+        game.Host.RunFor(0.5f);
+
+        Assert.True(game.Controller.PlayerIsAlive);
+        Assert.Equal(("OnFootState", "OnFootUiState"), game.Pair);
+        Assert.True(player.Transform.Position.Y > -1f, $"back in the city, not at {player.Transform.Position}");
+    }
 }

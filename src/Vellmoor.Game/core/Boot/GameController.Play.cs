@@ -65,6 +65,7 @@ public sealed partial class GameController
         PlayerPersistentData.PlayerGrenade -= grenadesLost;
         // After the grenade cut, so Grenade stays owned only while some remain.
         PlayerPersistentData.ClearOwnedPropTypes();
+        Log.Info($"The player died: {moneyLost} money, {ammoLost} rounds and {grenadesLost} grenades lost; restart in {RestartDelaySeconds} s.");
         Invoke(RestartGame, RestartDelaySeconds);
     }
 
@@ -93,5 +94,6 @@ public sealed partial class GameController
         playerController?.Resurrect();
         playerIsAlive = true;
         gameOverPresenter?.SetEnabled(false);
+        Log.Info("Restart: the player is on foot at the respawn point.");
     }
 }
