@@ -50,7 +50,10 @@ public static class Platforms
     {
         var sceneOptions = GameSceneOptions(options);
         return new Game.World.BootScene(() => new Game.World.GameScene(sceneOptions),
-            new Game.Services.LocalAnalyticsService(Engine.Storage.DataFolder.Resolve(options.DataDir), TimeProvider.System));
+            new Game.Services.LocalAnalyticsService(Engine.Storage.DataFolder.Resolve(options.DataDir), TimeProvider.System))
+        {
+            PrepareSounds = !options.Headless,
+        };
     }
 
     /// <summary>How the command line assembles the game scene.</summary>

@@ -40,6 +40,23 @@ public sealed class SoundLibrary
     /// <summary>The process's library, built on first use.</summary>
     public static SoundLibrary Shared => SharedLibrary.Value;
 
+    /// <summary>
+    /// Starts building <see cref="Shared"/> on a worker thread, so the loading screen's other work runs beside it; the
+    /// first reader on the main thread then waits only for what is left. The library is immutable once built.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(() =>
+    {
+        try
+        {
+            _ = SharedLibrary.Value;
+        }
+        catch (Exception exception)
+        {
+            // The main thread's first use meets the same failure and reports it where it happens.
+            Log.Warning($"Sounds: building the library ahead of time failed ({exception.Message}).");
+        }
+    });
+
     public static string DefaultVoicesFolder => Path.Combine(AppContext.BaseDirectory, "content", "audio", "voices");
 
     /// <summary>Every clip name ("gun_shot_2").</summary>

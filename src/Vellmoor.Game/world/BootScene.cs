@@ -20,8 +20,15 @@ public sealed class BootScene(Func<ISceneBuilder> gameScene, IAnalyticsService? 
 
     public string Name => SceneName;
 
+    /// <summary>Build the game's sounds on a worker while the loading screen shows (a run that plays sound).</summary>
+    public bool PrepareSounds { get; init; }
+
     public void Build(Scene scene)
     {
+        if (PrepareSounds)
+        {
+            _ = GraphicsAudio.SoundLibrary.PrepareInBackground();
+        }
         var cameraObject = new SceneObject("BootCamera") { Tag = RenderWorld.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearFlags = CameraClear.SolidColor;
