@@ -16,14 +16,22 @@ public class CharactersShowcaseTests
 
     private static bool Yellow(byte r, byte g, byte b) => r > 150 && g > 120 && b < g * 0.55;
 
+    /// <summary>
+    /// The still is taken after a number of frames. A frame advances the clock by at most a third of a second, so 20
+    /// frames of the showcase end on its first stop (the walkers; the camera moves on after 9 s) however slow the
+    /// machine is, and 60 frames of the tumble run past the crate's first strike (a third of a second of physics in)
+    /// at any frame rate a software renderer reaches with these ragdolls. Both stay short on purpose: the showcase
+    /// draws some 430 animated people, and a loaded machine draws them at a frame or two a second, so a long run
+    /// outlasts the time-out and shows whichever row the camera happened to reach.
+    /// </summary>
     [Theory]
-    [InlineData("--characters")]
-    [InlineData("--characters", "--tumble")]
-    public void Scene_DrawsPeopleInSkinAndClothesColours(params string[] scene)
+    [InlineData(20, "--characters")]
+    [InlineData(60, "--characters", "--tumble")]
+    public void Scene_DrawsPeopleInSkinAndClothesColours(int frames, params string[] scene)
     {
         using var folder = new TempFolder();
 
-        var (run, shot) = GameProcess.RunWithScreenshot(folder, ["--dev", .. scene, "--frames", "200"]);
+        var (run, shot) = GameProcess.RunWithScreenshot(folder, ["--dev", .. scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.NotNull(shot);
