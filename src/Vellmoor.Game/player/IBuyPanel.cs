@@ -3,8 +3,9 @@ using Vellmoor.Game.Economy;
 namespace Vellmoor.Game.Player;
 
 /// <summary>
-/// The HUD's buy panel for a shop item on a shelf; the shop's panel implements it. The HUD shows and hides the panel's
-/// object and hands it the item in reach; the panel itself fills in name, price and button and performs the purchase.
+/// The HUD's buy panel for a shop item on a shelf or a subway ticket at a station entrance; the shop's panel implements
+/// it. The HUD shows and hides the panel's object and hands it the offer in reach; the panel itself fills in name,
+/// price and button, and its button asks for the purchase.
 /// </summary>
 public interface IBuyPanel
 {
@@ -13,4 +14,7 @@ public interface IBuyPanel
 
     /// <summary>Fills the panel for <paramref name="item"/>; none clears it.</summary>
     void SetDataWithShopItem(ShopItem? item);
+
+    /// <summary>Fills the panel for a subway ride: "地铁", "乘坐地铁快速出行", the ticket's price, the button "乘坐".</summary>
+    void SetDataForSubwayTravel();
 }

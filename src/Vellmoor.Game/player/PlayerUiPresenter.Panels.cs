@@ -18,6 +18,7 @@ public sealed partial class PlayerUiPresenter
         CargoDrop,
         Pickup,
         Wardrobe,
+        Subway,
     }
 
     /// <summary>The offers now due, the one from the latest proximity message last: it is the one shown.</summary>
@@ -44,6 +45,13 @@ public sealed partial class PlayerUiPresenter
         shouldShowCarPanel = car;
         SetDue(ContextPanel.ShopItem, shouldShowBuyPanel);
         SetDue(ContextPanel.CarItem, shouldShowCarPanel);
+        ShowPanels();
+    }
+
+    /// <summary>At a station entrance the buy panel sells the ride; leaving it takes the offer away.</summary>
+    private void OnWithinRangeOfSubway(bool inRange)
+    {
+        SetDue(ContextPanel.Subway, inRange && !InBuildMode);
         ShowPanels();
     }
 
@@ -106,9 +114,14 @@ public sealed partial class PlayerUiPresenter
             dueOffers.RemoveAt(dueOffers.Count - 1);
         }
         ContextPanel? top = dueOffers.Count > 0 ? dueOffers[^1] : null;
-        var showBuy = visible && top == ContextPanel.ShopItem && buyPanel is not null;
-        var showTwo = visible && top is not null && top != ContextPanel.ShopItem && twoButtonPanel is { IsAlive: true };
-        if (showBuy)
+        var onBuyPanel = top is ContextPanel.ShopItem or ContextPanel.Subway;
+        var showBuy = visible && onBuyPanel && buyPanel is not null;
+        var showTwo = visible && top is not null && !onBuyPanel && twoButtonPanel is { IsAlive: true };
+        if (showBuy && top == ContextPanel.Subway)
+        {
+            buyPanel!.SetDataForSubwayTravel();
+        }
+        else if (showBuy)
         {
             buyPanel!.SetDataWithShopItem(shopItemInRange);
         }

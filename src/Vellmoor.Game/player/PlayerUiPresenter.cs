@@ -12,7 +12,7 @@ namespace Vellmoor.Game.Player;
 
 /// <summary>
 /// The on-foot HUD: the health bar, the ammunition and grenade counters, the boost icons, the build button and the
-/// context panels that open when the player stands beside a shop item, the mission giver, a cargo drop, a pickup or
+/// context panels that open when the player stands beside a shop item, a subway entrance, the mission giver, a cargo drop, a pickup or
 /// the wardrobe. The component's enabled flag shows and hides all of it; the panels follow the latest proximity
 /// message even while hidden.
 /// </summary>
@@ -101,6 +101,7 @@ public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
         GlobalHub.Connect(Messages.PlayerAmmoChanged, RefreshAmmoText);
         GlobalHub.Connect(Messages.PlayerGrenadeChanged, RefreshGrenadeText);
         GlobalHub.Connect<bool>(Messages.PlayerIsWithinRangeOfNPC, OnWithinRangeOfNpc);
+        GlobalHub.Connect<bool>(Messages.PlayerIsWithinRangeOfSubway, OnWithinRangeOfSubway);
         GlobalHub.Connect<bool>(Messages.PlayerIsWithinRangeOfCharacterCustomization, OnWithinRangeOfWardrobe);
         GlobalHub.Connect<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, OnWithinRangeOfShopItem);
         GlobalHub.Connect<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, OnWithinRangeOfPickup);
@@ -117,6 +118,7 @@ public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
         GlobalHub.Disconnect(Messages.PlayerAmmoChanged, RefreshAmmoText);
         GlobalHub.Disconnect(Messages.PlayerGrenadeChanged, RefreshGrenadeText);
         GlobalHub.Disconnect<bool>(Messages.PlayerIsWithinRangeOfNPC, OnWithinRangeOfNpc);
+        GlobalHub.Disconnect<bool>(Messages.PlayerIsWithinRangeOfSubway, OnWithinRangeOfSubway);
         GlobalHub.Disconnect<bool>(Messages.PlayerIsWithinRangeOfCharacterCustomization, OnWithinRangeOfWardrobe);
         GlobalHub.Disconnect<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, OnWithinRangeOfShopItem);
         GlobalHub.Disconnect<Pickup?>(Messages.PlayerIsWithinRangeOfPickup, OnWithinRangeOfPickup);

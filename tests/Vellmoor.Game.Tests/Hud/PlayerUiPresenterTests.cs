@@ -259,10 +259,49 @@ public sealed class PlayerUiPresenterTests : IDisposable
         Assert.False(hint._bindingImage.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void AtASubwayEntrance_TheBuyPanelSellsTheRide_AndTheShelfItemComesBackAfterIt()
+    {
+        ShopItem? bat = null;
+        RecordingBuyPanel? buy = null;
+        var (host, hud) = ShownHud(_ =>
+        {
+            bat = new SceneObject("Bat").AddComponent<ShopItem>();
+            bat.shopItemType = ShopItemType.BaseballBat;
+            buy = new SceneObject("BuyPanel").AddComponent<RecordingBuyPanel>();
+        });
+        using var _ = host;
+        hud.buyPanel = buy;
+
+        GlobalHub.Post(Messages.PlayerIsWithinRangeOfSubway, true);
+        Assert.True(buy!.SceneObject.ActiveSelf);
+        Assert.True(buy.subway);
+        Assert.False(hud.twoButtonPanel!.SceneObject.ActiveSelf);
+
+        GlobalHub.Post<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, bat);
+        Assert.Same(bat, buy.shown);
+        Assert.False(buy.subway);
+        GlobalHub.Post<ShopItem?>(Messages.PlayerIsWithinRangeOfShopItem, null);
+        Assert.True(buy.subway, "the entrance is still in reach");
+        GlobalHub.Post(Messages.PlayerIsWithinRangeOfSubway, false);
+        Assert.False(buy.SceneObject.ActiveSelf);
+
+        // Hiding the HUD hides the panel until the HUD shows again.
+        hud.Enabled = false;
+        GlobalHub.Post(Messages.PlayerIsWithinRangeOfSubway, true);
+        Assert.False(buy.SceneObject.ActiveSelf, "hidden with the HUD");
+        hud.Enabled = true;
+        Assert.True(buy.SceneObject.ActiveSelf);
+        Assert.True(buy.subway);
+    }
+
     private sealed class RecordingBuyPanel : Component, IBuyPanel
     {
         public ShopItem? shown;
+        public bool subway;
 
-        public void SetDataWithShopItem(ShopItem? item) => shown = item;
+        public void SetDataWithShopItem(ShopItem? item) => (shown, subway) = (item, false);
+
+        public void SetDataForSubwayTravel() => (shown, subway) = (null, true);
     }
 }
