@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Navigation;
 using Vellmoor.Engine.Vehicles;
+using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Player;
 using Vellmoor.Game.Population;
 
@@ -98,27 +100,76 @@ public sealed partial class TaxiController
         {
             return;
         }
-        var mesh = App.GetSystem<NavigationSystem>().Mesh;
         foreach (var character in manager.Characters)
         {
-            if (!IsCandidate(character, out var ai))
-            {
-                continue;
-            }
-            if (!mesh.SamplePosition(ai.Transform.Position, KerbRoadSampleDistance, roadNavMeshAreaMask, out var road)
-                || !mesh.SamplePosition(road.Position, KerbSidewalkSampleDistance, sidewalkNavMeshAreaMask, out _))
-            {
-                continue;
-            }
-            var waitDuration = Rng.Range(waitingTaxiDurationRange.X, waitingTaxiDurationRange.Y);
-            charactersWaitingForTaxi[ai] = now + waitDuration;
-            AssignTaxiIndicatorCanvas(ai);
-            ai.SetWaitingTaxiAtPosition(road.Position, waitDuration);
-            if (charactersWaitingForTaxi.Count >= charactersWaitingTaxiLimit)
+            if (IsCandidate(character, out var ai) && TryRecruit(ai, now) && charactersWaitingForTaxi.Count >= charactersWaitingTaxiLimit)
             {
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The hail key, in the car: the nearest free pedestrian within reach of the car (the square root of
+    /// <see cref="walkToCarDistance"/>) who stands by a kerb is asked at once, even when the limit is taken by people
+    /// elsewhere in the city (the limit then holds the next asking back until one is done). False, with a notification,
+    /// when nobody is; nothing happens while a passenger rides or someone already waits within reach.
+    /// </summary>
+    public bool Hail()
+    {
+        if (PlayerCar is not { } car || characterBeingTransported is not null || charactersManager is not { IsAlive: true } manager)
+        {
+            return false;
+        }
+        if (charactersWaitingForTaxi.Keys.Any(ai => ai.IsAlive && HorizontalDistanceSquared(ai.Transform.Position, car.Transform.Position) < walkToCarDistance))
+        {
+            return true;
+        }
+        var reachSquared = walkToCarDistance;
+        var from = car.Transform.Position;
+        var nearest = manager.Characters
+            .Select(c => IsCandidate(c, out var ai) ? ai : null)
+            .Where(ai => ai is not null && HorizontalDistanceSquared(ai.Transform.Position, from) < reachSquared)
+            .OrderBy(ai => HorizontalDistanceSquared(ai!.Transform.Position, from));
+        foreach (var ai in nearest)
+        {
+            if (TryRecruit(ai!, Now, hailed: true))
+            {
+                Log.Info("Taxi: a pedestrian answers the hail.");
+                return true;
+            }
+        }
+        GlobalHub.Post(Messages.ShowNotificationText, NobodyHailedText);
+        return false;
+    }
+
+    /// <summary>
+    /// Sends <paramref name="ai"/> to wait at the kerb when it stands within 3 m of a road point with a sidewalk within
+    /// 1 m of it. A hailed pedestrian on the sidewalk whose kerb is covered by the stopped car itself (a standing car
+    /// blocks the road under it) waits where it stands.
+    /// </summary>
+    private bool TryRecruit(CharacterAi ai, float now, bool hailed = false)
+    {
+        var mesh = App.GetSystem<NavigationSystem>().Mesh;
+        Vector3 waitAt;
+        if (mesh.SamplePosition(ai.Transform.Position, KerbRoadSampleDistance, roadNavMeshAreaMask, out var road)
+            && mesh.SamplePosition(road.Position, KerbSidewalkSampleDistance, sidewalkNavMeshAreaMask, out _))
+        {
+            waitAt = road.Position;
+        }
+        else if (hailed && mesh.SamplePosition(ai.Transform.Position, KerbSidewalkSampleDistance, sidewalkNavMeshAreaMask, out var kerb))
+        {
+            waitAt = kerb.Position;
+        }
+        else
+        {
+            return false;
+        }
+        var waitDuration = Rng.Range(waitingTaxiDurationRange.X, waitingTaxiDurationRange.Y);
+        charactersWaitingForTaxi[ai] = now + waitDuration;
+        AssignTaxiIndicatorCanvas(ai);
+        ai.SetWaitingTaxiAtPosition(waitAt, waitDuration);
+        return true;
     }
 
     /// <summary>A living, free pedestrian in the street: not riding, not hunted, not hurt, not waiting and not a recent rider.</summary>

@@ -13,7 +13,8 @@ namespace Vellmoor.Game.Vehicles;
 /// The taxi job, with any car the player drives: now and then a pedestrian near the road steps to the kerb and waits
 /// under a countdown ring; when the player's car nearly stops, a waiting pedestrian within reach walks to its nearer
 /// door and gets in, and a destination is put on the road some way off; stopping in it sets the passenger down on the
-/// sidewalk and pays a fare. Leaving the car ends the ride without one. Only one passenger rides at a time.
+/// sidewalk and pays a fare. Leaving the car ends the ride without one. Only one passenger rides at a time. In the
+/// car, H hails the nearest pedestrian by the road at once.
 /// </summary>
 public sealed partial class TaxiController : Component
 {
@@ -26,6 +27,9 @@ public sealed partial class TaxiController : Component
     /// <summary>A pedestrian this near its door (horizontal, squared metres) gets in.</summary>
     public const float BoardingDistanceSquared = 0.5f;
 
+    /// <summary>In the car, this key calls the nearest pedestrian by the road.</summary>
+    public const Engine.Input.Key HailKey = Engine.Input.Key.H;
+
     public const int DestinationAttempts = 50;
     public const float DestinationSampleDistance = 5f;
     public const float KerbRoadSampleDistance = 3f;
@@ -34,6 +38,9 @@ public sealed partial class TaxiController : Component
 
     /// <summary>The fare's notification; {0} is the fare.</summary>
     public const string FareText = "赚了 {0} 块钱!";
+
+    /// <summary>Shown when the hail key finds nobody by the road near the car.</summary>
+    public const string NobodyHailedText = "附近没有人要打车";
 
     public const string NoDestinationWarning = "Could not find valid destination for taxi passenger";
 
@@ -51,6 +58,9 @@ public sealed partial class TaxiController : Component
 
     /// <summary>The registry the waiting pedestrians are chosen from.</summary>
     public CharactersManager? charactersManager;
+
+    /// <summary>Says when the keys of play are live (the hail key works only then); none in a bare street.</summary>
+    public Core.States.StatesController? statesController;
 
     public readonly List<CharacterTaxiIndicatorCanvas> taxiIndicatorCanvasList = [];
     public readonly OrderedDictionary<CharacterAi, float> charactersWaitingForTaxi = new(ReferenceEqualityComparer.Instance);
@@ -122,6 +132,11 @@ public sealed partial class TaxiController : Component
         var car = PlayerCar;
         playerCarIsSlowEnough = car?.Body is { } body && CharacterTaxiDestination.IsStopped(body.Velocity);
         FollowRide(car);
+        if (car is not null && statesController is { IsAlive: true, PlayDrivesTheKeys: true }
+            && App.GetSystem<Engine.Input.InputSystem>().GetKeyDown(HailKey))
+        {
+            Hail();
+        }
         VisitWaitingCharacters(car);
         RecruitWaitingCharacters();
     }

@@ -62,7 +62,8 @@ public static class VehiclesAssembly
         skins.isPlayerInCar = () => states.IsInCarOrInCarHistory;
 
         SubwayNetwork.Bind(scene, CityLandmarks.SubwayLinks);
-        BuildTaxi(scene, catalogue.Taxi);
+        var taxi = BuildTaxi(scene, catalogue.Taxi);
+        taxi.statesController = states;
 
         var sloMo = new SceneObject("SloMoManager").AddComponent<SloMoManager>();
         sloMo.sloMoDuration = catalogue.SloMo.Duration;
@@ -85,6 +86,9 @@ public static class VehiclesAssembly
             keys.carControl = car;
             keys.player = controller.playerController as Player.PlayerController;
             keys.carSpawner = scene.FindObjectOfType<CarSpawner>(includeInactive: true);
+            var taxiKeys = carObject.AddComponent<TaxiDevelopmentKeys>();
+            taxiKeys.taxi = taxi;
+            taxiKeys.player = controller.playerController as Player.PlayerController;
         }
         controller.carControl = car;
         controller.sloMoManager = sloMo;

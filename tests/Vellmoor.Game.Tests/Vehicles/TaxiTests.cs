@@ -327,6 +327,29 @@ public sealed class TaxiTests : IDisposable
         Assert.False(street.Taxi.HasPassenger);
     }
 
+    [Fact]
+    public void TheHailKey_AsksTheNearestPedestrianByTheRoad_EvenWhenOthersFillTheLimit_AndSaysWhenNobodyIsNear()
+    {
+        using var street = Build();
+        var car = street.DriveCarAt(-28f);
+        var first = street.WaitingPedestrian();
+        street.Park(car, new Vector3(-28f, 0f, -8f));
+        street.Host.RunFrames(1);
+        var far = first.Transform.Position.X > 20f ? -28f : 88f;
+        street.Park(car, new Vector3(far, 0f, -8f));
+        street.Host.RunFrames(1);
+        Assert.False(street.Taxi.Hail(), "nobody stands within reach of the car");
+        Assert.Equal(TaxiController.NobodyHailedText, notifications[^1]);
+
+        var other = Living(street.Manager).Single(a => a != first);
+        street.Park(car, new Vector3(other.Transform.Position.X + 3f, 0f, -1.6f));
+        street.Host.RunFrames(1);
+        Assert.True(street.Taxi.Hail(), $"other at {other.Transform.Position}, first at {first.Transform.Position}, passenger {street.Taxi.HasPassenger}");
+        Assert.True(street.Taxi.charactersWaitingForTaxi.ContainsKey(other));
+        Assert.Equal(2, street.Taxi.charactersWaitingForTaxi.Count);
+        Assert.NotNull(street.Taxi.RingOf(other));
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(-0.01f, false)]
