@@ -34,7 +34,7 @@ public partial class CharacterAi
         {
             if (!MovingTowardsCar || !headingForCar)
             {
-                TrySetDestination(carPosition);
+                TrySetDestinationStraightAcrossTheRoad(carPosition);
                 headingForCar = true;
             }
             MovingTowardsCar = true;
@@ -43,6 +43,28 @@ public partial class CharacterAi
         MovingTowardsCar = false;
         headingForCar = false;
         walkingToDestination = false;
+    }
+
+    /// <summary>
+    /// Plans to a car standing in the road as if the road cost no more than the sidewalk: someone whose taxi has stopped
+    /// crosses straight to it, instead of walking round the block to a crossing as the usual costs would have them.
+    /// </summary>
+    private bool TrySetDestinationStraightAcrossTheRoad(Vector3 position)
+    {
+        if (navMeshAgent is not { } agent)
+        {
+            return TrySetDestination(position);
+        }
+        var roadCost = agent.GetAreaCost(Engine.Navigation.NavMeshAreas.Road);
+        agent.SetAreaCost(Engine.Navigation.NavMeshAreas.Road, SidewalkAreaCost);
+        try
+        {
+            return TrySetDestination(position);
+        }
+        finally
+        {
+            agent.SetAreaCost(Engine.Navigation.NavMeshAreas.Road, roadCost);
+        }
     }
 
     /// <summary>Gets into the taxi: rides hidden until <see cref="TeleportToDestination"/>.</summary>

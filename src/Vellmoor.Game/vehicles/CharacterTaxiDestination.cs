@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
-using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Utilities;
 using Vellmoor.Game.Player;
@@ -36,7 +35,7 @@ public sealed class CharacterTaxiDestination : Component
         {
             return;
         }
-        if (App.GetSystem<PlayerVehicleRegistry>().ActivePlayerVehicle is not { } driven || driven.SceneObject != root)
+        if (TaxiController.DrivenCar(App) is not { } driven || driven.SceneObject != root)
         {
             return;
         }

@@ -15,7 +15,7 @@ public sealed partial class TaxiController
     /// <summary>
     /// Gets <paramref name="ai"/> into <paramref name="car"/> once a destination is found: up to 50 random points at
     /// a distance in <see cref="taxiDestinationRange"/>, each sampled within 5 m on the road and kept only when the
-    /// road leads there from the car. Without one nothing changes (logged at most every 10 s) and the pedestrian is
+    /// roads (and the crossings joining them) lead there from the car. Without one nothing changes (logged at most every 10 s) and the pedestrian is
     /// tried again on a later frame.
     /// </summary>
     private bool CharacterEnterCar(CharacterAi ai, VehicleController car)
@@ -36,9 +36,11 @@ public sealed partial class TaxiController
             destinationInstance = App.Instantiate(destinationPrefab, destination, destinationPrefab.Transform.Rotation);
         }
         charactersWaitingForTaxi.Remove(ai);
+        stalledNearCar.Remove(ai);
         ReturnTaxiIndicatorCanvas(ai);
         ai.EnterCar();
         characterBeingTransported = ai;
+        Log.Info($"Taxi: a passenger gets in; the destination is {Vector3.Distance(ai.Transform.Position, destination):0} m away.");
         rideCar = car;
         rideDropPoint = RightDoor(car.Transform);
         if (passengerPrefab is not null && car.GetComponent<CarLocators>()?.PassengerLocation is { } seat)
@@ -67,8 +69,10 @@ public sealed partial class TaxiController
             {
                 continue;
             }
-            // A piece of road the car cannot drive to (a yard, a ramp cut off from the streets) is no destination.
-            if (mesh.CalculatePath(carPosition, hit.Position, roadNavMeshAreaMask, reachPath) && reachPath.Status == NavMeshPathStatus.Complete)
+            // A piece of road the car cannot drive to (a yard, a ramp cut off from the streets) is no destination. The
+            // crossings between blocks are walkable ground, which cars drive over too.
+            if (mesh.CalculatePath(carPosition, hit.Position, roadNavMeshAreaMask | walkableNavMeshAreaMask, reachPath)
+                && reachPath.Status == NavMeshPathStatus.Complete)
             {
                 destination = hit.Position;
                 return true;
@@ -121,6 +125,7 @@ public sealed partial class TaxiController
         rideCar = null;
         var fare = Rng.Range(moneyRewardRange.Min, moneyRewardRange.Max);
         PlayerPersistentData.Money += fare;
+        Log.Info($"Taxi: the passenger is set down and pays {fare}.");
         GlobalHub.Post(Messages.ShowNotificationText, string.Format(FareText, fare));
         GlobalHub.Post(Messages.PlayMoneyPickupAudio);
     }
@@ -159,6 +164,7 @@ public sealed partial class TaxiController
     {
         if (characterBeingTransported is { } rider)
         {
+            Log.Info("Taxi: the player leaves the car mid-ride; no fare.");
             if (car is not null)
             {
                 DropCharacter(RightDoor(car) with { Y = car.Position.Y });

@@ -38,7 +38,7 @@ public sealed partial class TaxiController
                 continue;
             }
             var door = NearerDoor(car, ai.Transform.Position);
-            if (ai.MovingTowardsCar && HorizontalDistanceSquared(ai.Transform.Position, door) < BoardingDistanceSquared)
+            if (ai.MovingTowardsCar && (HorizontalDistanceSquared(ai.Transform.Position, door) < BoardingDistanceSquared || StalledAtTheCar(ai, door, now)))
             {
                 if (CharacterEnterCar(ai, car))
                 {
@@ -62,8 +62,30 @@ public sealed partial class TaxiController
             foreach (var gone in charactersWaitingForTaxi.Keys.Where(k => !k.IsAlive).ToList())
             {
                 charactersWaitingForTaxi.Remove(gone);
+                stalledNearCar.Remove(gone);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a pedestrian heading for the car has come within <see cref="StalledBoardingMetres"/> of its door and made
+    /// no headway for <see cref="StalledBoardingSeconds"/>: something stands on the door spot (the thrown-out driver,
+    /// the car's own flank on the way round), and without this it would stand there until its wait ran out.
+    /// </summary>
+    private bool StalledAtTheCar(CharacterAi ai, Vector3 door, float now)
+    {
+        var at = ai.Transform.Position;
+        if (HorizontalDistanceSquared(at, door) >= StalledBoardingMetres * StalledBoardingMetres)
+        {
+            stalledNearCar.Remove(ai);
+            return false;
+        }
+        if (!stalledNearCar.TryGetValue(ai, out var mark) || HorizontalDistanceSquared(at, mark.Position) > StalledHeadwayMetres * StalledHeadwayMetres)
+        {
+            stalledNearCar[ai] = (at, now);
+            return false;
+        }
+        return now - mark.Since >= StalledBoardingSeconds;
     }
 
     /// <summary>The door point nearer <paramref name="from"/> on the ground plane; the left door only when strictly nearer.</summary>
@@ -111,7 +133,8 @@ public sealed partial class TaxiController
 
     /// <summary>
     /// The hail key, in the car: the nearest free pedestrian within reach of the car (the square root of
-    /// <see cref="walkToCarDistance"/>) who stands by a kerb is asked at once, even when the limit is taken by people
+    /// <see cref="walkToCarDistance"/>, and a walk to its door no longer than half as much again) who stands by a kerb
+    /// is asked at once, even when the limit is taken by people
     /// elsewhere in the city (the limit then holds the next asking back until one is done). False, with a notification,
     /// when nobody is; nothing happens while a passenger rides or someone already waits within reach.
     /// </summary>
@@ -123,6 +146,7 @@ public sealed partial class TaxiController
         }
         if (charactersWaitingForTaxi.Keys.Any(ai => ai.IsAlive && HorizontalDistanceSquared(ai.Transform.Position, car.Transform.Position) < walkToCarDistance))
         {
+            Log.Info("Taxi: someone already waits near the car.");
             return true;
         }
         var reachSquared = walkToCarDistance;
@@ -131,26 +155,42 @@ public sealed partial class TaxiController
             .Select(c => IsCandidate(c, out var ai) ? ai : null)
             .Where(ai => ai is not null && HorizontalDistanceSquared(ai.Transform.Position, from) < reachSquared)
             .OrderBy(ai => HorizontalDistanceSquared(ai!.Transform.Position, from));
+        var mesh = App.GetSystem<NavigationSystem>().Mesh;
+        var walkMask = roadNavMeshAreaMask | sidewalkNavMeshAreaMask | walkableNavMeshAreaMask;
         foreach (var ai in nearest)
         {
-            if (TryRecruit(ai!, Now, hailed: true))
+            // Near as the crow flies is not near on foot: someone behind the block would walk round it for the car.
+            var door = NearerDoor(car, ai!.Transform.Position);
+            if (!mesh.CalculatePath(ai.Transform.Position, door, walkMask, reachPath) || reachPath.Status != NavMeshPathStatus.Complete
+                || reachPath.Length > HailWalkShare * MathF.Sqrt(walkToCarDistance))
+            {
+                continue;
+            }
+            if (TryRecruit(ai, Now, hailed: true))
             {
                 Log.Info("Taxi: a pedestrian answers the hail.");
                 return true;
             }
         }
+        Log.Info("Taxi: nobody by the road near the car answers the hail.");
         GlobalHub.Post(Messages.ShowNotificationText, NobodyHailedText);
         return false;
     }
 
     /// <summary>
-    /// Sends <paramref name="ai"/> to wait at the kerb when it stands within 3 m of a road point with a sidewalk within
-    /// 1 m of it. A hailed pedestrian on the sidewalk whose kerb is covered by the stopped car itself (a standing car
+    /// Sends <paramref name="ai"/>, standing on a sidewalk, to wait at the kerb when it is within 3 m of a road point
+    /// with a sidewalk within 1 m of it. A hailed pedestrian on the sidewalk whose kerb is covered by the stopped car itself (a standing car
     /// blocks the road under it) waits where it stands.
     /// </summary>
     private bool TryRecruit(CharacterAi ai, float now, bool hailed = false)
     {
         var mesh = App.GetSystem<NavigationSystem>().Mesh;
+        // Someone out in the road (crossing it, or just pulled from a hijacked car beside it) is not asked: waiting
+        // there they would stand in the traffic, and against the car they were thrown from.
+        if (!mesh.SamplePosition(ai.Transform.Position, OnSidewalkDistance, sidewalkNavMeshAreaMask, out _))
+        {
+            return false;
+        }
         Vector3 waitAt;
         if (mesh.SamplePosition(ai.Transform.Position, KerbRoadSampleDistance, roadNavMeshAreaMask, out var road)
             && mesh.SamplePosition(road.Position, KerbSidewalkSampleDistance, sidewalkNavMeshAreaMask, out _))
@@ -259,6 +299,7 @@ public sealed partial class TaxiController
     private void Forget(CharacterAi ai)
     {
         charactersWaitingForTaxi.Remove(ai);
+        stalledNearCar.Remove(ai);
         ReturnTaxiIndicatorCanvas(ai);
     }
 }

@@ -27,13 +27,26 @@ public sealed partial class TaxiController : Component
     /// <summary>A pedestrian this near its door (horizontal, squared metres) gets in.</summary>
     public const float BoardingDistanceSquared = 0.5f;
 
+    /// <summary>A pedestrian this near its door (horizontal metres) who has gained no more than <see cref="StalledHeadwayMetres"/> in <see cref="StalledBoardingSeconds"/> gets in too.</summary>
+    public const float StalledBoardingMetres = 2.5f;
+
+    public const float StalledHeadwayMetres = 0.2f;
+
+    public const float StalledBoardingSeconds = 1f;
+
     /// <summary>In the car, this key calls the nearest pedestrian by the road.</summary>
     public const Engine.Input.Key HailKey = Engine.Input.Key.H;
+
+    /// <summary>A hailed pedestrian's walk to the door may be this many times the reach.</summary>
+    public const float HailWalkShare = 1.5f;
 
     public const int DestinationAttempts = 50;
     public const float DestinationSampleDistance = 5f;
     public const float KerbRoadSampleDistance = 3f;
     public const float KerbSidewalkSampleDistance = 1f;
+
+    /// <summary>Only someone standing on a sidewalk (within this many metres of it) is asked to wait.</summary>
+    public const float OnSidewalkDistance = 0.5f;
     public const float DropSampleDistance = 1f;
 
     /// <summary>The fare's notification; {0} is the fare.</summary>
@@ -79,13 +92,22 @@ public sealed partial class TaxiController : Component
     private float lastWarningRealTime = float.NegativeInfinity;
     private readonly NavMeshPath reachPath = new();
     private EngineRandom? random;
+    private readonly Dictionary<CharacterAi, (Vector3 Position, float Since)> stalledNearCar = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The car the passenger rides in and where its passenger door last was (the car may be destroyed under it).</summary>
     private VehicleController? rideCar;
     private Vector3 rideDropPoint;
 
-    /// <summary>The car the player drives now (registered while in it), or null on foot.</summary>
-    public VehicleController? PlayerCar => App.GetSystem<PlayerVehicleRegistry>().ActivePlayerVehicle;
+    /// <summary>
+    /// The car the player sits in now, or null on foot: the registered car while the player controls it (a car is
+    /// registered from the moment it is placed, and the car camera keeps its last car, so neither alone says the
+    /// player is in it).
+    /// </summary>
+    public VehicleController? PlayerCar => DrivenCar(App);
+
+    /// <summary>The registered player's car while the player is at its wheel, else null.</summary>
+    public static VehicleController? DrivenCar(Application app) =>
+        app.GetSystem<PlayerVehicleRegistry>().ActivePlayerVehicle is { IsPlayerControlled: true } car ? car : null;
 
     public bool PlayerCarIsSlowEnough => playerCarIsSlowEnough;
 

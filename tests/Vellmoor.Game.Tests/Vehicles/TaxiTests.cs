@@ -68,7 +68,18 @@ public sealed class TaxiTests : IDisposable
             var car = SpawnCar(new Vector3(x, 0f, z));
             Car = car;
             Registry.RegisterPlayerVehicle(car);
+            car.IsPlayerControlled = true;
             return car;
+        }
+
+        /// <summary>The player gets out: the car stays registered (as a placed car is), no longer under the player's control.</summary>
+        public void LeaveCar(VehicleController car, bool announce)
+        {
+            car.IsPlayerControlled = false;
+            if (announce)
+            {
+                GlobalHub.Post(Messages.PlayerExitCar, car.Transform);
+            }
         }
 
         /// <summary>A car facing −X, so its right (passenger) side faces the sidewalk at +Z; its traffic driver off.</summary>
@@ -179,6 +190,37 @@ public sealed class TaxiTests : IDisposable
         Assert.Single(deliveries);
     }
 
+    [Theory]
+    [InlineData(-1.6f)]
+    [InlineData(-5f)]
+    [InlineData(-8f)]
+    public void APedestrianWalksToTheCar_WhereverInTheRoadItStops(float carZ)
+    {
+        using var street = Build();
+        var car = street.DriveCarAt(-20f);
+        var ai = street.WaitingPedestrian();
+        street.Park(car, new Vector3(ai.Transform.Position.X + 3f, 0f, carZ));
+        street.Host.RunUntil(() => street.Taxi.HasPassenger, 30f,
+            () => $"pedestrian at {ai.Transform.Position}, moving {ai.MovingTowardsCar}, walking {ai.WalkingToDestination}, door {TaxiController.NearerDoor(car, ai.Transform.Position)}");
+    }
+
+    [Fact]
+    public void SomethingStandingOnTheDoorSpot_StillLetsThePassengerIn()
+    {
+        using var street = Build();
+        var car = street.DriveCarAt(-20f);
+        var ai = street.WaitingPedestrian();
+        var at = new Vector3(ai.Transform.Position.X + 3f, 0f, -1.6f);
+        street.Park(car, at);
+        street.Host.RunFrames(1);
+        var door = TaxiController.RightDoor(car.Transform);
+        // A post on the door spot (as the thrown-out driver of a hijacked car stands there) keeps everyone a metre off it.
+        Wall(door with { Y = 1f }, new Vector3(1.4f, 2f, 1.4f));
+        street.Host.RunUntil(() => street.Taxi.HasPassenger, 30f, () => $"pedestrian at {ai.Transform.Position}, door {door}");
+        Assert.InRange(TaxiController.HorizontalDistanceSquared(ai.Transform.Position, door), TaxiController.BoardingDistanceSquared,
+            TaxiController.StalledBoardingMetres * TaxiController.StalledBoardingMetres);
+    }
+
     [Fact]
     public void LeavingTheCarMidRide_SetsThePassengerDown_RemovesTheMarker_AndPaysNothing()
     {
@@ -188,8 +230,7 @@ public sealed class TaxiTests : IDisposable
         street.Board(ai, car);
         var marker = street.Taxi.destinationInstance!;
 
-        street.Registry.DeregisterPlayerVehicle();
-        GlobalHub.Post(Messages.PlayerExitCar, car.Transform);
+        street.LeaveCar(car, announce: true);
         street.Host.RunFrames(2);
         Assert.False(street.Taxi.HasPassenger);
         Assert.False(marker.IsAlive);
@@ -214,7 +255,7 @@ public sealed class TaxiTests : IDisposable
         Assert.True(street.Taxi.HasPassenger);
 
         // The player's own car, once the player is out of it.
-        street.Registry.DeregisterPlayerVehicle();
+        street.LeaveCar(car, announce: false);
         street.Park(car, street.Taxi.taxiDestination + new Vector3(0.5f, 0f, 0f));
         street.Host.RunFor(1f);
         Assert.Empty(deliveries);
@@ -285,6 +326,7 @@ public sealed class TaxiTests : IDisposable
         street.Registry.DeregisterPlayerVehicle(first);
         street.Host.App.Destroy(first.SceneObject);
         street.Registry.RegisterPlayerVehicle(second);
+        second.IsPlayerControlled = true;
         street.Host.RunFrames(3);
         Assert.False(street.Taxi.HasPassenger);
         Assert.True(ai.SceneObject.ActiveInHierarchy, "the rider of the swapped car is back in the street");
@@ -308,8 +350,7 @@ public sealed class TaxiTests : IDisposable
         street.Host.App.Destroy(street.Taxi.passenger);
         street.Host.RunFrames(1);
 
-        street.Registry.DeregisterPlayerVehicle();
-        GlobalHub.Post(Messages.PlayerExitCar, car.Transform);
+        street.LeaveCar(car, announce: true);
         Assert.False(street.Taxi.HasPassenger);
         Assert.True(ai.SceneObject.ActiveInHierarchy);
     }
@@ -319,7 +360,7 @@ public sealed class TaxiTests : IDisposable
     {
         using var street = Build();
         var car = street.DriveCarAt(-20f);
-        street.Registry.DeregisterPlayerVehicle();
+        street.LeaveCar(car, announce: false);
         var ai = street.WaitingPedestrian();
         street.Park(car, new Vector3(ai.Transform.Position.X + 3f, 0f, -1.6f));
         street.Host.RunFor(6f);
