@@ -14,7 +14,7 @@ namespace Vellmoor.Game.Vehicles;
 /// under a countdown ring; when the player's car nearly stops, a waiting pedestrian within reach walks to its nearer
 /// door and gets in, and a destination is put on the road some way off; stopping in it sets the passenger down on the
 /// sidewalk and pays a fare. Leaving the car ends the ride without one. Only one passenger rides at a time. In the
-/// car, H hails the nearest pedestrian by the road at once.
+/// car, sounding the horn (H) hails the nearest pedestrian by the road at once.
 /// </summary>
 public sealed partial class TaxiController : Component
 {
@@ -34,8 +34,11 @@ public sealed partial class TaxiController : Component
 
     public const float StalledBoardingSeconds = 1f;
 
-    /// <summary>In the car, this key calls the nearest pedestrian by the road.</summary>
+    /// <summary>In the car, the horn's key also calls the nearest pedestrian by the road.</summary>
     public const Engine.Input.Key HailKey = Engine.Input.Key.H;
+
+    /// <summary>The pad's horn button.</summary>
+    public const string HailPadButton = "YJoystick";
 
     /// <summary>A hailed pedestrian's walk to the door may be this many times the reach.</summary>
     public const float HailWalkShare = 1.5f;
@@ -155,7 +158,7 @@ public sealed partial class TaxiController : Component
         playerCarIsSlowEnough = car?.Body is { } body && CharacterTaxiDestination.IsStopped(body.Velocity);
         FollowRide(car);
         if (car is not null && statesController is { IsAlive: true, PlayDrivesTheKeys: true }
-            && App.GetSystem<Engine.Input.InputSystem>().GetKeyDown(HailKey))
+            && App.GetSystem<Engine.Input.InputSystem>() is var input && (input.GetKeyDown(HailKey) || input.GetButtonDown(HailPadButton)))
         {
             Hail();
         }

@@ -8,7 +8,7 @@ using Vellmoor.Game.World.City;
 namespace Vellmoor.Game.Vehicles;
 
 /// <summary>
-/// Keys a development build gives for the taxi and the subway: in a car with a passenger, J carries the car to the
+/// Keys a development build gives for the taxi and the subway: in a car with a passenger, O carries the car to the
 /// ride's destination (stopped, so it delivers there); on foot, Y puts the player in the nearest station entrance with
 /// at least a ticket's money. Added beside the player's car only in a development build.
 /// </summary>
@@ -20,7 +20,7 @@ public sealed class TaxiDevelopmentKeys : Component
     protected override void Update()
     {
         var input = App.GetSystem<InputSystem>();
-        if (input.GetKeyDown(Key.J) && taxi is { IsAlive: true, HasPassenger: true } t && t.PlayerCar?.Body is { } body)
+        if (input.GetKeyDown(Key.O) && taxi is { IsAlive: true, HasPassenger: true } t && t.PlayerCar?.Body is { } body)
         {
             var at = t.taxiDestination;
             body.Teleport(at, t.PlayerCar.Transform.Rotation);
