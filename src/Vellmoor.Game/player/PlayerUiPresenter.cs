@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.UI;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
@@ -69,6 +70,10 @@ public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
     public bool shouldShowWardrobePanel;
 
     private float playerHealth = 1f;
+    private float targetFill = 1f;
+
+    /// <summary>How fast the health bar's fill follows a change, in whole bars a second of real time.</summary>
+    public const float HealthBarSpeed = 2.5f;
     private HeldProp? heldProp;
     private int shownSpeedSeconds = -1;
     private int shownMoneySeconds = -1;
@@ -148,6 +153,11 @@ public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
 
     protected override void Update()
     {
+        // The bar slides to a new health instead of jumping, so a hit or a heal reads at a glance.
+        if (healthImage is { IsAlive: true, Type: ImageType.Filled } bar && bar.FillAmount != targetFill)
+        {
+            bar.FillAmount = Mathx.MoveTowards(bar.FillAmount, targetFill, HealthBarSpeed * Time.UnscaledDeltaTime);
+        }
         if (playerController is not { IsAlive: true } player)
         {
             return;
@@ -170,7 +180,11 @@ public sealed partial class PlayerUiPresenter : Component, INavigablePresenter
             image.Color = Color.Lerp(zeroHealthColor, fullWhiteColor, t);
             if (image.Type == ImageType.Filled)
             {
-                image.FillAmount = t;
+                targetFill = t;
+                if (!Enabled || !SceneObject.ActiveInHierarchy)
+                {
+                    image.FillAmount = t;
+                }
             }
         }
         if (healthText is { IsAlive: true } text)

@@ -25,6 +25,9 @@ public sealed class PopupPresenter : Component
     public Button? backgroundButton;
     public EventSystem? eventSystem;
 
+    /// <summary>Moves the pad's focus frame with the selection, when the scene has one.</summary>
+    public HUDNavigationManager? navigation;
+
     public bool IsShown => popupParent is { IsAlive: true, ActiveSelf: true };
 
     protected override void Awake()
@@ -71,7 +74,14 @@ public sealed class PopupPresenter : Component
         Open();
         if (InputHelper.ControllerConnected && missionsButton is { IsAlive: true } missions)
         {
-            eventSystem?.SetSelected(missions.SceneObject);
+            if (navigation is { IsAlive: true })
+            {
+                navigation.Select(missions.SceneObject);
+            }
+            else
+            {
+                eventSystem?.SetSelected(missions.SceneObject);
+            }
         }
     }
 

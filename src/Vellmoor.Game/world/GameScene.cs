@@ -87,6 +87,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         ui.MainMenu.openUrl = Options.OpenUrl;
         ui.Common.statesController = states;
         ui.Navigation.navigationFrame!.statesController = states;
+        ui.Popup.navigation = ui.Navigation;
+        states.hudNavigationManager = ui.Navigation;
 
         controller.statesController = states;
         controller.postFxManager = postFx;

@@ -102,4 +102,19 @@ public sealed class GameSceneHudTests
         Assert.True(canvases[0].Enabled);
         Assert.False(sign.Enabled, "it was hidden before the first press");
     }
+
+    [Fact]
+    public void TheStatesSelection_MovesThePadsFrameToo()
+    {
+        using var game = new GameFixture();
+        game.Host.RunFrames(2);
+        var frame = game.Find<NavigationFrame>();
+        var play = game.Find<MainMenuUiPresenter>().playButton!.SceneObject;
+
+        game.States.SelectForNavigation(play);
+
+        Assert.Same(play, game.Controller.eventSystem!.Selected);
+        Assert.Same(play, frame.Selected);
+        Assert.False(frame.Shown, "without the pad in use the keyboard's frame shows instead");
+    }
 }

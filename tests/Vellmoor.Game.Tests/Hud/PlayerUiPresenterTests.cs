@@ -42,6 +42,25 @@ public sealed class PlayerUiPresenterTests : IDisposable
     }
 
     [Fact]
+    public void HealthBar_SlidesToANewHealthWhileShown_AndSnapsWhileHidden()
+    {
+        var (host, hud) = ShownHud();
+        using var _ = host;
+        var bar = hud.healthImage!;
+        Assert.Equal(1f, bar.FillAmount);
+
+        hud.PlayerHealth = 0.25f;
+        host.RunFrames(2);
+        Assert.InRange(bar.FillAmount, 0.26f, 0.99f);
+        host.RunFor(0.4f);
+        Assert.Equal(0.25f, bar.FillAmount, 3);
+
+        hud.Enabled = false;
+        hud.PlayerHealth = 0.8f;
+        Assert.Equal(0.8f, bar.FillAmount, 3);
+    }
+
+    [Fact]
     public void TalkPanel_FollowsTheMissionGiversRange_AndWaitsWhileTheHudIsHidden()
     {
         PlayerUiPresenter? hud = null;

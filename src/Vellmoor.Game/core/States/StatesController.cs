@@ -22,6 +22,9 @@ public sealed partial class StatesController : Component
     /// <summary>The interface's event system, whose selected control gamepad navigation moves; set by the scene.</summary>
     public EventSystem? eventSystem;
 
+    /// <summary>Moves the pad's focus frame with the selection; without one the event system selects alone.</summary>
+    public UI.HUDNavigationManager? hudNavigationManager;
+
     private readonly StateManager gameStateManager = new();
     private readonly StateManager uiStateManager = new();
 
@@ -243,10 +246,14 @@ public sealed partial class StatesController : Component
         }
     }
 
-    /// <summary>Selects <paramref name="control"/> for gamepad navigation (none clears the selection).</summary>
+    /// <summary>Selects <paramref name="control"/> for gamepad navigation (none clears the selection), the pad's frame with it.</summary>
     public void SelectForNavigation(SceneObject? control)
     {
-        if (eventSystem is { IsAlive: true } events)
+        if (hudNavigationManager is { IsAlive: true } navigation)
+        {
+            navigation.Select(control);
+        }
+        else if (eventSystem is { IsAlive: true } events)
         {
             events.SetSelected(control is { IsAlive: true } ? control : null);
         }
