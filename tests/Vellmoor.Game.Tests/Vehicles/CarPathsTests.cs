@@ -48,12 +48,15 @@ public sealed class CarPathsTests
         Assert.True(car.IsPlayerControlled && car.EngineRunning && !car.ExternalController);
         Assert.Same(car, game.Host.App.GetSystem<PlayerVehicleRegistry>().ActivePlayerVehicle);
         Assert.True(characters.Characters.Count > before, "the driver was thrown out");
+        // The car the player drives carves no hole in the pedestrians' paths; left standing, it does.
+        Assert.False(traffic.navMeshObstacle!.Enabled);
 
         // Leaving puts the player on foot beside the car.
         GlobalHub.Post(Messages.EnterExitCarRequest, false);
         game.Host.RunFor(0.5f);
         Assert.Equal(("OnFootState", "OnFootUiState"), game.Pair);
         Assert.False(car.IsPlayerControlled);
+        Assert.True(traffic.navMeshObstacle.Enabled);
         var offset = player.Transform.Position - car.Transform.Position;
         Assert.InRange(new Vector2(offset.X, offset.Z).Length(), 1.5f, 3.5f);
     }
@@ -158,5 +161,15 @@ public sealed class CarPathsTests
         game.Host.RunFor(0.5f);
         game.Host.Platform.KeyUp(Key.H);
         Assert.False(horn.IsSounding);
+    }
+
+    [Fact]
+    public void ThePlayersCar_IsBuiltFromTheSameTemplatesAsTheCitysTraffic()
+    {
+        using var game = new GameFixture(sceneOptions: o => o with { TrafficCount = 1 });
+        var traffic = game.Find<CarSpawner>().carPrefabs;
+        var skins = game.Find<PlayerCarSpawnAndSkinController>();
+        Assert.NotEmpty(skins.CarPrefabs);
+        Assert.All(skins.CarPrefabs, template => Assert.Contains(template, traffic));
     }
 }

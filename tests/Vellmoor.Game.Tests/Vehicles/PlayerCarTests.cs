@@ -137,6 +137,30 @@ public sealed class PlayerCarTests : IDisposable
     }
 
     [Fact]
+    public void AnotherSkinChosenWhileThePlayerSitsInTheCar_LeavesTheCarAndTheStoredChoiceAlone()
+    {
+        var store = new KeyValueStore();
+        var (host, _, skins) = Start(store);
+        using (host)
+        {
+            var car = skins.playerCar!;
+            var seated = true;
+            skins.isPlayerInCar = () => seated;
+            skins.UpdateGameCarSkin(1);
+            host.RunFrames(1);
+            Assert.Same(car, skins.playerCar);
+            Assert.True(car.IsAlive);
+            Assert.Equal(0, skins.CarSkinIndex);
+            // Out of the car the same choice goes through.
+            seated = false;
+            skins.UpdateGameCarSkin(1);
+            host.RunFrames(1);
+            Assert.NotSame(car, skins.playerCar);
+            Assert.Equal(1, skins.CarSkinIndex);
+        }
+    }
+
+    [Fact]
     public void BuyingTwiceWithAThousand_FillsTwoBaysAndLeavesNothing_AndABlockedSpotChargesNothing()
     {
         var store = new KeyValueStore();

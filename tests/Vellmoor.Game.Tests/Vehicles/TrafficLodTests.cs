@@ -34,6 +34,25 @@ public sealed class TrafficLodTests
     }
 
     [Fact]
+    public void AStoppedCarInSimpleMovement_StaysPut_ThoughItSteersTowardsItsWaypoint()
+    {
+        var scene = new TrafficScene(Loop);
+        using var host = new GameHost(scene);
+        var car = scene.Spawn(host, 0, 20, 0f);
+        car.hasToStop = true;
+        // Turned off its lane, the driver steers hard back towards the next waypoint.
+        car.Transform.Rotation = Engine.Mathematics.Mathx.AngleAxis(60f, Vector3.UnitY) * car.Transform.Rotation;
+        host.RunFor(0.5f);
+        var heading = car.Transform.Forward;
+        var position = car.Transform.Position;
+        host.RunFor(5f);
+        Assert.True(car.UseSimpleMovement);
+        Assert.True(Engine.Mathematics.Mathx.Angle(heading, car.Transform.Forward) < 0.5f, "the standing car turned on the spot");
+        Assert.True(Vector3.Distance(position, car.Transform.Position) < 0.05f, "the standing car moved");
+        Assert.True(MathF.Abs(car.steering) > 0.2f, $"steering {car.steering}");
+    }
+
+    [Fact]
     public void CarThatJustTookPhysics_KeepsItForTwoSeconds_ThenGoesSimple()
     {
         var scene = new TrafficScene(Loop) { WithCamera = true };
