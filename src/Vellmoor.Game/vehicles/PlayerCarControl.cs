@@ -19,6 +19,11 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
 
     public const float pulledBackMetres = 1.8f;
 
+    /// <summary>Game seconds after the hijack before the driver is flung out, and how fast (m/s).</summary>
+    public const float thrownOutDelaySeconds = 0.1f;
+
+    public const float thrownOutSpeed = 3f;
+
     private VehicleController? car;
     private bool controllable;
 
@@ -103,8 +108,36 @@ public sealed class PlayerCarControl : Component, IPlayerCarControl
         // Out beside the door and back toward the boot: clear of the car's way ahead, so driving off does not run the
         // driver over at once, and of the spot where the player gets out again.
         var back = -controller.Transform.Forward with { Y = 0f };
-        characters.SpawnCharacterOfType(Player.CharacterTypes.Pedestrian, side + outward * pulledOutMetres + back * pulledBackMetres);
+        var driver = characters.SpawnCharacterOfType(Player.CharacterTypes.Pedestrian, side + outward * pulledOutMetres + back * pulledBackMetres);
+        if (driver is not null)
+        {
+            // Once its body is up (the next frames), the driver is flung out of the door onto the road.
+            Invoke(() => ThrowOut(driver, outward), thrownOutDelaySeconds);
+        }
         Engine.Logging.Log.Info($"The player hijacks {controller.SceneObject.Name}; its driver is thrown out.");
+    }
+
+    /// <summary>Knocks the pulled-out driver over, pushed away from the car, so the hijack reads as one.</summary>
+    private static void ThrowOut(SceneObject driver, System.Numerics.Vector3 outward)
+    {
+        if (!driver.IsAlive || driver.GetComponentInChildren<Player.CharacterBase>() is not { IsAlive: true } character)
+        {
+            return;
+        }
+        character.TrySetSimple(false);
+        if (!character.IsPuppetActive || character.balanceBehaviour is not { IsAlive: true } balance)
+        {
+            return;
+        }
+        balance.KnockOut();
+        var push = outward * thrownOutSpeed + System.Numerics.Vector3.UnitY * (thrownOutSpeed * 0.4f);
+        foreach (var muscle in character.ragdollRig?.Muscles ?? [])
+        {
+            if (muscle.Rigidbody is { IsAlive: true, IsKinematic: false } body)
+            {
+                body.AddForce(push, Engine.Physics.ForceMode.VelocityChange);
+            }
+        }
     }
 
     public void DisableAll()

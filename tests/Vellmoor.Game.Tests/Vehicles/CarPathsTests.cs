@@ -48,6 +48,10 @@ public sealed class CarPathsTests
         Assert.True(car.IsPlayerControlled && car.EngineRunning && !car.ExternalController);
         Assert.Same(car, game.Host.App.GetSystem<PlayerVehicleRegistry>().ActivePlayerVehicle);
         Assert.True(characters.Characters.Count > before, "the driver was thrown out");
+        // Flung out of the door: it lies on the road beside the car for a moment.
+        var driver = characters.Characters.MinBy(c => Vector3.Distance(c.Transform.Position, car.Transform.Position))!;
+        Assert.InRange(Vector3.Distance(driver.Transform.Position, car.Transform.Position), 1f, 5f);
+        Assert.False(driver.HasBalance, "the driver was set down, not thrown out");
         // The car the player drives carves no hole in the pedestrians' paths; left standing, it does.
         Assert.False(traffic.navMeshObstacle!.Enabled);
 
