@@ -23,6 +23,15 @@ public sealed class EconomyDevKeys : Component
 
     private int nextShelf;
 
+    /// <summary>A view a little down onto what is in front, wherever the camera looked before.</summary>
+    private static void LevelView(PlayerController player)
+    {
+        if (player.CurrentCameraController is { } camera)
+        {
+            camera.y = 12f;
+        }
+    }
+
     protected override void Update()
     {
         var input = App.Input;
@@ -41,6 +50,7 @@ public sealed class EconomyDevKeys : Component
             {
                 var at = crate.Transform.Position;
                 atCrate.TeleportTo(new Vector3(at.X + 1.4f, at.Y - CargoAssembly.CrateSize * 0.5f, at.Z), Quaternion.Identity);
+                LevelView(atCrate);
             }
         }
         if (input.GetKeyDown(ShelfKey) && player is { IsAlive: true } atShelf)
@@ -51,6 +61,7 @@ public sealed class EconomyDevKeys : Component
                 var shelf = live[nextShelf++ % live.Count].Transform;
                 var stand = shelf.Position + shelf.Forward * 1.3f - Vector3.UnitY;
                 atShelf.TeleportTo(stand, Mathx.LookRotation(-shelf.Forward, Vector3.UnitY));
+                LevelView(atShelf);
             }
         }
     }
