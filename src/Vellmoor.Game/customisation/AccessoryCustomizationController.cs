@@ -43,6 +43,9 @@ public sealed class AccessoryCustomizationController : ICustomizationController
     private readonly Func<string, SceneObject?> loadModel;
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
 
+    /// <summary>Told after every change on a wearer: whether it was the real player, and whether a model now shows.</summary>
+    public Action<bool, bool>? shown;
+
     private SceneObject? currentPlayerAccessory;
     private SceneObject? currentShopAccessory;
 
@@ -146,6 +149,12 @@ public sealed class AccessoryCustomizationController : ICustomizationController
     }
 
     private void Display(CharacterAttachmentPoints? points, int index, ref SceneObject? current)
+    {
+        Show(points, index, ref current);
+        shown?.Invoke(ReferenceEquals(points, playerAttachmentPointsSC), current is not null);
+    }
+
+    private void Show(CharacterAttachmentPoints? points, int index, ref SceneObject? current)
     {
         if (current is { IsAlive: true } old)
         {

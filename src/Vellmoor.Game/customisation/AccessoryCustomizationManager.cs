@@ -45,7 +45,19 @@ public sealed class AccessoryCustomizationManager : Component
             StateToController[state] = new AccessoryCustomizationController(state, data.ListOf(state), App, playerAttachmentPoints,
                 shopAttachmentPoints, loadModel);
         }
+        var skins = (PlayerSkinController)StateToController[CustomizationState.Skins];
+        Cover(skins, CustomizationState.Hair, PlayerSkinController.Covered.Hair);
+        Cover(skins, CustomizationState.FacialHair, PlayerSkinController.Covered.FacialHair);
         Log.Info("Customisation: the player wears " + Describe());
+    }
+
+    /// <summary>A hair accessory takes the place of the body's own hair (and facial hair of its beard) on both wearers.</summary>
+    private void Cover(PlayerSkinController skins, CustomizationState state, PlayerSkinController.Covered part)
+    {
+        var accessory = (AccessoryCustomizationController)StateToController[state];
+        accessory.shown = (onPlayer, worn) => skins.SetCovered(onPlayer, part, worn);
+        skins.SetCovered(onPlayer: true, part, accessory.CurrentPlayerAccessory is not null);
+        skins.SetCovered(onPlayer: false, part, accessory.CurrentShopAccessory is not null);
     }
 
     /// <summary>The worn look in words: "Office_Man (Navy), Hats Baseball_Cap, Hair None, …".</summary>

@@ -19,7 +19,18 @@ public sealed class PlayerSkinController : ICustomizationController
     private readonly CharacterBody? playerFrame;
     private readonly CharacterBody? shopFrame;
     private readonly Action<bool>? setIsMale;
-    private readonly Dictionary<(int Skin, int Colour, CharacterBody Frame), CharacterBody> bodies = new();
+    private readonly Dictionary<(int Skin, int Colour, CharacterBody Frame, Covered Covered), CharacterBody> bodies = new();
+    private Covered playerCovered;
+    private Covered shopCovered;
+
+    /// <summary>What worn accessories cover of a body's own hair: the body is then built without it.</summary>
+    [Flags]
+    public enum Covered
+    {
+        None = 0,
+        Hair = 1,
+        FacialHair = 2,
+    }
 
     public PlayerSkinController(IReadOnlyList<PlayerSkin> skins, KeyValueStore store, CharacterModel? playerModel,
         CharacterModel? shopModel, Action<bool>? setIsMale)
@@ -104,21 +115,56 @@ public sealed class PlayerSkinController : ICustomizationController
         return SelectedSkinIndex;
     }
 
-    /// <summary>The body of skin <paramref name="index"/> in colour <paramref name="colour"/>, built for <paramref name="frame"/>.</summary>
-    public CharacterBody? BodyFor(int index, int colour, CharacterBody? frame)
+    /// <summary>
+    /// The body of skin <paramref name="index"/> in colour <paramref name="colour"/>, built for <paramref name="frame"/>,
+    /// without the hair an accessory covers.
+    /// </summary>
+    public CharacterBody? BodyFor(int index, int colour, CharacterBody? frame, Covered covered = Covered.None)
     {
         if (frame is null || !Valid(index, colour))
         {
             return null;
         }
-        if (!bodies.TryGetValue((index, colour, frame), out var body))
+        if (!bodies.TryGetValue((index, colour, frame, covered), out var body))
         {
             var skin = skins[index];
-            var meshes = CharacterMeshBuilder.Build(skin.Mesh, skin.MaterialSet.Materials[colour], frame.Proportions);
-            body = new CharacterBody(CharacterKind.Player, frame.BodyIndex, colour, skin.Mesh, frame.Clips, meshes);
-            bodies[(index, colour, frame)] = body;
+            var definition = skin.Mesh;
+            if (covered.HasFlag(Covered.Hair))
+            {
+                definition = definition with { Hair = HairStyle.Bald };
+            }
+            if (covered.HasFlag(Covered.FacialHair))
+            {
+                definition = definition with { FacialHair = FacialHairStyle.None };
+            }
+            var meshes = CharacterMeshBuilder.Build(definition, skin.MaterialSet.Materials[colour], frame.Proportions);
+            body = new CharacterBody(CharacterKind.Player, frame.BodyIndex, colour, definition, frame.Clips, meshes);
+            bodies[(index, colour, frame, covered)] = body;
         }
         return body;
+    }
+
+    /// <summary>
+    /// A hair or facial-hair accessory went on or came off the real player (<paramref name="onPlayer"/>) or the preview:
+    /// the body is dressed again with or without its own hair there, so the two never show through each other.
+    /// </summary>
+    public void SetCovered(bool onPlayer, Covered part, bool covered)
+    {
+        ref var flags = ref onPlayer ? ref playerCovered : ref shopCovered;
+        var next = covered ? flags | part : flags & ~part;
+        if (next == flags)
+        {
+            return;
+        }
+        flags = next;
+        if (onPlayer)
+        {
+            Dress(playerModel, playerFrame, SelectedSkinIndex, SelectedMaterialIndex);
+        }
+        else
+        {
+            Dress(shopModel, shopFrame, ShownSkinIndex, ShownMaterialIndex);
+        }
     }
 
     private bool IsMale(int index) => index < 0 || index >= skins.Count || skins[index].IsMale;
@@ -135,7 +181,8 @@ public sealed class PlayerSkinController : ICustomizationController
 
     private void Dress(CharacterModel? model, CharacterBody? frame, int index, int colour)
     {
-        if (model is { IsAlive: true } && BodyFor(index, colour, frame) is { } body)
+        var covered = ReferenceEquals(model, playerModel) ? playerCovered : shopCovered;
+        if (model is { IsAlive: true } && BodyFor(index, colour, frame, covered) is { } body)
         {
             model.Body = body;
         }

@@ -157,6 +157,33 @@ public sealed class CustomizationControllerTests
     }
 
     [Fact]
+    public void AHairAccessory_TakesThePlaceOfTheBodysOwnHair_OnTheWearerItIsOn()
+    {
+        var builder = PlayerSkinData.BuiltIn.PlayerSkins.ToList().FindIndex(s => s.Mesh.FacialHair == FacialHairStyle.Beard);
+        var store = new KeyValueStore();
+        store.SetInt(StoreKeys.PlayerSkin, builder);
+        store.SetInt(StoreKeys.HairSkin, 2);
+        using var game = new CustomisationFixture(store);
+        var skin = PlayerSkinData.BuiltIn.PlayerSkins[builder];
+        Assert.NotEqual(HairStyle.Bald, skin.Mesh.Hair);
+
+        // Worn since the last start: the body comes without its own hair, beard kept.
+        Assert.Equal(HairStyle.Bald, game.PlayerBody.Definition.Hair);
+        Assert.Equal(FacialHairStyle.Beard, game.PlayerBody.Definition.FacialHair);
+
+        game.Accessory(CustomizationState.FacialHair).UpdateShopPlayerSkin(3);
+        Assert.Equal(FacialHairStyle.None, game.PreviewBody.Definition.FacialHair);
+        Assert.Equal(FacialHairStyle.Beard, game.PlayerBody.Definition.FacialHair);
+
+        game.Accessory(CustomizationState.Hair).UpdateGamePlayerSkin(0);
+        game.Accessory(CustomizationState.FacialHair).UpdateShopPlayerSkin(0);
+        Assert.Equal(skin.Mesh.Hair, game.PlayerBody.Definition.Hair);
+        Assert.Equal(FacialHairStyle.Beard, game.PreviewBody.Definition.FacialHair);
+        // The colours stay the skin's own whatever it wears.
+        Assert.Equal(skin.MaterialSet.Materials[0], game.PlayerBody.ColourSet);
+    }
+
+    [Fact]
     public void AMissingModel_IsLoggedAndShowsNothing()
     {
         var store = new KeyValueStore();
