@@ -87,6 +87,28 @@ public sealed class CarCustomizationScreenTests : IDisposable
     }
 
     [Fact]
+    public void SelectingAnotherModelWhileSeated_KeepsTheCarThePlayerSitsIn_AndSaysWhy()
+    {
+        var screen = Open();
+        Cars.isPlayerInCar = () => true;
+        var seat = Cars.playerCar!;
+        string? notice = null;
+        GlobalHub.Connect<string>(Messages.ShowNotificationText, text => notice = text);
+        screen.BrowseModel(1);
+        screen.BrowsePaint(2);
+
+        screen.Select();
+        game.Host.RunFrames(1);
+
+        Assert.True(seat.IsAlive);
+        Assert.Same(seat, Cars.playerCar);
+        Assert.Equal(CarCustomizationPresenter.LeaveTheCarFirstText, notice);
+        Assert.Equal((0, 0), (game.Store.GetInt(StoreKeys.CarSkin), game.Store.GetInt(StoreKeys.CarMaterial)));
+        Assert.Equal(Cars.ShopCarPrefabs[0].Name, Cars.physicalShopCar!.Name);
+        Assert.Equal(CarCustomizationPresenter.SelectLabel, screen.skinBuySelectButtonText!.Content);
+    }
+
+    [Fact]
     public void Selecting_ReplacesTheStreetCarInPlace_InTheBrowsedPaint_AndStoresBoth_ForTheNextStart()
     {
         var screen = Open();
