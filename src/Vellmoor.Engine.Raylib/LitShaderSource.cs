@@ -115,7 +115,7 @@ internal static class LitShaderSource
     /// <summary>
     /// Lighting shared by the lit fragment shaders. The shadow lookup offsets the point along its normal by about
     /// a texel of the cascade it falls in (no light leaking at the foot of walls, no acne on round crowns, where a
-    /// depth bias alone had to choose between the two), and takes four hardware-filtered taps for soft edges.
+    /// depth bias alone had to choose between the two), and takes two hardware-filtered taps for soft edges.
     /// </summary>
     private const string FragmentCommon = """
         in vec3 fragWorld;
@@ -146,20 +146,18 @@ internal static class LitShaderSource
         float shadowAt(float distance)
         {
             if (shadowsOn == 0 || distance > shadowRanges.y) { return 1.0; }
+            // The software rasteriser runs both sides of every branch, so each tap written here is paid by every
+            // pixel whichever cascade it falls in: the cascade is chosen first and then read with the same two taps,
+            // half a texel either side on a diagonal. Each is a hardware-filtered 2x2 comparison, together a soft
+            // 3x3 texel edge.
             bool near = distance < shadowRanges.x;
             vec3 p = (near ? fragLight0.xyz : fragLight1.xyz) * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
             // Both cascades share one texture, side by side; keep the taps inside this one's half.
             float u = clamp(p.x, shadowTexel.x * 2.0, 1.0 - shadowTexel.x * 2.0) * 0.5 + (near ? 0.0 : 0.5);
-            vec2 t = vec2(shadowTexel.x * 0.5, shadowTexel.y);
+            vec2 t = vec2(shadowTexel.x * 0.25, shadowTexel.y * 0.5);
             float z = p.z - 0.0004;
-            // Far away one filtered tap is as soft as four are near; it saves three lookups on most of the screen.
-            float lit = texture(shadowMap, vec3(u, p.y, z));
-            if (near)
-            {
-                lit = (lit + texture(shadowMap, vec3(u - t.x * 0.7, p.y + t.y * 0.7, z))
-                           + texture(shadowMap, vec3(u + t.x * 0.7, p.y - t.y * 0.7, z))) * (1.0 / 3.0);
-            }
+            float lit = 0.5 * (texture(shadowMap, vec3(u - t.x, p.y + t.y, z)) + texture(shadowMap, vec3(u + t.x, p.y - t.y, z)));
             // Fade out over the last tenth of the shadow distance instead of ending on a line.
             float edge = smoothstep(shadowRanges.y * 0.9, shadowRanges.y, distance);
             return mix(lit, 1.0, edge);

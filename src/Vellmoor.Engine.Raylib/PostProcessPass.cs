@@ -9,9 +9,9 @@ namespace Vellmoor.Engine.Raylib;
 /// The full-screen effects: while any is on, the window's cameras draw into an off-screen target of the window's
 /// size, which is then drawn to the window through one shader (lens distortion, chromatic aberration,
 /// desaturation, vignette) and, when asked, an edge-smoothing filter: it finds the direction of a contrasty edge
-/// from the four diagonal neighbours and blends along it, a handful of texture reads a pixel, which the software
-/// rasteriser affords where multisampling would multiply the cost of every pixel of the world. The interface is
-/// drawn afterwards, so it is never distorted or blurred.
+/// from the four diagonal neighbours and blends two filtered reads along it, five plain reads and two filtered ones a
+/// pixel, which the software rasteriser affords where multisampling multiplies the cost of every pixel of the world
+/// (about 2.6 times the whole frame here). The interface is drawn afterwards, so it is never distorted or blurred.
 /// </summary>
 internal sealed class PostProcessPass : IDisposable
 {
@@ -44,19 +44,16 @@ internal sealed class PostProcessPass : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
         // Unfiltered reads where the picture is the window's size (the software sampler's filtering is the
-        // dear part); filtered ones only along the edges that need blending.
+        // dear part); filtered ones only along the edge. Every read is paid by every pixel: the rasteriser runs both
+        // sides of a branch, so the flat parts of the screen are told apart by a choice at the end, not an early return.
         vec3 smoothed(vec2 uv)
         {
             ivec2 size = textureSize(texture0, 0);
             vec2 px = 1.0 / vec2(size);
             ivec2 at = ivec2(uv * vec2(size));
             ivec2 top = size - 1;
-            vec3 m = texelFetch(texture0, at, 0).rgb;
+            vec3 m = texelFetch(texture0, clamp(at, ivec2(0), top), 0).rgb;
             float lm = luma(m);
-            // Two neighbours tell whether this pixel is on an edge at all; most of the screen stops there.
-            float e = luma(texelFetch(texture0, min(at + ivec2(1, 0), top), 0).rgb);
-            float s = luma(texelFetch(texture0, min(at + ivec2(0, 1), top), 0).rgb);
-            if (max(abs(e - lm), abs(s - lm)) < max(0.05, lm * 0.15)) { return m; }
             float nw = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), top), 0).rgb);
             float ne = luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), top), 0).rgb);
             float sw = luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), top), 0).rgb);
@@ -66,10 +63,8 @@ internal sealed class PostProcessPass : IDisposable
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * px;
-            vec3 inner = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 outer = inner * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lo2 = luma(outer);
-            return lo2 < lo || lo2 > hi ? inner : outer;
+            vec3 along = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            return hi - lo < max(0.0625, hi * 0.125) ? m : along;
         }
 
         void main()
@@ -106,9 +101,12 @@ internal sealed class PostProcessPass : IDisposable
         """;
 
     /// <summary>
-    /// The edge smoothing alone, for the usual frame with no other effect: each pixel reads its own texel and two
-    /// neighbours straight by its window position, and only pixels on an edge read more. Every instruction here runs
-    /// for every pixel of the window on the software rasteriser, so nothing else is in it.
+    /// The edge smoothing alone, for the usual frame with no other effect: each pixel reads its own texel and its four
+    /// diagonal neighbours straight by its window position, finds the edge's direction from them and blends two filtered
+    /// reads a sixth of the way along it, where a contrast above an eighth of the brightest (at least 1/16) says it lies
+    /// on an edge. Every instruction here runs for every pixel of the window on the software rasteriser, so nothing else
+    /// is in it. Two more filtered reads further along the edge would smooth long, nearly straight edges a shade more
+    /// for about a third more of the pass.
     /// </summary>
     private const string EdgesFragment = """
         #version 330
@@ -123,13 +121,6 @@ internal sealed class PostProcessPass : IDisposable
             ivec2 top = textureSize(texture0, 0) - 1;
             vec3 m = texelFetch(texture0, at, 0).rgb;
             float lm = luma(m);
-            float e = luma(texelFetch(texture0, min(at + ivec2(1, 0), top), 0).rgb);
-            float n = luma(texelFetch(texture0, min(at + ivec2(0, 1), top), 0).rgb);
-            if (max(abs(e - lm), abs(n - lm)) < max(0.05, lm * 0.15))
-            {
-                finalColor = vec4(m, 1.0);
-                return;
-            }
             vec2 px = 1.0 / vec2(top + 1);
             vec2 uv = (vec2(at) + 0.5) * px;
             float nw = luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), top), 0).rgb);
@@ -141,10 +132,8 @@ internal sealed class PostProcessPass : IDisposable
             vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * px;
-            vec3 inner = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 outer = inner * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lo2 = luma(outer);
-            finalColor = vec4(lo2 < lo || lo2 > hi ? inner : outer, 1.0);
+            vec3 along = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            finalColor = vec4(hi - lo < max(0.0625, hi * 0.125) ? m : along, 1.0);
         }
         """;
 

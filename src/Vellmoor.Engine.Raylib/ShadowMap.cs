@@ -12,7 +12,7 @@ namespace Vellmoor.Engine.Raylib;
 /// the main camera's view (sharp shadows at the player's feet) and a far one fitted to the rest of the shadow
 /// distance. Each cascade is the bounding sphere of its slice of the view, so its texel size never changes as the
 /// camera turns, and its centre is snapped to whole texels in the sun's frame, so edges do not crawl as it moves.
-/// The texture compares in hardware with linear filtering: each of the lit shader's four taps is already a 2×2
+/// The texture compares in hardware with linear filtering: each of the lit shader's two taps is already a 2×2
 /// filter. Casters are the mesh and instanced renderers that cast shadows and lie inside a cascade's box.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
