@@ -53,7 +53,11 @@ public sealed class AccessoryPickupTests : IDisposable
             Assert.False(PlayerPersistentData.IsCustomizationItemOwned(p.accessoryToGive!));
             Assert.Equal(p.accessoryToGive!.Name.Replace('_', ' '), p.Name);
             Assert.Equal(1, p.Amount);
-            Assert.NotNull(p.instantiatedAccessory?.GetComponentInChildren<Engine.Rendering.MeshRenderer>());
+            // The model floats over the middle of the pad, whatever bone it was shaped around.
+            var model = p.instantiatedAccessory!.GetComponentInChildren<Engine.Rendering.MeshRenderer>()!;
+            var centre = model.WorldBounds.Center - p.Transform.Position;
+            Assert.True(Vector3.Distance(centre, new Vector3(0f, PickupRandomAccessory.DisplayHeight, 0f)) < 0.02f, $"{p.Name} floats at {centre}");
+            Assert.InRange(model.WorldBounds.Size.Length(), 0.25f, 2f);
         });
     }
 
