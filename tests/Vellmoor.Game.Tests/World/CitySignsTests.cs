@@ -33,4 +33,23 @@ public sealed class CitySignsTests(CityVisualsFixture city) : IClassFixture<City
         Assert.True(Texts.Count(t => t.Text.EndsWith("店") || t.Text.EndsWith("馆") || t.Text.EndsWith("房") || t.Text.EndsWith("厅")) > 50, "the shop fronts carry no names");
         Assert.All(Texts, t => Assert.InRange(t.HeightMetres, 0.1f, 0.5f));
     }
+
+    [Theory]
+    [InlineData(CityLandmarks.SubwayStationCentral, "Central")]
+    [InlineData(CityLandmarks.SubwayStationNorthside, "Northside")]
+    [InlineData(CityLandmarks.SubwayStationHarbour, "Harbour")]
+    [InlineData(CityLandmarks.SubwayStationIronworks, "Ironworks")]
+    public void EveryStationSign_NamesItsStation_OnBothFaces_UnderTheSubwaySign(string station, string name)
+    {
+        Assert.Equal(name, CityVisuals.StationSignName(station));
+        var at = city.Host.Scene.Find(station)!.Transform.Position;
+        // The sign stands beside its own pavilion, nearer to it than to any other station.
+        var faces = Texts.Where(t => t.Text == name).ToArray();
+        Assert.Equal(2, faces.Length);
+        Assert.True(System.Numerics.Vector3.Dot(faces[0].Transform.Forward, faces[1].Transform.Forward) < -0.99f, "both faces read the same way");
+        Assert.All(faces, f => Assert.InRange(System.Numerics.Vector3.Distance(f.Transform.Position with { Y = 0 }, at with { Y = 0 }), 0f, 12f));
+        var subway = Texts.Where(t => t.Text == CityVisuals.SubwaySignText)
+            .MinBy(t => System.Numerics.Vector3.Distance(t.Transform.Position, faces[0].Transform.Position))!;
+        Assert.True(subway.Transform.Position.Y > faces[0].Transform.Position.Y, "the station's name is not under the subway sign");
+    }
 }

@@ -119,9 +119,15 @@ internal sealed partial class CityVisuals
         var b = PropsAt(landmarkProps, sign);
         b.Append(Pole, Place(new(1f, 3.4f, 1f), new(0, 1.7f, 0), sign, 0f), Metal);
         b.Append(Unit, Place(new(0.9f, 0.9f, 0.9f), new(0, 3.6f, 0), sign, 0f), new Color(0.15f, 0.35f, 0.80f));
-        var face = sign + new Vector3(0f, 3.6f, 0f);
-        SignText(SubwaySignText, face + new Vector3(0f, 0f, 0.45f), Vector3.UnitZ, 0.34f, 0.8f, Color.White);
-        SignText(SubwaySignText, face - new Vector3(0f, 0f, 0.45f), -Vector3.UnitZ, 0.34f, 0.8f, Color.White);
+        // "地铁" over the station's own name, on both faces, so a rider can tell the stations apart from the street.
+        var face = sign + new Vector3(0f, 3.72f, 0f);
+        var nameLine = sign + new Vector3(0f, 3.33f, 0f);
+        var name = StationSignName(station.Name ?? string.Empty);
+        foreach (var normal in new[] { Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            SignText(SubwaySignText, face + normal * 0.45f, normal, 0.3f, 0.8f, Color.White);
+            SignText(name, nameLine + normal * 0.45f, normal, 0.13f, 0.8f, Color.White);
+        }
     }
 
     /// <summary>The shop sign's light segments: one renderer each, so the running light can swap their materials.</summary>

@@ -6,7 +6,7 @@ using Vellmoor.Engine.Rendering;
 namespace Vellmoor.Game.World.City;
 
 /// <summary>
-/// Writing on the street: the name of the street on each corner blade, "地铁" on every station's sign and the name
+/// Writing on the street: the name of the street on each corner blade, "地铁" and the station's name on every station's sign and the name
 /// of each downtown shop on its awning. The texts are gathered while the geometry is built and stand under one root.
 /// </summary>
 internal sealed partial class CityVisuals
@@ -14,6 +14,12 @@ internal sealed partial class CityVisuals
     /// <summary>The trades over the downtown shop fronts, dealt out by place so the same shop is there every run.</summary>
     /// <summary>What every station's sign says.</summary>
     public const string SubwaySignText = "地铁";
+
+    /// <summary>The name a station's sign shows under "地铁": its landmark's name without the common prefix.</summary>
+    public static string StationSignName(string stationLandmark) =>
+        stationLandmark.StartsWith(StationPrefix, StringComparison.Ordinal) ? stationLandmark[StationPrefix.Length..] : stationLandmark;
+
+    private const string StationPrefix = "SubwayStation ";
 
     private static readonly string[] ShopNames = ["咖啡馆", "面包店", "书店", "花店", "药房", "便利店", "理发店", "餐厅", "服装店", "眼镜店"];
 
