@@ -3,6 +3,7 @@ using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Ragdoll;
+using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Player;
@@ -61,6 +62,7 @@ public sealed class Grenade : Component
         {
             App.Instantiate(explosionEffect, position, Quaternion.Identity);
         }
+        GlobalHub.Post(Messages.GrenadeExploded, position);
         var radius = MathF.Max(1e-3f, explosionRadius);
         foreach (var character in LiveCharacters.Of(App))
         {

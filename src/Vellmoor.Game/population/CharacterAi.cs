@@ -199,7 +199,7 @@ public partial class CharacterAi : CharacterBase
 
     private void UpdateSpeed()
     {
-        var hurryingAway = IsBeingAttackedByZombie || (tookDamageRecently && characterType != CharacterTypes.Zombie);
+        var hurryingAway = IsBeingAttackedByZombie || ((tookDamageRecently || Frightened) && characterType != CharacterTypes.Zombie);
         var target = hurryingAway ? runningSpeed : walkByDefault ? walkingSpeed : runningSpeed;
         moveSpeed = Mathx.SmoothDamp(moveSpeed, target, ref moveSpeedDampVelocity, moveSpeedDampDuration, Time.DeltaTime);
     }
@@ -211,7 +211,12 @@ public partial class CharacterAi : CharacterBase
             return;
         }
         var hurt = tookDamageRecently && characterType != CharacterTypes.Zombie;
-        if (Now <= idleStartTime + currentIdleDuration && !IsBeingAttackedByZombie && !hurt)
+        var frightened = Frightened && characterType != CharacterTypes.Zombie;
+        if (Now <= idleStartTime + currentIdleDuration && !IsBeingAttackedByZombie && !hurt && !frightened)
+        {
+            return;
+        }
+        if (frightened && !WaitingForTaxi && FleeFrom(threatPosition))
         {
             return;
         }
@@ -261,6 +266,7 @@ public partial class CharacterAi : CharacterBase
         agent.NextPosition = position;
         var desired = agent.DesiredVelocity;
         var direction = desired.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(desired);
+        direction = AvoidOthers(position, direction);
         MoveInput = direction * moveSpeed;
         if (Vector3.Distance(position, destination) < 1.5f * agent.StoppingDistance)
         {

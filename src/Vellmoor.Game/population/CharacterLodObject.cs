@@ -19,6 +19,13 @@ public sealed class CharacterLodObject : LodObject
     public CharacterBase? characterBase;
 
     /// <summary>
+    /// Metres from the camera within which the sensing volume stays on (never beyond the render distance). Every live
+    /// trigger costs an overlap query each physics step and a broad-phase entry that moves with the character, so a
+    /// crowd far off keeps only its capsule: out there nothing it would sense changes what anyone sees.
+    /// </summary>
+    public float sensingRangeMetres = float.PositiveInfinity;
+
+    /// <summary>
     /// The trigger that senses others (and carries this character's own activation trigger). It is switched off
     /// beyond the distance within which characters may wake at all, where overlaps could change nothing.
     /// </summary>
@@ -60,7 +67,7 @@ public sealed class CharacterLodObject : LodObject
         }
         else
         {
-            var reach = services.MainCameraRenderDistance + (volume.Enabled ? SensingMarginMetres : 0f);
+            var reach = MathF.Min(services.MainCameraRenderDistance, sensingRangeMetres) + (volume.Enabled ? SensingMarginMetres : 0f);
             inRange = Vector3.DistanceSquared(camera, character.Transform.Position) < reach * reach || character.IsPuppetActive;
         }
         if (volume.Enabled != inRange)

@@ -97,6 +97,18 @@ public sealed partial class CharactersManager : Component
     /// <summary>The player's character once there is one; zombies turn on it when it hurts them.</summary>
     public CharacterBase? Player { get; set; }
 
+    private readonly CrowdGrid crowd = new();
+
+    /// <summary>The registered characters by where they stand, made afresh once a frame when first asked.</summary>
+    public CrowdGrid Crowd
+    {
+        get
+        {
+            crowd.Rebuild(characters, Time.FrameCount);
+            return crowd;
+        }
+    }
+
     /// <summary>Whether the zombie fill has run (play has started), so turning zombies back on refills them.</summary>
     public bool PlayStarted => playStarted;
 
@@ -119,6 +131,7 @@ public sealed partial class CharactersManager : Component
         characters = new List<CharacterBase>(totalCharacterCountToKeep);
         GlobalHub.Connect(Messages.StartGame, OnStartGame);
         GlobalHub.Connect<CharacterBase>(Messages.CharacterTookDamage, OnCharacterTookDamage);
+        ConnectAlarms();
         MessageHubs.Ftue.Connect(FtueMessage.SpawnCitizen, OnFtueSpawnCitizen);
         MessageHubs.Ftue.Connect(FtueMessage.DespawnCitizen, OnFtueDespawnCitizen);
         MessageHubs.Ftue.Connect(FtueMessage.SpawnZombie, OnFtueSpawnZombie);
@@ -131,6 +144,7 @@ public sealed partial class CharactersManager : Component
     {
         GlobalHub.Disconnect(Messages.StartGame, OnStartGame);
         GlobalHub.Disconnect<CharacterBase>(Messages.CharacterTookDamage, OnCharacterTookDamage);
+        DisconnectAlarms();
         MessageHubs.Ftue.Disconnect(FtueMessage.SpawnCitizen, OnFtueSpawnCitizen);
         MessageHubs.Ftue.Disconnect(FtueMessage.DespawnCitizen, OnFtueDespawnCitizen);
         MessageHubs.Ftue.Disconnect(FtueMessage.SpawnZombie, OnFtueSpawnZombie);

@@ -105,6 +105,9 @@ public sealed class PopulationTemplates(CharacterFactory factory, PopulationTuni
         ai.runningSpeed = running;
         ai.goalPositionRange = tuning.GoalPositionRange;
         ai.idleAtGoalDurationRange = new Vector2(tuning.IdleAtGoalMinSeconds, tuning.IdleAtGoalMaxSeconds);
+        ai.avoidanceRadius = tuning.AvoidanceRadiusMetres;
+        ai.frightenedDuration = tuning.FrightenedSeconds;
+        ai.fleeDistance = tuning.FleeDistanceMetres;
         ai.animatedRigTransform = ai.animator?.Transform;
         var agent = ai.SceneObject.AddComponent<NavMeshAgent>();
         agent.StoppingDistance = tuning.StoppingDistance;
@@ -123,6 +126,7 @@ public sealed class PopulationTemplates(CharacterFactory factory, PopulationTuni
         var lod = sensing.AddComponent<CharacterLodObject>();
         lod.characterBase = ai;
         lod.sensingVolume = sphere;
+        lod.sensingRangeMetres = tuning.SensingRangeMetres;
         var trigger = sensing.AddComponent<ActivationTrigger>();
         trigger.lodObject = lod;
         lod.ownActivationTrigger = trigger;

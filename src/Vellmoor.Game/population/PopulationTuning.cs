@@ -41,6 +41,12 @@ public sealed record PopulationTuning
     public float RelocateMinCameraDistance { get; init; } = 150f;
     public float RelocateMinSpawnDistance { get; init; } = 40f;
     public float RelocateMaxSpawnDistance { get; init; } = 120f;
+    public float SensingRangeMetres { get; init; } = 120f;
+    public float AvoidanceRadiusMetres { get; init; } = 2.5f;
+    public float FleeGunfireRadiusMetres { get; init; } = 30f;
+    public float FleeExplosionRadiusMetres { get; init; } = 40f;
+    public float FrightenedSeconds { get; init; } = 6f;
+    public float FleeDistanceMetres { get; init; } = 25f;
 
     public static PopulationTuning Defaults { get; } = new();
 
@@ -114,6 +120,12 @@ public sealed record PopulationTuning
                 RelocateMinCameraDistance = reader.Float(Key(nameof(RelocateMinCameraDistance)), d.RelocateMinCameraDistance, 0f, 5000f),
                 RelocateMinSpawnDistance = reader.Float(Key(nameof(RelocateMinSpawnDistance)), d.RelocateMinSpawnDistance, 0f, 5000f),
                 RelocateMaxSpawnDistance = reader.Float(Key(nameof(RelocateMaxSpawnDistance)), d.RelocateMaxSpawnDistance, 0f, 5000f),
+                SensingRangeMetres = reader.Float(Key(nameof(SensingRangeMetres)), d.SensingRangeMetres, 10f, 5000f),
+                AvoidanceRadiusMetres = reader.Float(Key(nameof(AvoidanceRadiusMetres)), d.AvoidanceRadiusMetres, 0f, 10f),
+                FleeGunfireRadiusMetres = reader.Float(Key(nameof(FleeGunfireRadiusMetres)), d.FleeGunfireRadiusMetres, 0f, 500f),
+                FleeExplosionRadiusMetres = reader.Float(Key(nameof(FleeExplosionRadiusMetres)), d.FleeExplosionRadiusMetres, 0f, 500f),
+                FrightenedSeconds = reader.Float(Key(nameof(FrightenedSeconds)), d.FrightenedSeconds, 0f, 120f),
+                FleeDistanceMetres = reader.Float(Key(nameof(FleeDistanceMetres)), d.FleeDistanceMetres, 1f, 500f),
             };
             return tuning.Repaired(source);
         }

@@ -100,6 +100,35 @@ public sealed class LevelOfDetailTests : IDisposable
     }
 
     [Fact]
+    public void SensingVolume_IsOffBeyondTheSensingRangeOfTheCamera_AndOnAgainWhenItComesNear()
+    {
+        using var host = Host(new Street(), out var manager);
+        var (a, _) = Pair(host, manager, apart: 8f);
+        var lod = a.GetComponentInChildren<CharacterLodObject>()!;
+        Assert.Equal(PopulationTuning.Defaults.SensingRangeMetres, lod.sensingRangeMetres);
+        var at = a.Transform.Position;
+        foreach (var (metres, on) in new[] { (60f, true), (lod.sensingRangeMetres + 5f, true), (lod.sensingRangeMetres + 20f, false),
+                     (lod.sensingRangeMetres + 5f, false), (lod.sensingRangeMetres - 5f, true) })
+        {
+            StreetServices.MainCameraPosition = at + new Vector3(metres, 2f, 0f);
+            host.RunFrames(2);
+            Assert.True(on == lod.sensingVolume!.Enabled, $"camera {metres} m away: sensing {(on ? "on" : "off")} expected");
+        }
+        // Nothing far off wakes it: a trigger arriving there finds no sensing volume.
+        StreetServices.MainCameraPosition = at + new Vector3(lod.sensingRangeMetres + 50f, 2f, 0f);
+        host.RunFrames(2);
+        var wake = new SceneObject("Blast") { Layer = Layers.ActivationTrigger };
+        wake.Transform.Position = at + Vector3.UnitY;
+        var sphere = wake.AddComponent<SphereCollider>();
+        sphere.Radius = 2f;
+        sphere.IsTrigger = true;
+        wake.AddComponent<Rigidbody>().IsKinematic = true;
+        wake.AddComponent<ActivationTrigger>();
+        host.RunFor(0.3f);
+        Assert.False(a.IsPuppetActive);
+    }
+
+    [Fact]
     public void Prop_StaysKinematicUntilItsJointBreaks_ThenStaysLoose()
     {
         using var host = CoreFixture.Host(_ => { });

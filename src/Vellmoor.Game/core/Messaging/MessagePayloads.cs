@@ -35,6 +35,7 @@ public static class MessagePayloads
         [Messages.CharacterDeliveredToDestination] = typeof(Rigidbody),
         [Messages.PlayerIsWithinRangeOfNPC] = typeof(bool),
         [Messages.ScreenResolutionChanged] = typeof(Vector2),
+        [Messages.GrenadeExploded] = typeof(Vector3),
         [Messages.CargoDropCollected] = typeof(int),
         [Messages.PlayerSpeedUpBoost] = typeof(int),
         [Messages.PlayerGainHealth] = typeof(int),

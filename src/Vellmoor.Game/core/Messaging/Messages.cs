@@ -332,4 +332,7 @@ public enum Messages
 
     /// <summary>No payload.</summary>
     StartGameRequested,
+
+    /// <summary>Payload: Vector3, where a grenade went off (people near it run away).</summary>
+    GrenadeExploded,
 }
