@@ -44,6 +44,13 @@ public sealed class BenchMode : IRunMode
         return added;
     }
 
+    /// <summary>Processor time the whole process has used so far, every thread counted.</summary>
+    private static TimeSpan ProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
+
     public static ISceneBuilder BenchScene(CommandLineOptions options)
     {
         if (options.Scene != StartScene.Game || DevScenes.For(options) is not null)
@@ -87,11 +94,24 @@ public sealed class BenchMode : IRunMode
             : null;
         BenchStatistics? empty = emptied is not null ? new BenchStatistics() : null;
         var measuringEmpty = false;
+        // Processor time over the measured frames of each phase: a busy machine stretches the wall clock of a frame
+        // (the process waits for a core), but not the work it did, so the two phases compare fairly by it.
+        var phaseCpuStart = TimeSpan.Zero;
+        var phaseFrames = 0;
+        (TimeSpan Cpu, int Frames) withCpu = default, emptyCpu = default;
         while (app.IsRunning)
         {
             // Timed only after the warm-up: a start slower than the whole run would otherwise measure nothing.
             if (frame >= WarmupFrames && total.Elapsed.TotalSeconds >= seconds)
             {
+                if (!measuringEmpty)
+                {
+                    withCpu = (ProcessorTime() - phaseCpuStart, phaseFrames);
+                }
+                else
+                {
+                    emptyCpu = (ProcessorTime() - phaseCpuStart, phaseFrames);
+                }
                 if (empty is not null && !measuringEmpty)
                 {
                     measuringEmpty = true;
@@ -125,9 +145,15 @@ public sealed class BenchMode : IRunMode
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (++frame == WarmupFrames)
             {
+                phaseCpuStart = ProcessorTime();
+                phaseFrames = 0;
                 // The measured time starts after the warm-up, so a slow start (mesh upload, a busy machine)
                 // never leaves the run without a measured frame.
                 total.Restart();
+            }
+            if (frame > WarmupFrames && app.IsRunning)
+            {
+                phaseFrames++;
             }
             if (frame > WarmupFrames && app.IsRunning && measuringEmpty)
             {
@@ -187,6 +213,15 @@ public sealed class BenchMode : IRunMode
             var (emptyKey, ratioKey) = options.CompareTraffic ? ("notraffic_median_ms", "traffic_ratio") : ("empty_median_ms", "population_ratio");
             extra.Add(new(emptyKey, without.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
             extra.Add(new(ratioKey, (without > 0 ? withPeople / without : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            if (withCpu.Frames > 0 && emptyCpu.Frames > 0)
+            {
+                var cpuWith = withCpu.Cpu.TotalMilliseconds / withCpu.Frames;
+                var cpuWithout = emptyCpu.Cpu.TotalMilliseconds / emptyCpu.Frames;
+                var prefix = options.CompareTraffic ? "traffic" : "population";
+                extra.Add(new("cpu_ms", cpuWith.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+                extra.Add(new(options.CompareTraffic ? "notraffic_cpu_ms" : "empty_cpu_ms", cpuWithout.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+                extra.Add(new($"{prefix}_cpu_ratio", (cpuWithout > 0 ? cpuWith / cpuWithout : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            }
         }
         if (cars.Count > 0)
         {

@@ -205,21 +205,26 @@ public sealed partial class PhysicsWorld
             }
             if (pb.Body.MotionType == MotionType.Dynamic)
             {
-                if (rb.accumulatedForce != Vector3.Zero)
-                {
-                    var j = (rb.accumulatedForce * dt).ToJ();
-                    pb.Body.ApplyImpulse(j, true);
-                }
+                // Every push of the step goes in as one impulse and one turn: each impulse handed to the solver also
+                // refreshes a continuous-collision body's place in the broad phase, and a car pushed at four wheels
+                // would pay for that four times a step (more with people all round it). The sum is the same motion.
+                var linear = rb.accumulatedForce * dt;
+                var angular = rb.accumulatedTorque * dt;
+                var centre = pb.Body.Position.ToNumerics();
                 foreach (var (force, point) in rb.forcesAtPoints)
                 {
-                    var j = (force * dt).ToJ();
-                    var p = point.ToJ();
-                    pb.Body.ApplyImpulse(j, p, true);
+                    var j = force * dt;
+                    linear += j;
+                    angular += Vector3.Cross(point - centre, j);
                 }
-                if (rb.accumulatedTorque != Vector3.Zero)
+                if (linear != Vector3.Zero)
+                {
+                    pb.Body.ApplyImpulse(linear.ToJ(), true);
+                }
+                if (angular != Vector3.Zero)
                 {
                     pb.Body.SetActivationState(true);
-                    rb.ApplyAngularImpulse(rb.accumulatedTorque * dt);
+                    rb.ApplyAngularImpulse(angular);
                 }
             }
             rb.accumulatedForce = Vector3.Zero;

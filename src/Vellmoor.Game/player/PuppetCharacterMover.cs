@@ -113,6 +113,7 @@ public sealed class PuppetCharacterMover : Component
 
     private void ApplyMode()
     {
+        ApplyStepMove();
         if (rb is { IsAlive: true } body)
         {
             if (useSimpleMovement)
@@ -165,6 +166,20 @@ public sealed class PuppetCharacterMover : Component
         }
         // Root motion, the walking direction and the input are world-space; a character whose root is placed turned
         // must not walk and turn in its root's frame, so both are applied in the world.
+        if (!IsVisible && rb is { IsActiveAndEnabled: true, IsKinematic: true })
+        {
+            // Unseen, the body carries the move in the next physics step. A kinematic body moved with a velocity keeps
+            // its broad-phase box ahead of it; one placed by its transform every frame is taken out of the tree and put
+            // back every few steps, which in a crowd of hundreds costs more than everything else they do.
+            var baseRotation = stepRotation ?? Transform.Rotation;
+            stepRotation = Turn(baseRotation, Vector3.Transform(Vector3.UnitZ, baseRotation), Vector3.Transform(Vector3.UnitY, baseRotation), dt)
+                           ?? stepRotation;
+            stepDelta += fixedDeltaPosition;
+            fixedDeltaPosition = Vector3.Zero;
+            return;
+        }
+        // Seen, it moves every frame, so nobody watches it step at the physics rate.
+        ApplyStepMove();
         var rotation = Turn(Transform.Rotation, Transform.Forward, Transform.Up, dt);
         if (rotation is { } turned)
         {
@@ -174,9 +189,48 @@ public sealed class PuppetCharacterMover : Component
         fixedDeltaPosition = Vector3.Zero;
     }
 
+    /// <summary>The move of an unseen character waiting for the next physics step, and the facing it turns to.</summary>
+    private Vector3 stepDelta;
+    private Quaternion? stepRotation;
+
+    /// <summary>Puts a waiting step move on the transform at once (the character came into view or changed mode).</summary>
+    private void ApplyStepMove()
+    {
+        if (stepRotation is { } rotation)
+        {
+            Transform.Rotation = rotation;
+        }
+        if (stepDelta != Vector3.Zero)
+        {
+            Transform.Position += stepDelta;
+        }
+        stepDelta = Vector3.Zero;
+        stepRotation = null;
+    }
+
     protected override void FixedUpdate()
     {
-        if (useSimpleMovement || rb is not { IsActiveAndEnabled: true } body)
+        if (useSimpleMovement)
+        {
+            if ((stepDelta != Vector3.Zero || stepRotation is not null) && rb is { IsActiveAndEnabled: true, IsKinematic: true } kinematic)
+            {
+                // The turn goes on the transform (the body's rotation is locked, and a capsule turned about up keeps its
+                // box); the walk goes through the body, from the transform, which holds the last step's pose or wherever
+                // game code has just put the character.
+                if (stepRotation is { } rotation)
+                {
+                    Transform.Rotation = rotation;
+                }
+                if (stepDelta != Vector3.Zero)
+                {
+                    kinematic.MovePosition(Transform.Position + stepDelta);
+                }
+                stepDelta = Vector3.Zero;
+                stepRotation = null;
+            }
+            return;
+        }
+        if (rb is not { IsActiveAndEnabled: true } body)
         {
             return;
         }
