@@ -48,12 +48,13 @@ public sealed class DrivingTests
             "12.0 tap N",
             $"12.7 screenshot {Shot("knock")}",
             $"13.6 screenshot {Shot("fallen")}",
-            "14.5 up W",
-            "14.6 down S",
-            "16.0 up S",
-            "16.5 tap E",
-            $"18.0 screenshot {Shot("out")}",
-            "18.5 quit",
+            // Held on past the pedestrian, so a slow machine's car still reaches it.
+            "17.0 up W",
+            "17.1 down S",
+            "18.5 up S",
+            "19.0 tap E",
+            $"20.5 screenshot {Shot("out")}",
+            "21.0 quit",
             ""));
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
@@ -80,5 +81,36 @@ public sealed class DrivingTests
         }
         // Driving moves the view along the street.
         Assert.True(Changed(loaded["hijack"], loaded["drive"]) > 0.15, "the view did not move while driving");
+    }
+
+    [Fact]
+    public void OnATouchScreen_TheOnScreenPedalsDriveTheCar()
+    {
+        using var folder = new TempFolder();
+        var script = folder.File("touch.txt");
+        // 800 × 450 is the interface's 1920 × 1080 at five twelfths: the throttle sits at (729, 250), steering right at
+        // (342, 325) in window pixels.
+        File.WriteAllText(script, string.Join('\n',
+            "3.0 tap V",
+            "6.0 tap E",
+            $"6.6 screenshot {folder.File("in.png")}",
+            "7.0 touch 1 729 250",
+            "8.0 touch 2 342 325",
+            "8.4 lift 2",
+            $"10.5 screenshot {folder.File("driven.png")}",
+            "11.0 lift 1",
+            "11.5 quit",
+            ""));
+
+        var run = GameProcess.Run(["--dev", "--play", "--mobile", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
+            "--population", "0", "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(90));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Log(folder);
+        Assert.DoesNotContain("[exception]", log);
+        Assert.Contains("Entered InCarState", log);
+        var before = Screenshot.Load(folder.File("in.png"));
+        var after = Screenshot.Load(folder.File("driven.png"));
+        Assert.True(Changed(before, after) > 0.15, "the pedals did not move the car");
     }
 }
