@@ -64,6 +64,7 @@ public static class EconomyAssembly
         var note = LootTemplate(templates.Transform, "MoneyNote", "Money", new Vector3(0.32f, 0.03f, 0.16f), new Color(0.35f, 0.8f, 0.3f));
         var box = LootTemplate(templates.Transform, "AmmoBox", "AmmoBox", new Vector3(0.4f, 0.25f, 0.3f), new Color(0.45f, 0.5f, 0.22f));
         loot.moneyPrefab = note;
+        loot.moneyNotesParticleFxPrefab = MoneyBurst.Template(templates.Transform);
         loot.ammoBoxPrefab = box;
         loot.pedestrianAmmoSpawnChance = tuning.PedestrianAmmoSpawnChance;
         loot.zombieAmmoSpawnChance = tuning.ZombieAmmoSpawnChance;

@@ -73,6 +73,27 @@ public sealed class LootDropTests : IDisposable
     }
 
     [Fact]
+    public void DroppedMoney_BurstsIntoNotesOnceAboveTheBody_AndTheEffectGoesWhenTheyHaveFaded()
+    {
+        using var host = Host(Loot(1f), out _);
+        host.RunFrames(1);
+        for (var i = 0; i < 5; i++)
+        {
+            GlobalHub.Post<CharacterBase>(Messages.CharacterDied, Body<ZombieAi>(host, new Vector3(5f, 0f, 5f)));
+        }
+        host.RunFrames(1);
+        var bursts = host.Scene.FindObjectsOfType<MoneyBurst>();
+        Assert.Equal(5, bursts.Count);
+        Assert.All(bursts, b =>
+        {
+            Assert.Equal(new Vector3(5f, 1f, 5f), b.Transform.Position);
+            Assert.InRange(b.particles!.ParticleCount, 1, b.count);
+        });
+        host.RunFor(2f);
+        Assert.Empty(host.Scene.FindObjectsOfType<MoneyBurst>());
+    }
+
+    [Fact]
     public void AtChanceZero_NothingDrops()
     {
         using var host = Host(Loot(0f), out _);
