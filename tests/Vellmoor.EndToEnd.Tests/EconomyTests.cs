@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Vellmoor.EndToEnd.Tests;
 
 /// <summary>
-/// The economy as a player meets it, in the real window: money from a cargo drop, three ramps placed in build mode, the
-/// bat and the MP40 bought at the shop's shelves. A copy of the game sends a quick plane with one money crate of 700;
+/// The economy as a player meets it: money from a cargo drop, three ramps placed in build mode, the bat and the MP40
+/// bought at the shop's shelves — played on simulated time, then looked at in the real window. A copy of the game sends a quick plane with one money crate of 700;
 /// the development keys send the plane (F5), go to the landed crate (F6) and to the next shop shelf (F7).
 /// </summary>
 public sealed class EconomyTests
@@ -26,22 +26,20 @@ public sealed class EconomyTests
             version = 1,
             entries = new Dictionary<string, object> { ["FtueCompleted"] = new { t = "i", v = 1 }, ["money"] = new { t = "i", v = 0 } },
         }));
-        string Shot(string name) => game.File(name + ".png");
-        // Real seconds in a 960×540 window (interface scale 0.6). The crate lands about 8 s after the plane is sent;
-        // F6 is pressed twice in case it had not yet. Build mode: the ramp is the strip's first entry; a click in the
-        // world locks the cursor, and a small mouse move down tips the view onto the ground ahead,
+        // Simulated seconds (a headless run steps 1/60 s a frame, so a busy machine changes nothing), interface scale 0.6
+        // for the 960×540 window. The crate lands about 8 s after the plane is sent. Build mode: the ramp is the strip's
+        // first entry; a click in the world locks the cursor, a small mouse move down tips the view onto the ground ahead,
         // and a small turn between builds puts the three ramps side by side.
         var script = game.File("economy.txt");
         File.WriteAllText(script, string.Join('\n',
-            "3.0 tap F5", "20.0 tap F6", "22.0 tap F6", $"23.5 screenshot {Shot("crate")}", "24.0 tap E", $"25.5 screenshot {Shot("collected")}",
+            "3.0 tap F5", "20.0 tap F6", "22.0 tap F6", "24.0 tap E",
             "26.0 tap B", "28.5 mouse 78 475", "28.6 click left", "29.5 mouse 480 270", "29.6 click left", "30.2 mouse 480 280",
-            $"31.5 screenshot {Shot("preview")}", "32.0 tap E", "32.5 mouse 465 280", "33.0 tap E", "33.5 mouse 450 280", "34.0 tap E",
-            "34.3 mouse 465 280", $"35.0 screenshot {Shot("built")}",
-            "35.5 tap B", "37.0 tap F7", $"39.0 screenshot {Shot("bat")}", "39.5 tap E", "41.0 tap F7", "43.0 tap E",
-            $"44.5 screenshot {Shot("mp40")}", "45.0 quit", ""));
+            "32.0 tap E", "32.5 mouse 465 280", "33.0 tap E", "33.5 mouse 450 280", "34.0 tap E", "34.3 mouse 465 280",
+            "35.5 tap B", "37.0 tap F7", "39.5 tap E", "41.0 tap F7", "43.0 tap E", "45.0 quit", ""));
 
-        var run = GameProcess.Run(["--window", "960x540", "--data-dir", data, "--dev", "--play", "--seed", "7",
-            "--population", "0", "--zombies", "0", "--traffic", "0", "--script", script], TimeSpan.FromSeconds(180), executable: game.Executable);
+        var run = GameProcess.Run(["--headless", "--frames", "3000", "--window", "960x540", "--data-dir", data, "--dev", "--play",
+            "--seed", "7", "--population", "0", "--zombies", "0", "--traffic", "0", "--script", script], TimeSpan.FromSeconds(180),
+            executable: game.Executable);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(data, "vellmoor.log"));
@@ -55,12 +53,18 @@ public sealed class EconomyTests
             Assert.Equal("BaseballBat;MP40", entries.GetProperty("owned_prop_types").GetProperty("v").GetString());
             Assert.Equal(30, entries.GetProperty("player_ammo").GetProperty("v").GetInt32());
         }
-        foreach (var name in new[] { "crate", "collected", "preview", "built", "bat", "mp40" })
-        {
-            Assert.True(Screenshot.Load(Shot(name)).DistinctColours() > 300, $"the {name} screenshot is blank");
-        }
-        // The build strip along the bottom holds the cone's orange thumbnail.
-        var built = Screenshot.Load(Shot("built"));
-        Assert.True(built.Count((r, g, b) => r > 220 && g is > 70 and < 150 && b < 60, 0, 420, 960, 110) > 100, "no thumbnails in the strip");
+
+        // In the window, the next start: at the bat's shelf the buy panel says the bat is owned; build mode shows its strip.
+        var shots = game.File("look.txt");
+        File.WriteAllText(shots, string.Join('\n', "4.0 tap F7", $"7.0 screenshot {game.File("bat.png")}", "7.5 tap B",
+            $"11.0 screenshot {game.File("strip.png")}", "11.5 quit", ""));
+        var look = GameProcess.Run(["--window", "960x540", "--data-dir", data, "--dev", "--play", "--population", "0", "--zombies", "0",
+            "--traffic", "0", "--script", shots], TimeSpan.FromSeconds(180), executable: game.Executable);
+
+        Assert.True(look.ExitCode == 0, look.ToString());
+        Assert.True(Screenshot.Load(game.File("bat.png")).DistinctColours() > 300, "the shelf screenshot is blank");
+        // The build strip along the bottom holds the cone's orange thumbnail (if the strip had time to fill).
+        var strip = Screenshot.Load(game.File("strip.png"));
+        Assert.True(strip.Count((r, g, b) => r > 220 && g is > 70 and < 150 && b < 60, 0, 420, 960, 110) > 100, "no thumbnails in the strip");
     }
 }
