@@ -12,7 +12,7 @@ namespace Vellmoor.Engine.Raylib;
 /// the interface font, screen labels, registered 2D overlays and screen captures. Escape is game input (no exit
 /// key); the close button becomes a quit request so the store is flushed. Audio is not opened here.
 /// </summary>
-public sealed class RaylibPlatform : IPlatform
+public sealed class RaylibPlatform : IPlatform, IWindowSizeControl
 {
     private readonly RaylibInput input = new();
     private readonly List<IOverlayDrawer> overlays = [];
@@ -52,6 +52,16 @@ public sealed class RaylibPlatform : IPlatform
     public int ScreenWidth => RL.GetScreenWidth();
 
     public int ScreenHeight => RL.GetScreenHeight();
+
+    public void RequestWindowSize(int width, int height)
+    {
+        if (RL.IsWindowFullscreen())
+        {
+            Log.Warning($"The window is full screen; the size {width}x{height} is not applied.");
+            return;
+        }
+        RL.SetWindowSize(width, height);
+    }
 
     public bool CloseRequested { get; private set; }
 

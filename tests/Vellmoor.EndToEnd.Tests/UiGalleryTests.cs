@@ -97,4 +97,35 @@ public class UiGalleryTests
         Assert.True(popup.Count(Amber, 51, 190, 362, 44) < 500, "the menu behind the pop-up is not dimmed");
         Assert.True(popup.Count(Amber, 650, 406, 204, 40) > 4000, "no accent quit button in the pop-up");
     }
+
+    [Fact]
+    public void Gallery_ResizedWhileRunning_KeepsEveryPanelInsideTheWindowAtEachSize()
+    {
+        using var folder = new TempFolder();
+        (int Width, int Height)[] sizes = [(800, 600), (640, 480), (1920, 1080), (1280, 720)];
+        string Shot((int Width, int Height) size) => folder.File($"gallery-{size.Width}x{size.Height}.png");
+        var script = folder.File("resize.txt");
+        // Each size gets a second and a half to arrive and lay out before its picture.
+        File.WriteAllLines(script, sizes.SelectMany((size, i) => new[]
+        {
+            FormattableString.Invariant($"{1.0 + i * 2.0:0.0} resize {size.Width} {size.Height}"),
+            FormattableString.Invariant($"{2.5 + i * 2.0:0.0} screenshot {Shot(size)}"),
+        }).Append(FormattableString.Invariant($"{sizes.Length * 2.0 + 2.0:0.0} quit")));
+
+        var run = GameProcess.Run(["--dev", "--gallery", "--data-dir", folder.File("data"), "--script", script]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var size in sizes)
+        {
+            var shot = Screenshot.Load(Shot(size));
+            Assert.Equal(size, (shot.Width, shot.Height));
+            var area = size.Width * size.Height;
+            // The accent start button in the left panel, scaled with the window.
+            var amber = shot.Count(Amber, 0, 0, size.Width / 3, size.Height / 2);
+            Assert.True(amber > area / 250, $"{size}: only {amber} accent pixels of the start button");
+            // The right-hand panel still stands inside the window: dark panel pixels up to its right edge.
+            var right = shot.Count(Dark, size.Width * 3 / 4, size.Height / 8, size.Width / 5, size.Height / 2);
+            Assert.True(right > size.Width / 5 * (size.Height / 2) / 3, $"{size}: only {right} dark pixels of the right-hand panel");
+        }
+    }
 }

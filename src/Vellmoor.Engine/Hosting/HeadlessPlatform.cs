@@ -10,7 +10,7 @@ namespace Vellmoor.Engine.Hosting;
 /// until released; gamepads, touches and anything else are changed through <see cref="Queue"/> or <see cref="Poll"/>.
 /// Main thread only.
 /// </summary>
-public sealed class HeadlessPlatform(int width = 1280, int height = 720) : IPlatform
+public sealed class HeadlessPlatform(int width = 1280, int height = 720) : IPlatform, IWindowSizeControl
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> releaseAfterFrame = [];
@@ -25,6 +25,13 @@ public sealed class HeadlessPlatform(int width = 1280, int height = 720) : IPlat
     public int ScreenHeight { get; set; } = height;
 
     public bool CloseRequested { get; set; }
+
+    /// <summary>Takes the new size at the top of the next frame, as a window system would a frame or so later.</summary>
+    public void RequestWindowSize(int width, int height) => Queue(_ =>
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    });
 
     public bool HasFocus { get; set; } = true;
 

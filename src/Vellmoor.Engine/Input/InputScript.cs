@@ -25,6 +25,7 @@ namespace Vellmoor.Engine.Input;
 /// 5.9  pad disconnect
 /// 6.0  touch 1 200 600                         finger 1 down (or moved) at window pixels
 /// 6.5  lift 1
+/// 7.0  resize 800 600                          the window's drawable size in pixels, 320x240 to 7680x4320
 /// 9.0  quit
 /// </code>
 /// A line that does not parse is logged with its number and skipped; the rest of the script still runs.
@@ -42,6 +43,15 @@ public sealed class InputScript
 
     /// <summary>One message per skipped line.</summary>
     public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>The window sizes a script may ask for, as the command line's window option allows.</summary>
+    public const int MinWindowWidth = 320;
+
+    public const int MaxWindowWidth = 7680;
+
+    public const int MinWindowHeight = 240;
+
+    public const int MaxWindowHeight = 4320;
 
     public static InputScript Load(string path)
     {
@@ -164,6 +174,15 @@ public sealed class InputScript
                     return null;
                 }
                 return new InputScriptEvent(time, InputScriptAction.TouchLift, number) { Index = lifted };
+            case "resize":
+                if (args.Length != 2 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                    || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                    || width < MinWindowWidth || width > MaxWindowWidth || height < MinWindowHeight || height > MaxWindowHeight)
+                {
+                    error = $"'resize' takes a width of {MinWindowWidth}–{MaxWindowWidth} and a height of {MinWindowHeight}–{MaxWindowHeight} pixels";
+                    return null;
+                }
+                return new InputScriptEvent(time, InputScriptAction.Resize, number) { Position = new Vector2(width, height) };
             case "quit":
                 if (args.Length != 0)
                 {

@@ -45,4 +45,7 @@ public enum InputScriptAction
 
     /// <summary>Lifts a finger.</summary>
     TouchLift,
+
+    /// <summary>Sizes the window to <see cref="InputScriptEvent.Position"/> pixels, as dragging its border would.</summary>
+    Resize,
 }

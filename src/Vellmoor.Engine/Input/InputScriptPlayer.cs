@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Engine.Input;
@@ -171,6 +172,16 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
                 break;
             case InputScriptAction.Quit:
                 App.Quit();
+                break;
+            case InputScriptAction.Resize:
+                if (App.Platform is IWindowSizeControl window)
+                {
+                    window.RequestWindowSize((int)e.Position.X, (int)e.Position.Y);
+                }
+                else
+                {
+                    Log.Warning($"Input script line {e.Line}: this platform's window cannot be resized; the line is skipped.");
+                }
                 break;
             case InputScriptAction.PadConnect:
                 padName = e.Path;

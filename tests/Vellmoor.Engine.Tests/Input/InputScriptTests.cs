@@ -24,6 +24,7 @@ public class InputScriptTests
     [InlineData("1 pad axis lefty -0.5", InputScriptAction.PadAxis, 1f)]
     [InlineData("1 touch 2 100 200", InputScriptAction.TouchMove, 1f)]
     [InlineData("1 lift 2", InputScriptAction.TouchLift, 1f)]
+    [InlineData("7 resize 800 600", InputScriptAction.Resize, 7f)]
     public void GoodLine_ParsesToItsAction(string line, InputScriptAction action, float time)
     {
         var script = InputScript.Parse(line);
@@ -53,6 +54,10 @@ public class InputScriptTests
     [InlineData("1 pad axis lefty 2", "from -1 to 1")]
     [InlineData("1 touch 1 5", "finger number and two pixel")]
     [InlineData("1 lift", "finger number")]
+    [InlineData("1 resize 800", "'resize' takes a width of 320")]
+    [InlineData("1 resize 200 600", "'resize' takes a width of 320")]
+    [InlineData("1 resize 800 5000", "'resize' takes a width of 320")]
+    [InlineData("1 resize -800 600", "'resize' takes a width of 320")]
     public void BadLine_IsSkippedWithItsLineNumberAndReason(string line, string reason)
     {
         var script = InputScript.Parse($"0 down A\n{line}\n2 up A", "play.txt");
@@ -100,6 +105,21 @@ public class InputScriptTests
         Assert.Equal(new Vector2(100f, 50f), app.Input.MousePosition);
         app.RunFrames(4);
         Assert.False(app.IsRunning);
+    }
+
+    [Fact]
+    public void Player_ResizeLine_SizesTheWindow_FromTheNextFrameOn()
+    {
+        using var host = TestScenes.Host();
+        var app = host.App;
+        app.AddSystem(new InputScriptPlayer(InputScript.Parse("0 resize 800 600\n0.05 resize 3840 2160")));
+
+        app.RunFrame();
+        Assert.Equal((1280, 720), (app.ScreenWidth, app.ScreenHeight));
+        app.RunFrame();
+        Assert.Equal((800, 600), (app.ScreenWidth, app.ScreenHeight));
+        app.RunFrames(4);
+        Assert.Equal((3840, 2160), (app.ScreenWidth, app.ScreenHeight));
     }
 
     [Fact]
