@@ -157,7 +157,7 @@ public sealed class OffScreenIndicator : Component
         {
             rect.AnchoredPosition = new Vector2(p.X, p.Y);
         }
-        indicator.KeepTextsInside(p.X, screen.X);
+        indicator.KeepTextsInside(p.X, screen.X, screen.Y);
     }
 
     /// <summary>Strictly inside the window and in front of the camera: a point on the very edge counts as off screen.</summary>

@@ -25,6 +25,12 @@ public static class TaxiTemplates
     /// <summary>The seat of the sitting pose is this far above the figure's origin.</summary>
     public const float SeatHeight = 0.45f;
 
+    /// <summary>
+    /// The car's passenger point marks the belt line; the seat cushion is this far below it, so the passenger's head
+    /// stays under the roof of the lowest car.
+    /// </summary>
+    public const float SeatBelowPassengerPoint = 0.35f;
+
     private static readonly Color MarkerColour = Color.FromBytes(255, 200, 40);
 
     /// <summary>A 100 × 100 world-space ring, 0.8 m across, hidden until its pedestrian waits.</summary>
@@ -84,13 +90,13 @@ public static class TaxiTemplates
         return root;
     }
 
-    /// <summary>A pedestrian figure without a rig, seated so that its seat is at the template's origin.</summary>
+    /// <summary>A pedestrian figure without a rig, seated on a cushion below the template's origin.</summary>
     public static SceneObject Passenger(CharacterFactory factory)
     {
         var root = SceneObject.Template("Passenger");
         var figure = factory.CreateTemplate(CharacterKind.Pedestrian, 0);
         figure.Transform.SetParent(root.Transform, keepWorld: false);
-        figure.Transform.LocalPosition = new Vector3(0f, -SeatHeight, 0f);
+        figure.Transform.LocalPosition = new Vector3(0f, -SeatHeight - SeatBelowPassengerPoint, 0f);
         var presenter = root.AddComponent<PassengerPresenter>();
         presenter.skinnedMeshRenderer = figure.Transform.Find(CharacterFactory.ModelName)?.SceneObject.GetComponent<CharacterModel>();
         return root;

@@ -115,6 +115,25 @@ public sealed class IndicatorTests : IDisposable
         Assert.InRange(centre + half, 0f, 1280f);
     }
 
+    [Theory]
+    [InlineData(-20f)]
+    [InlineData(20f)]
+    public void ArrowOnTheBottomOrTopEdge_KeepsItsDistanceAndDescriptionInsideTheWindow(float y)
+    {
+        using var f = new Fixture(new Vector3(0f, y, 10f));
+        f.Target.descriptionText = "乘客目的地";
+        f.Host.RunFrames(1);
+        var indicator = f.Target.indicator!;
+        Assert.NotEqual("", indicator.distanceText!.Content);
+        var corners = new Vector2[4];
+        foreach (var text in new[] { indicator.distanceText, indicator.descriptionText! })
+        {
+            text.RectTransform.GetScreenCorners(corners);
+            Assert.InRange(corners.Min(c => c.Y), 0f, 720f);
+            Assert.InRange(corners.Max(c => c.Y), 0f, 720f);
+        }
+    }
+
     [Fact]
     public void DiagonalTarget_DownAndLeft_MeetsTheBottomEdgeInsideTheBounds()
     {
