@@ -386,8 +386,11 @@ public partial class CharacterAi : CharacterBase
     protected override void OnLoseBalance()
     {
         base.OnLoseBalance();
-        if (WaitingForTaxi)
+        if (WaitingForTaxi || WalkingToTaxiPickupPoint)
         {
+            // Knocked down on the way to the kerb too: getting up it walks off to a random goal, so it must not stay
+            // counted among those waiting for a taxi.
+            WalkingToTaxiPickupPoint = false;
             StopWaitingTaxi();
         }
         GlobalHub.Post<CharacterBase>(Messages.TryTriggerSloMo, this);

@@ -21,6 +21,12 @@ public sealed partial class TaxiController
         var now = Now;
         var anyGone = false;
         CharacterAi? timedOut = null;
+        CharacterAi? gaveUp = null;
+        if (!playerCarIsSlowEnough)
+        {
+            // Headway is measured only while the car stands; a wait for a moving car says nothing about the way.
+            stalledNearCar.Clear();
+        }
         foreach (var (ai, endTime) in charactersWaitingForTaxi)
         {
             if (!ai.IsAlive)
@@ -38,24 +44,34 @@ public sealed partial class TaxiController
                 continue;
             }
             var door = NearerDoor(car, ai.Transform.Position);
-            if (ai.MovingTowardsCar && (HorizontalDistanceSquared(ai.Transform.Position, door) < BoardingDistanceSquared || StalledAtTheCar(ai, door, now)))
+            if (ai.MovingTowardsCar)
             {
-                if (CharacterEnterCar(ai, car))
+                var headway = HorizontalDistanceSquared(ai.Transform.Position, door) < BoardingDistanceSquared ? WalkToCar.AtTheDoor : Headway(ai, door, now);
+                if (headway == WalkToCar.AtTheDoor && CharacterEnterCar(ai, car))
                 {
                     break;
                 }
+                if (headway == WalkToCar.Lost)
+                {
+                    gaveUp = ai;
+                    break;
+                }
             }
-            else if (!ai.MovingTowardsCar)
+            else
             {
                 ai.MoveTowardsCar(door, walkToCarDistance);
             }
         }
-        if (timedOut is not null)
+        if (gaveUp is not null)
         {
-            timedOut.StopWaitingTaxi();
-            charactersWaitingForTaxi.Remove(timedOut);
-            ReturnTaxiIndicatorCanvas(timedOut);
-            RememberRider(timedOut);
+            Log.Info("Taxi: a pedestrian who can find no way to the car gives up waiting.");
+        }
+        if ((timedOut ?? gaveUp) is { } done)
+        {
+            done.StopWaitingTaxi();
+            charactersWaitingForTaxi.Remove(done);
+            ReturnTaxiIndicatorCanvas(done);
+            RememberRider(done);
         }
         if (anyGone)
         {
@@ -67,25 +83,39 @@ public sealed partial class TaxiController
         }
     }
 
-    /// <summary>
-    /// Whether a pedestrian heading for the car has come within <see cref="StalledBoardingMetres"/> of its door and made
-    /// no headway for <see cref="StalledBoardingSeconds"/>: something stands on the door spot (the thrown-out driver,
-    /// the car's own flank on the way round), and without this it would stand there until its wait ran out.
-    /// </summary>
-    private bool StalledAtTheCar(CharacterAi ai, Vector3 door, float now)
+    /// <summary>How the walk of a pedestrian heading for the standing car goes.</summary>
+    public enum WalkToCar
+    {
+        OnTheWay,
+        AtTheDoor,
+        Lost,
+    }
+
+    private WalkToCar Headway(CharacterAi ai, Vector3 door, float now)
     {
         var at = ai.Transform.Position;
-        if (HorizontalDistanceSquared(at, door) >= StalledBoardingMetres * StalledBoardingMetres)
-        {
-            stalledNearCar.Remove(ai);
-            return false;
-        }
         if (!stalledNearCar.TryGetValue(ai, out var mark) || HorizontalDistanceSquared(at, mark.Position) > StalledHeadwayMetres * StalledHeadwayMetres)
         {
             stalledNearCar[ai] = (at, now);
-            return false;
+            return WalkToCar.OnTheWay;
         }
-        return now - mark.Since >= StalledBoardingSeconds;
+        return JudgeWalk(at, door, now - mark.Since);
+    }
+
+    /// <summary>
+    /// A pedestrian at <paramref name="at"/> that has gained no more than <see cref="StalledHeadwayMetres"/> for
+    /// <paramref name="stillSeconds"/>: within <see cref="StalledBoardingMetres"/> of its door after
+    /// <see cref="StalledBoardingSeconds"/> it is at the door, as something stands on the door spot (the thrown-out driver,
+    /// the car's own flank on the way round); farther off after <see cref="GiveUpSeconds"/> it is lost (its way is
+    /// blocked, or it finds none). Without these both would stand there until the wait ran out, and the lost one would
+    /// keep the hail from calling anyone else.
+    /// </summary>
+    public static WalkToCar JudgeWalk(Vector3 at, Vector3 door, float stillSeconds)
+    {
+        var near = HorizontalDistanceSquared(at, door) < StalledBoardingMetres * StalledBoardingMetres;
+        return near && stillSeconds >= StalledBoardingSeconds ? WalkToCar.AtTheDoor
+            : !near && stillSeconds >= GiveUpSeconds ? WalkToCar.Lost
+            : WalkToCar.OnTheWay;
     }
 
     /// <summary>The door point nearer <paramref name="from"/> on the ground plane; the left door only when strictly nearer.</summary>

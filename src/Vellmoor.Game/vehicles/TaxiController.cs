@@ -34,6 +34,9 @@ public sealed partial class TaxiController : Component
 
     public const float StalledBoardingSeconds = 1f;
 
+    /// <summary>A pedestrian heading for the car beyond <see cref="StalledBoardingMetres"/> that gains nothing for this long gives up.</summary>
+    public const float GiveUpSeconds = 6f;
+
     /// <summary>In the car, the horn's key also calls the nearest pedestrian by the road.</summary>
     public const Engine.Input.Key HailKey = Engine.Input.Key.H;
 

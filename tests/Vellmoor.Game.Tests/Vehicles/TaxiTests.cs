@@ -100,6 +100,15 @@ public sealed class TaxiTests : IDisposable
             body.AngularVelocity = Vector3.Zero;
         }
 
+        /// <summary>A static box put into the running street.</summary>
+        public SceneObject Block(Vector3 centre, Vector3 size)
+        {
+            var block = Host.App.CreateObject("Block");
+            block.Transform.Position = centre;
+            block.AddComponent<BoxCollider>().Size = size;
+            return block;
+        }
+
         public CharacterAi WaitingPedestrian()
         {
             CharacterAi? waiting = null;
@@ -215,10 +224,25 @@ public sealed class TaxiTests : IDisposable
         street.Host.RunFrames(1);
         var door = TaxiController.RightDoor(car.Transform);
         // A post on the door spot (as the thrown-out driver of a hijacked car stands there) keeps everyone a metre off it.
-        Wall(door with { Y = 1f }, new Vector3(1.4f, 2f, 1.4f));
+        street.Block(door with { Y = 1f }, new Vector3(1.4f, 2f, 1.4f));
+        StreetServices.MainCameraPosition = door + new Vector3(0f, 2f, 6f);
         street.Host.RunUntil(() => street.Taxi.HasPassenger, 30f, () => $"pedestrian at {ai.Transform.Position}, door {door}");
         Assert.InRange(TaxiController.HorizontalDistanceSquared(ai.Transform.Position, door), TaxiController.BoardingDistanceSquared,
             TaxiController.StalledBoardingMetres * TaxiController.StalledBoardingMetres);
+    }
+
+    [Theory]
+    [InlineData(2.4f, 0.9f, TaxiController.WalkToCar.OnTheWay)]
+    [InlineData(2.4f, 1f, TaxiController.WalkToCar.AtTheDoor)]
+    [InlineData(2.6f, 1f, TaxiController.WalkToCar.OnTheWay)]
+    [InlineData(2.6f, 5.9f, TaxiController.WalkToCar.OnTheWay)]
+    [InlineData(2.6f, 6f, TaxiController.WalkToCar.Lost)]
+    [InlineData(15f, 30f, TaxiController.WalkToCar.Lost)]
+    public void APedestrianGettingNoNearer_GetsInNearTheDoor_AndGivesUpFartherOff(float metresFromDoor, float stillSeconds,
+        TaxiController.WalkToCar expected)
+    {
+        var door = new Vector3(3f, 0.9f, -1f);
+        Assert.Equal(expected, TaxiController.JudgeWalk(door + new Vector3(metresFromDoor, -0.9f, 0f), door, stillSeconds));
     }
 
     [Fact]
