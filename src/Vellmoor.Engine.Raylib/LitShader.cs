@@ -106,6 +106,27 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the next draws look up the shadow map. Kept here so a draw that changes nothing sets no uniform: the
+    /// renderer switches it per draw, off for whatever lies wholly past the shadows' reach.
+    /// </summary>
+    public bool ReceivesShadows
+    {
+        get => receivesShadows;
+        set
+        {
+            if (value != receivesShadows || !receivesShadowsSet)
+            {
+                receivesShadows = value;
+                receivesShadowsSet = true;
+                Set(ShadowsOn, value ? 1 : 0);
+            }
+        }
+    }
+
+    private bool receivesShadows;
+    private bool receivesShadowsSet;
+
     public void Dispose()
     {
         // The material's maps were allocated by raylib; unloading the material would also unload the shader.

@@ -32,6 +32,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private EngineMaterial? applied;
     private LitShader? appliedShader;
     private bool shadowsReady;
+    private bool materialReceives;
     private RenderEffects effects;
     private float seconds;
     private Vector3 sunDirection;
@@ -353,6 +354,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 fadeSet = fade;
             }
         }
+        ReceiveShadowsWithin(shader, r.WorldBounds);
         RL.DrawMesh(gpu.Mesh(r.Mesh!), shader.Material, ToRaylib(r.Transform.LocalToWorldMatrix));
         DrawCalls++;
         Triangles += r.Mesh!.TriangleCount;
@@ -417,8 +419,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shader.Set(shader.Emission, material.Emission.ToVector3());
         shader.Set(shader.UvScale, material.TextureScale);
         shader.Set(shader.Lit, material.Shader == ShaderKind.Unlit ? 0 : 1);
-        var receives = shadowsReady && material.ReceiveShadows && material.Quality == ShaderQuality.High;
-        shader.Set(shader.ShadowsOn, receives ? 1 : 0);
+        materialReceives = shadowsReady && material.ReceiveShadows && material.Quality == ShaderQuality.High;
+        shader.ReceivesShadows = materialReceives;
+    }
+
+    /// <summary>
+    /// Turns the shadow lookup off for a renderer wholly past where the shadows end, where it would only read a fully
+    /// lit answer. The switch is a uniform, so the rasteriser skips the lookup's reads for the whole draw; a test per
+    /// pixel inside the shader would not save them, as both sides of a branch that differs between pixels are run.
+    /// </summary>
+    private void ReceiveShadowsWithin(LitShader shader, Mathematics.Bounds bounds)
+    {
+        if (materialReceives)
+        {
+            var reach = Shadows.EndMetres;
+            shader.ReceivesShadows = bounds.SqrDistance(cameraPosition) < reach * reach;
+        }
     }
 
     private static Raylib_cs.Texture2D DefaultTexture => new()

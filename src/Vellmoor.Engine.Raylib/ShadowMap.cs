@@ -97,6 +97,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public int CasterDraws { get; private set; }
 
+    /// <summary>Metres from the main camera where the last rendered shadows end (they fade out over the last tenth).</summary>
+    public float EndMetres => endMetres;
+
     /// <summary>
     /// The sphere around the part of a perspective view between <paramref name="near"/> and <paramref name="far"/>
     /// metres ahead: centre distance along the view and radius. <paramref name="slope"/> is the squared tangent of
