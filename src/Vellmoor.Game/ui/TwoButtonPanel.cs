@@ -31,6 +31,10 @@ public sealed class TwoButtonPanel : Component
     private Action? firstButtonAction;
     private Action? secondButtonAction;
     private bool hasData;
+    private float? titleTop;
+
+    /// <summary>How far the title moves down when there is no description (interface units).</summary>
+    public const float TitleDropWithoutDescription = 24f;
 
     protected override void Awake()
     {
@@ -54,6 +58,15 @@ public sealed class TwoButtonPanel : Component
         if (titleText is { IsAlive: true })
         {
             titleText.Content = title;
+            // Without a description the title moves down into its place, so the panel has no hole in the middle.
+            if (titleText.SceneObject.GetComponent<RectTransform>() is { } titleRect)
+            {
+                titleTop ??= titleRect.AnchoredPosition.Y;
+                titleRect.AnchoredPosition = titleRect.AnchoredPosition with
+                {
+                    Y = titleTop.Value - (string.IsNullOrEmpty(description) ? TitleDropWithoutDescription : 0f),
+                };
+            }
         }
         firstButtonAction = firstAction;
         secondButtonAction = secondAction;
