@@ -55,6 +55,37 @@ public sealed class HudScreensTests
     }
 
     [Fact]
+    public void ResizingTheWindowInPlay_KeepsTheArrowOnTheNewEdge_AndTheHudInside()
+    {
+        using var folder = new TempFolder();
+        var sizes = new[] { (800, 600), (1920, 1080), (1280, 720) };
+        var script = new List<string>();
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var at = 5.0 + i * 2.5;
+            script.Add(FormattableString.Invariant($"{at:0.0} resize {sizes[i].Item1} {sizes[i].Item2}"));
+            script.Add(FormattableString.Invariant($"{at + 1.8:0.0} screenshot {folder.File($"size{i}.png")}"));
+        }
+        script.Add("13.5 quit");
+
+        var run = Play(folder, [.. script], "--dev", "--play", "--window", "1280x720");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[error]", Log(folder));
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var (width, height) = sizes[i];
+            var shot = Screenshot.Load(folder.File($"size{i}.png"));
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+            var rightBand = width / 6;
+            Assert.True(shot.Count(MarkerGreen, width - rightBand, height / 4, rightBand, height / 2) > 120,
+                $"{width}x{height}: no marker arrow at the right edge");
+            Assert.True(shot.Count(MarkerGreen, width - 8, 0, 8, height) < 20, $"{width}x{height}: the arrow is cut by the edge");
+            Assert.True(shot.Count(White, 0, height * 3 / 4, width / 3, height / 4) > 800, $"{width}x{height}: no health bar");
+        }
+    }
+
+    [Fact]
     public void TheSettingsScreen_SlidesInOverTheMenu_AndOverPlay()
     {
         using var folder = new TempFolder();
