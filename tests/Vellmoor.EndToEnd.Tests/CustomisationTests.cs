@@ -32,12 +32,16 @@ public sealed class CustomisationTests
 
     private static int Int(Dictionary<string, JsonElement> store, string key) => store.TryGetValue(key, out var v) ? v.GetInt32() : -1;
 
-    private static GameRun Play(TempFolder folder, string script)
+    /// <summary>
+    /// One run of the script: <paramref name="simulated"/> plays it without a window on simulated time (a busy machine
+    /// cannot throw its timing off); otherwise in a small window with no crowds, for the screenshots.
+    /// </summary>
+    private static GameRun Play(TempFolder folder, string script, bool simulated)
     {
         File.WriteAllText(folder.File("script.txt"), script);
-        // A small window and no crowds, so a busy machine's software renderer keeps up with the script.
-        return GameProcess.Run(["--data-dir", folder.File("data"), "--script", folder.File("script.txt"), "--window", $"{Width}x{Height}",
-            "--population", "0", "--zombies", "0", "--traffic", "0", "--quality", "0"], TimeSpan.FromSeconds(150));
+        string[] common = ["--data-dir", folder.File("data"), "--script", folder.File("script.txt"), "--window", $"{Width}x{Height}",
+            "--population", "0", "--zombies", "0", "--traffic", "0", "--quality", "0"];
+        return GameProcess.Run(simulated ? ["--headless", "--frames", "2400", .. common] : common, TimeSpan.FromSeconds(150));
     }
 
     private static bool Blue(byte r, byte g, byte b) => b > 70 && b > r + 25 && b > g + 10 && r < 90;
@@ -61,7 +65,6 @@ public sealed class CustomisationTests
             Click(HatsTab, 17.6),
             Click(NameRight, 18.8),
             Click(BuyOrSelect, 19.4),
-            $"20.8 screenshot {folder.File("character.png")}",
             "21.0 tap Escape",
             Click(CarCard, 22.5),
             // The third model in the second paint.
@@ -69,11 +72,10 @@ public sealed class CustomisationTests
             Click(NameRight, 25.1),
             Click(ColourRight, 25.7),
             Click(BuyOrSelect, 26.3),
-            $"27.8 screenshot {folder.File("car.png")}",
             "28.0 tap Escape",
             "29.5 tap Escape",
             "31.0 quit",
-            ""));
+            ""), simulated: true);
 
         Assert.True(first.ExitCode == 0, first.ToString());
         var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
@@ -86,23 +88,20 @@ public sealed class CustomisationTests
         Assert.Equal(1, Int(store, "hat_baseball_capPurchased"));
         Assert.Equal(900, Int(store, "money"));
         Assert.Equal((2, 1), (Int(store, "carSkin"), Int(store, "carMaterial")));
-        var character = Screenshot.Load(folder.File("character.png"));
-        Assert.True(character.DistinctColours() > 500, $"only {character.DistinctColours()} colours on the character screen");
-        // The panel at the right is dark; the amber hats tab is lit at the left.
-        Assert.True(character.Count((r, g, b) => r < 45 && g < 50 && b < 60, Width * 2 / 3, 0, Width / 3, Height) > Width * Height / 6,
-            "no dark panel at the right of the character screen");
-        Assert.True(character.Count((r, g, b) => r > 220 && g is > 150 and < 205 && b < 110, 0, Height / 5, Width / 8, Height / 5) > 1000,
-            "no lit tab at the left of the character screen");
 
+        // The next start, in the window: both screens open on what was chosen.
         var second = Play(folder, string.Join('\n',
             "5.0 tap Enter",
             "11.0 tap P",
-            Click(CarCard, 13.0),
-            $"15.5 screenshot {folder.File("car-again.png")}",
+            Click(CharacterCard, 13.0),
+            $"15.5 screenshot {folder.File("character.png")}",
             "16.0 tap Escape",
-            "17.0 tap Escape",
-            "18.5 quit",
-            ""));
+            Click(CarCard, 17.5),
+            $"20.0 screenshot {folder.File("car.png")}",
+            "20.5 tap Escape",
+            "21.5 tap Escape",
+            "23.0 quit",
+            ""), simulated: false);
 
         Assert.True(second.ExitCode == 0, second.ToString());
         log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
@@ -111,8 +110,15 @@ public sealed class CustomisationTests
         Assert.Contains("Customisation: the player wears Office_Man (Navy), Hats Baseball_Cap", log);
         Assert.Equal(store.Keys.Order(), Store(folder).Keys.Order());
         Assert.Equal((2, 1), (Int(Store(folder), "carSkin"), Int(Store(folder), "carMaterial")));
+        var character = Screenshot.Load(folder.File("character.png"));
+        Assert.True(character.DistinctColours() > 500, $"only {character.DistinctColours()} colours on the character screen");
+        // The panel at the right is dark; the skins tab is lit amber at the left.
+        Assert.True(character.Count((r, g, b) => r < 45 && g < 50 && b < 60, Width * 2 / 3, 0, Width / 3, Height) > Width * Height / 6,
+            "no dark panel at the right of the character screen");
+        Assert.True(character.Count((r, g, b) => r > 220 && g is > 150 and < 205 && b < 110, 0, Height / 8, Width / 8, Height / 8) > 1000,
+            "no lit tab at the left of the character screen");
         // The kept model stands on the stage in its midnight blue, left of the panel.
-        var car = Screenshot.Load(folder.File("car-again.png"));
+        var car = Screenshot.Load(folder.File("car.png"));
         Assert.True(car.Count(Blue, Width / 6, Height / 4, Width / 2, Height / 2) > 4000, "no blue car on the car stage after the restart");
     }
 }
