@@ -16,6 +16,7 @@ public sealed class GameSession : IDisposable
     private readonly FileLogSink? logSink;
     private readonly List<PosixSignalRegistration> signals = [];
     private IAudioDevice? audioDevice;
+    private InputScriptPlayer? scriptPlayer;
 
     private GameSession(Application app, string dataFolder, FileLogSink? logSink)
     {
@@ -86,13 +87,15 @@ public sealed class GameSession : IDisposable
         {
             Engine.Raylib.Ui.UiOverlayDrawer.Install(app, desktop);
         }
+        InputScriptPlayer? scriptPlayer = null;
         if (options.ScriptPath is not null)
         {
             var script = InputScript.Load(options.ScriptPath);
             Log.Info($"Input script {options.ScriptPath}: {script.Events.Count} entries, {script.Errors.Count} skipped lines.");
-            app.AddSystem(new InputScriptPlayer(script));
+            scriptPlayer = new InputScriptPlayer(script);
+            app.AddSystem(scriptPlayer);
         }
-        var session = new GameSession(app, folder, sink);
+        var session = new GameSession(app, folder, sink) { scriptPlayer = scriptPlayer };
         // Ctrl+C, a polite kill or the terminal closing quits through the game on the main thread, so the store is
         // flushed as on close.
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
@@ -129,6 +132,7 @@ public sealed class GameSession : IDisposable
             signal.Dispose();
         }
         App.Dispose();
+        scriptPlayer?.Dispose();
         audioDevice?.Dispose();
         Log.SetSinks(new ConsoleLogSink());
         logSink?.Dispose();

@@ -41,7 +41,8 @@ public sealed class CustomisationTests
         File.WriteAllText(folder.File("script.txt"), script);
         string[] common = ["--data-dir", folder.File("data"), "--script", folder.File("script.txt"), "--window", $"{Width}x{Height}",
             "--population", "0", "--zombies", "0", "--traffic", "0", "--quality", "0"];
-        return GameProcess.Run(simulated ? ["--headless", "--frames", "2400", .. common] : common, TimeSpan.FromSeconds(150));
+        // The frame count is only a cap: the script quits first, its times counted from the menu however long loading took.
+        return GameProcess.Run(simulated ? ["--headless", "--frames", "6000", .. common] : common, TimeSpan.FromSeconds(150));
     }
 
     private static bool Blue(byte r, byte g, byte b) => b > 70 && b > r + 25 && b > g + 10 && r < 90;
@@ -54,6 +55,7 @@ public sealed class CustomisationTests
         File.WriteAllText(Path.Combine(folder.File("data"), "store.json"),
             """{"version":1,"entries":{"FtueCompleted":{"t":"i","v":1},"money":{"t":"i","v":1000}}}""");
         var first = Play(folder, string.Join('\n',
+            GameProcess.WaitForTheMenu,
             "5.0 tap Enter",
             "11.0 tap P",
             Click(CharacterCard, 13.0),
@@ -80,6 +82,7 @@ public sealed class CustomisationTests
         Assert.True(first.ExitCode == 0, first.ToString());
         var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
         Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("Input script line", log);
         Assert.Contains("Entered CharacterCustomizationUIState", log);
         Assert.Contains("Entered CarCustomizationUIState", log);
         var store = Store(folder);
@@ -91,6 +94,7 @@ public sealed class CustomisationTests
 
         // The next start, in the window: both screens open on what was chosen.
         var second = Play(folder, string.Join('\n',
+            GameProcess.WaitForTheMenu,
             "5.0 tap Enter",
             "11.0 tap P",
             Click(CharacterCard, 13.0),

@@ -13,10 +13,11 @@ public sealed class GameLoopTests
         using var folder = new TempFolder();
         var script = folder.File("play.txt");
         File.WriteAllText(script, string.Join('\n',
-            // Late enough for a slow, busy machine to have opened the menu.
-            $"5.0 screenshot {folder.File("menu.png")}",
-            "5.5 tap Enter",
-            "6.5 quit",
+            GameProcess.WaitForTheMenu,
+            $"2.0 screenshot {folder.File("menu.png")}",
+            "2.5 tap Enter",
+            "2.5 wait Entered FtueState",
+            "3.0 quit",
             ""));
 
         var run = GameProcess.Run(["--data-dir", folder.File("data"), "--script", script, "--population", "0", "--zombies", "0"]);
@@ -41,18 +42,27 @@ public sealed class GameLoopTests
         File.WriteAllText(Path.Combine(folder.File("data"), "store.json"),
             """{"version":1,"entries":{"FtueCompleted":{"t":"i","v":1},"money":{"t":"i","v":3000}}}""");
         var script = folder.File("play.txt");
+        // Each step waits for the state the one before it leads to, so a slow machine only makes the run longer.
         File.WriteAllText(script, string.Join('\n',
-            "5.0 tap Enter",
-            "6.6 down W",
-            "7.6 up W",
-            $"8.0 screenshot {folder.File("play.png")}",
-            "8.5 tap Escape",
-            "8.9 tap Escape",
-            $"9.5 screenshot {folder.File("quit.png")}",
-            "10.0 tap Escape",
-            "10.5 tap Escape",
-            "10.9 tap Escape",
-            "11.5 tap Enter",
+            GameProcess.WaitForTheMenu,
+            "0.5 tap Enter",
+            "0.5 wait Entered OnFootState",
+            "1.1 down W",
+            "2.1 up W",
+            $"2.5 screenshot {folder.File("play.png")}",
+            // The first Escape frees the captured mouse, the second opens the quit screen.
+            "3.0 tap Escape",
+            "3.4 tap Escape",
+            "3.4 wait Entered QuitUiState",
+            $"4.0 screenshot {folder.File("quit.png")}",
+            // Cancel goes back to play with the mouse free, so one Escape opens the quit screen again.
+            "4.5 tap Escape",
+            "4.5 wait Entered OnFootState",
+            "5.0 tap Escape",
+            "5.0 wait Entered QuitUiState",
+            "5.6 tap Enter",
+            // Enter quits at once: the game is gone before this frame.
+            $"8.0 screenshot {folder.File("too-late.png")}",
             "30 quit",
             ""));
 
@@ -66,7 +76,9 @@ public sealed class GameLoopTests
         Assert.True(at.All(i => i >= 0) && at.SequenceEqual(at.Order()), log);
         // Cancel went back to play, and the second visit's Enter quit before the script's own quit line.
         Assert.Equal(2, log.Split("Entered QuitUiState").Length - 1);
-        Assert.DoesNotContain("script: quit", log, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(2, log.Split("Entered OnFootState").Length - 1);
+        Assert.False(File.Exists(folder.File("too-late.png")), "Enter on the quit screen did not quit");
+        Assert.DoesNotContain("Input script line", log);
         var store = File.ReadAllText(Path.Combine(folder.File("data"), "store.json"));
         Assert.Contains("\"FtueCompleted\"", store);
         Assert.Contains("3000", store);

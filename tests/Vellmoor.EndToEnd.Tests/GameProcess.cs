@@ -11,6 +11,13 @@ public static class GameProcess
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
 
+    /// <summary>
+    /// The first line of a script that plays the city: it holds the script until the menu takes input (the game
+    /// logs it two frames after the city's scene opened, also with <c>--play</c>), so the times after it count from
+    /// there, however long a busy machine takes to build the city.
+    /// </summary>
+    public const string WaitForTheMenu = "0 wait Main menu interactive";
+
     public static GameRun Run(IEnumerable<string> arguments, TimeSpan? timeout = null, string? workingDirectory = null,
         string? executable = null)
     {

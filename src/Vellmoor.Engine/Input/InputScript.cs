@@ -26,8 +26,14 @@ namespace Vellmoor.Engine.Input;
 /// 6.0  touch 1 200 600                         finger 1 down (or moved) at window pixels
 /// 6.5  lift 1
 /// 7.0  resize 800 600                          the window's drawable size in pixels, 320x240 to 7680x4320
+/// 7.0  wait Entered QuitUiState            hold the script until the log has such a line
 /// 9.0  quit
 /// </code>
+/// A wait holds every later entry until the game has logged a line containing its text (the rest of the line, spaces
+/// and case as written; the n-th wait for a text waits for its n-th line), at most
+/// <see cref="InputScriptPlayer.WaitCapSeconds"/>; the script's clock stands still meanwhile, so later entries keep
+/// their distance from the wait's own time. It lets a script start once a screen is ready, however long a busy
+/// machine takes to get there.
 /// A line that does not parse is logged with its number and skipped; the rest of the script still runs.
 /// </summary>
 public sealed class InputScript
@@ -183,6 +189,15 @@ public sealed class InputScript
                     return null;
                 }
                 return new InputScriptEvent(time, InputScriptAction.Resize, number) { Position = new Vector2(width, height) };
+            case "wait":
+                if (args.Length == 0)
+                {
+                    error = "'wait' takes the text of a log line";
+                    return null;
+                }
+                // The text as written, inner spaces and all: the line is already trimmed and free of its comment.
+                var text = line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim();
+                return new InputScriptEvent(time, InputScriptAction.Wait, number) { Path = text };
             case "quit":
                 if (args.Length != 0)
                 {

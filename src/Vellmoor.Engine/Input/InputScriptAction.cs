@@ -48,4 +48,7 @@ public enum InputScriptAction
 
     /// <summary>Sizes the window to <see cref="InputScriptEvent.Position"/> pixels, as dragging its border would.</summary>
     Resize,
+
+    /// <summary>Holds the later entries until the log has a line containing a text (<see cref="InputScriptEvent.Path"/>).</summary>
+    Wait,
 }

@@ -13,6 +13,7 @@ public sealed record InputScriptEvent(float TimeSeconds, InputScriptAction Actio
 
     public float Amount { get; init; }
 
+    /// <summary>A screenshot's file, the virtual pad's name, or the text of the log line a wait is for.</summary>
     public string Path { get; init; } = string.Empty;
 
     /// <summary>A gamepad button or axis number (the standard pad layout), or a finger id.</summary>

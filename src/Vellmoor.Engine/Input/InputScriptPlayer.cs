@@ -7,23 +7,49 @@ namespace Vellmoor.Engine.Input;
 
 /// <summary>
 /// Replays an <see cref="InputScript"/> into the application's raw input at the top of each frame, after the
-/// platform polled the devices: every entry whose time has come (real seconds since the first frame) is applied,
-/// and scripted keys, buttons and the scripted mouse position are held against the devices' own state.
+/// platform polled the devices: every entry whose time has come (real seconds since the first frame, less the time
+/// spent in waits) is applied, and scripted keys, buttons and the scripted mouse position are held against the
+/// devices' own state. A press never runs into the one before it: a key, button or pad button that went up this
+/// frame, or was already pressed in it, is pressed again only in the next frame (and the entries after it wait with
+/// it), so two taps are two presses however few frames a slow machine draws between them.
+/// Disposing stops watching the log for the script's waits.
 /// </summary>
-public sealed class InputScriptPlayer(InputScript script) : EngineSystem
+public sealed class InputScriptPlayer : EngineSystem, IDisposable
 {
+    /// <summary>Real seconds a wait holds the script at most before it logs a warning and goes on.</summary>
+    public const float WaitCapSeconds = 60f;
+
     private readonly HashSet<Key> heldKeys = [];
     private readonly HashSet<Key> tapKeys = [];
+    private readonly HashSet<Key> releasedKeys = [];
     private readonly HashSet<MouseButton> heldButtons = [];
     private readonly HashSet<MouseButton> clickButtons = [];
+    private readonly HashSet<MouseButton> releasedButtons = [];
     private Vector2? mousePosition;
     private int next;
     private string? padName;
     private readonly HashSet<int> padHeld = [];
     private readonly HashSet<int> padTaps = [];
+    private readonly HashSet<int> padReleased = [];
     private readonly float[] padAxes = NeutralAxes();
     private readonly Dictionary<int, (Vector2 Position, Vector2 Last, bool Began)> fingers = [];
     private readonly List<int> lifted = [];
+    private readonly LogLineCounter? logLines;
+    private readonly Dictionary<string, int> waitsPassed = [];
+    private float clockOffsetSeconds;
+    private float? waitingSince;
+
+    public InputScriptPlayer(InputScript script)
+    {
+        Script = script;
+        var waited = script.Events.Where(e => e.Action == InputScriptAction.Wait).Select(e => e.Path).Distinct().ToArray();
+        if (waited.Length > 0)
+        {
+            // Watching from the start: the line a wait is for may well come before the script reaches the wait.
+            logLines = new LogLineCounter(waited);
+            Log.AddSink(logLines);
+        }
+    }
 
     /// <summary>Index of the virtual gamepad the script drives.</summary>
     public const int VirtualPad = 0;
@@ -39,38 +65,67 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
 
     public override int Order => -1000;
 
-    public InputScript Script { get; } = script;
+    public InputScript Script { get; }
 
     /// <summary>True once every entry was applied.</summary>
     public bool Finished => next >= Script.Events.Count;
+
+    /// <summary>True while a wait holds the script.</summary>
+    public bool Waiting => waitingSince is not null;
+
+    public void Dispose()
+    {
+        if (logLines is not null)
+        {
+            Log.RemoveSink(logLines);
+        }
+    }
 
     protected internal override void FrameStart()
     {
         var input = App.Input;
         // A tap or click lasts exactly one frame: release what the previous frame pressed.
+        releasedKeys.Clear();
         foreach (var key in tapKeys)
         {
             if (!heldKeys.Contains(key))
             {
                 input.SetKey(key, false);
+                releasedKeys.Add(key);
             }
         }
         tapKeys.Clear();
+        releasedButtons.Clear();
         foreach (var button in clickButtons)
         {
             if (!heldButtons.Contains(button))
             {
                 input.SetMouseButton(button, false);
+                releasedButtons.Add(button);
             }
         }
         clickButtons.Clear();
+        padReleased.Clear();
+        foreach (var button in padTaps)
+        {
+            if (!padHeld.Contains(button))
+            {
+                padReleased.Add(button);
+            }
+        }
         padTaps.Clear();
 
         var now = App.Time.RealTime;
         var events = Script.Events;
-        while (next < events.Count && events[next].TimeSeconds <= now + 1e-4f)
+        while (next < events.Count && events[next].TimeSeconds + clockOffsetSeconds <= now + 1e-4f)
         {
-            Apply(events[next++], input);
+            var e = events[next];
+            if (PressesWhatWasJustUp(e) || (e.Action == InputScriptAction.Wait && !WaitIsOver(e, now)))
+            {
+                break;
+            }
+            next++;
+            Apply(e, input);
         }
 
         foreach (var key in heldKeys)
@@ -95,6 +150,42 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
         }
         ApplyPad(input);
         ApplyTouches(input);
+    }
+
+    /// <summary>
+    /// True for a press of what went up this frame or was already pressed in it: the game would see one long press,
+    /// so the press waits for the next frame.
+    /// </summary>
+    private bool PressesWhatWasJustUp(InputScriptEvent e) => e.Action switch
+    {
+        InputScriptAction.KeyTap or InputScriptAction.KeyDown => releasedKeys.Contains(e.Key) || tapKeys.Contains(e.Key),
+        InputScriptAction.MouseClick or InputScriptAction.MouseDown => releasedButtons.Contains(e.Button) || clickButtons.Contains(e.Button),
+        InputScriptAction.PadButtonTap or InputScriptAction.PadButtonDown => padReleased.Contains(e.Index) || padTaps.Contains(e.Index),
+        _ => false,
+    };
+
+    /// <summary>
+    /// Whether the wait <paramref name="e"/> may end now: its line was logged (once more than for the earlier waits
+    /// for the same text), or it has held the script for <see cref="WaitCapSeconds"/>. When it ends, the script's
+    /// clock goes on from the wait's own time.
+    /// </summary>
+    private bool WaitIsOver(InputScriptEvent e, float now)
+    {
+        waitingSince ??= now;
+        waitsPassed.TryGetValue(e.Path, out var passed);
+        var seen = logLines?.Count(e.Path) ?? 0;
+        if (seen <= passed)
+        {
+            if (now - waitingSince.Value < WaitCapSeconds)
+            {
+                return false;
+            }
+            Log.Warning($"Input script line {e.Line}: no log line with \"{e.Path}\" after {WaitCapSeconds:0} s of waiting; the script goes on.");
+        }
+        waitsPassed[e.Path] = passed + 1;
+        clockOffsetSeconds = now - e.TimeSeconds;
+        waitingSince = null;
+        return true;
     }
 
     private void ApplyPad(RawInput input)
@@ -146,6 +237,7 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
                 heldKeys.Remove(e.Key);
                 tapKeys.Remove(e.Key);
                 input.SetKey(e.Key, false);
+                releasedKeys.Add(e.Key);
                 break;
             case InputScriptAction.KeyTap:
                 tapKeys.Add(e.Key);
@@ -160,6 +252,7 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
                 heldButtons.Remove(e.Button);
                 clickButtons.Remove(e.Button);
                 input.SetMouseButton(e.Button, false);
+                releasedButtons.Add(e.Button);
                 break;
             case InputScriptAction.MouseClick:
                 clickButtons.Add(e.Button);
@@ -201,6 +294,7 @@ public sealed class InputScriptPlayer(InputScript script) : EngineSystem
             case InputScriptAction.PadButtonUp:
                 padHeld.Remove(e.Index);
                 padTaps.Remove(e.Index);
+                padReleased.Add(e.Index);
                 break;
             case InputScriptAction.PadButtonTap:
                 padTaps.Add(e.Index);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellmoor.Engine.Input;
+using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
 
 namespace Vellmoor.Engine.Tests.Input;
@@ -25,6 +26,7 @@ public class InputScriptTests
     [InlineData("1 touch 2 100 200", InputScriptAction.TouchMove, 1f)]
     [InlineData("1 lift 2", InputScriptAction.TouchLift, 1f)]
     [InlineData("7 resize 800 600", InputScriptAction.Resize, 7f)]
+    [InlineData("7 wait Entered QuitUiState", InputScriptAction.Wait, 7f)]
     public void GoodLine_ParsesToItsAction(string line, InputScriptAction action, float time)
     {
         var script = InputScript.Parse(line);
@@ -58,6 +60,7 @@ public class InputScriptTests
     [InlineData("1 resize 200 600", "'resize' takes a width of 320")]
     [InlineData("1 resize 800 5000", "'resize' takes a width of 320")]
     [InlineData("1 resize -800 600", "'resize' takes a width of 320")]
+    [InlineData("1 wait   # for nothing", "text of a log line")]
     public void BadLine_IsSkippedWithItsLineNumberAndReason(string line, string reason)
     {
         var script = InputScript.Parse($"0 down A\n{line}\n2 up A", "play.txt");
@@ -77,6 +80,14 @@ public class InputScriptTests
             script.Events.Select(e => e.Action));
         Assert.Equal(new Vector2(1f, 2f), script.Events[0].Position);
         Assert.Equal(Key.E, script.Events[2].Key);
+    }
+
+    [Fact]
+    public void WaitLine_KeepsItsTextAsWritten_InnerSpacesAndCase()
+    {
+        var script = InputScript.Parse("5  WAIT  Main menu  Interactive 4 s  # the rest is a comment");
+
+        Assert.Equal("Main menu  Interactive 4 s", Assert.Single(script.Events).Path);
     }
 
     [Fact]
@@ -182,5 +193,141 @@ public class InputScriptTests
         Assert.Equal(new Vector2(50f, 0f), moved.DeltaPosition);
         Assert.Single(frames.SelectMany(f => f), t => t.FingerId == 1 && t.Phase == TouchPhase.Ended);
         Assert.Equal([2], frames[^1].Select(t => t.FingerId));
+    }
+
+    [Fact]
+    public void Player_OnAMachineTooSlowToDrawAFrameBetweenThem_StillGivesTwoTapsTwoPresses()
+    {
+        // Quarter-second frames: the second tap of each pair falls due in the very frame after the first.
+        using var host = TestScenes.Stepped();
+        var app = host.App;
+        app.AddSystem(new InputScriptPlayer(InputScript.Parse(string.Join('\n',
+            "0.3 tap Down", "0.7 tap Down",
+            "0.3 click left", "0.7 click left",
+            "0.3 pad connect Test Pad", "0.3 pad tap a", "0.7 pad tap a",
+            "0.3 down W", "0.6 up W", "0.7 down W",
+            // Written after the second presses, so it must not overtake them.
+            "0.71 tap E"))));
+        var presses = new Dictionary<string, List<int>> { ["Down"] = [], ["click"] = [], ["pad"] = [], ["W"] = [], ["E"] = [] };
+        for (var frame = 1; frame <= 8; frame++)
+        {
+            app.RunFrame();
+            var input = app.Input;
+            void Note(string what, bool pressed)
+            {
+                if (pressed)
+                {
+                    presses[what].Add(frame);
+                }
+            }
+            Note("Down", input.GetKeyDown(Key.Down));
+            Note("click", input.MouseButtonDown(MouseButton.Left));
+            Note("pad", input.Gamepad(InputScriptPlayer.VirtualPad).WasPressed(InputMap.PadButton.FaceDown));
+            Note("W", input.GetKeyDown(Key.W));
+            Note("E", input.GetKeyDown(Key.E));
+        }
+
+        // Pressed in frame 2 (0.5 s), up in frame 3, pressed again in frame 4 instead of running on through frame 3.
+        foreach (var what in new[] { "Down", "click", "pad", "W" })
+        {
+            Assert.True(presses[what].SequenceEqual([2, 4]), $"{what} pressed in frames {string.Join(", ", presses[what])}");
+        }
+        Assert.Equal([4], presses["E"]);
+    }
+
+    [Fact]
+    public void Player_Wait_HoldsTheScriptUntilItsLineIsLogged_ThenGoesOnFromTheWaitsTime()
+    {
+        var line = $"Screen ready {Guid.NewGuid():N}";
+        using var host = TestScenes.Stepped();
+        var app = host.App;
+        using var player = new InputScriptPlayer(InputScript.Parse($"0.5 wait {line}\n1.0 tap Space\n9.0 quit"));
+        app.AddSystem(player);
+        var pressedAt = new List<float>();
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                app.RunFrame();
+                if (app.Input.GetKeyDown(Key.Space))
+                {
+                    pressedAt.Add(app.Time.RealTime);
+                }
+            }
+        }
+
+        Run(12);
+        Assert.True(player.Waiting);
+        Assert.Empty(pressedAt);
+        // Logged from another thread, as a worker finishing its part would.
+        var worker = new Thread(() => Log.Info($"Loading: {line}, after 3 s"));
+        worker.Start();
+        worker.Join();
+        Run(1);
+        Assert.False(player.Waiting);
+        Run(20);
+
+        // The wait ended at 3.25 s; the tap half a second after the wait's time comes half a second after that.
+        Assert.Equal([3.75f], pressedAt);
+        Assert.True(app.IsRunning);
+        Run(20);
+        Assert.False(app.IsRunning);
+    }
+
+    [Fact]
+    public void Player_Wait_CountsALineLoggedBeforeIt_AndTheSecondWaitForATextWaitsForItsSecondLine()
+    {
+        var line = $"Entered a screen {Guid.NewGuid():N}";
+        using var host = TestScenes.Stepped();
+        var app = host.App;
+        using var player = new InputScriptPlayer(InputScript.Parse($"1 wait {line}\n1 tap A\n1 wait {line}\n1 tap B"));
+        app.AddSystem(player);
+        var pressed = new List<Key>();
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                app.RunFrame();
+                pressed.AddRange(new[] { Key.A, Key.B }.Where(app.Input.GetKeyDown));
+            }
+        }
+
+        Log.Info(line);
+        Run(8);
+        Assert.Equal([Key.A], pressed);
+        Assert.True(player.Waiting);
+        Log.Info(line);
+        Run(2);
+        Assert.Equal([Key.A, Key.B], pressed);
+    }
+
+    [Fact]
+    public void Player_Wait_ForALineThatNeverComes_GoesOnAfterItsCapWithAWarning()
+    {
+        var line = $"Never logged {Guid.NewGuid():N}";
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            using var host = TestScenes.Stepped();
+            var app = host.App;
+            using var player = new InputScriptPlayer(InputScript.Parse($"0 wait {line}\n0 tap Space"));
+            app.AddSystem(player);
+            var frames = 0;
+            while (!app.Input.GetKeyDown(Key.Space) && frames < 1000)
+            {
+                app.RunFrame();
+                frames++;
+            }
+
+            // Waiting from the first frame (0.25 s), the cap runs out in the frame at 60.25 s.
+            Assert.Equal(241, frames);
+            Assert.True(sink.Contains(LogLevel.Warning, $"Input script line 1: no log line with \"{line}\""),
+                string.Join("\n", sink.Entries.Select(e => e.Message).Where(m => m.Contains(line, StringComparison.Ordinal))));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
     }
 }
