@@ -36,6 +36,7 @@ public sealed class DrivingTests
         // V stops the nearest traffic car with the player at its driver's door (a development key); the car comes
         // into vehicle physics after a moment near the camera, and E takes it. N sends a pedestrian into the road.
         File.WriteAllText(script, string.Join('\n',
+            GameProcess.WaitForTheMenu,
             "3.0 tap V",
             "6.0 tap E",
             $"6.6 screenshot {Shot("hijack")}",

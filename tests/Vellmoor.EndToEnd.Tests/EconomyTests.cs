@@ -32,6 +32,7 @@ public sealed class EconomyTests
         // and a small turn between builds puts the three ramps side by side.
         var script = game.File("economy.txt");
         File.WriteAllText(script, string.Join('\n',
+            GameProcess.WaitForTheMenu,
             "3.0 tap F5", "20.0 tap F6", "22.0 tap F6", "24.0 tap E",
             "26.0 tap B", "28.5 mouse 78 475", "28.6 click left", "29.5 mouse 480 270", "29.6 click left", "30.2 mouse 480 280",
             "32.0 tap E", "32.5 mouse 465 280", "33.0 tap E", "33.5 mouse 450 280", "34.0 tap E", "34.3 mouse 465 280",
@@ -56,7 +57,7 @@ public sealed class EconomyTests
 
         // In the window, the next start: at the bat's shelf the buy panel says the bat is owned; build mode shows its strip.
         var shots = game.File("look.txt");
-        File.WriteAllText(shots, string.Join('\n', "4.0 tap F7", $"7.0 screenshot {game.File("bat.png")}", "7.5 tap B",
+        File.WriteAllText(shots, string.Join('\n', GameProcess.WaitForTheMenu, "4.0 tap F7", $"7.0 screenshot {game.File("bat.png")}", "7.5 tap B",
             $"11.0 screenshot {game.File("strip.png")}", "11.5 quit", ""));
         var look = GameProcess.Run(["--window", "960x540", "--data-dir", data, "--dev", "--play", "--population", "0", "--zombies", "0",
             "--traffic", "0", "--script", shots], TimeSpan.FromSeconds(180), executable: game.Executable);

@@ -96,17 +96,18 @@ public class FirstSceneTests
         using var folder = new TempFolder();
         using var game = GameProcess.Start(["--headless", "--data-dir", folder.Path]);
         var log = folder.File("vellmoor.log");
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < deadline && !(File.Exists(log) && File.ReadAllText(log).Contains("starting")))
+        // The signal goes once the loop runs its frames (the handlers are in place long before): a busy machine
+        // may take many seconds to build the city, so this waits on the game's own line, with a generous cap.
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (DateTime.UtcNow < deadline && !game.HasExited && !(File.Exists(log) && File.ReadAllText(log).Contains("Main menu interactive")))
         {
             Thread.Sleep(50);
         }
-        // Give the loop time to reach its frames, where the signal is handled.
-        Thread.Sleep(500);
+        Assert.False(game.HasExited, $"the game ended before the signal:\n{(File.Exists(log) ? File.ReadAllText(log) : "no log")}");
 
         GameProcess.Signal(game, signal);
 
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), $"the game did not stop on signal {signal}");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"the game did not stop on signal {signal}");
         Assert.Equal(0, game.ExitCode);
         Assert.True(File.Exists(folder.File("store.json")));
     }

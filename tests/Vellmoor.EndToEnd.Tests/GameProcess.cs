@@ -49,21 +49,35 @@ public static class GameProcess
         return new GameRun(timedOut ? -1 : process.ExitCode, stdout.Result, stderr.Result, timedOut);
     }
 
-    /// <summary>Starts the executable without waiting; the caller stops it with <see cref="Terminate"/>.</summary>
+    /// <summary>
+    /// Starts the executable without waiting; the caller stops it with <see cref="Terminate"/> or <see cref="Signal"/>.
+    /// It starts with the stop signals at their defaults, as a program started from a terminal does: a test run
+    /// started in the background (a shell's <c>&amp;</c>, nohup) hands on Ctrl+C and hang-up as ignored, and the
+    /// runtime keeps an ignored signal ignored, so a signal test would otherwise depend on how the run was started.
+    /// </summary>
     public static Process Start(IEnumerable<string> arguments)
     {
-        var start = new ProcessStartInfo(RepositoryPaths.Executable)
+        var start = new ProcessStartInfo("/usr/bin/env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        // env replaces itself with the game, so the process id stays the game's.
+        start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        start.ArgumentList.Add(RepositoryPaths.Executable);
         foreach (var a in arguments)
         {
             start.ArgumentList.Add(a);
         }
-        return Process.Start(start) ?? throw new InvalidOperationException("Could not start the game.");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the game.");
+        // Drained as it comes (the log file keeps it all): a full pipe would stop the game mid-line.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
     }
 
     /// <summary>Sends SIGTERM (a polite stop, as a desktop session ending does), unlike Kill's SIGKILL.</summary>

@@ -38,7 +38,8 @@ public sealed class HudScreensTests
     public void OnFoot_TheHudFollowsTheWindow_AndAnArrowAtTheEdgePointsToTheMissionGiver(int width, int height)
     {
         using var folder = new TempFolder();
-        var run = Play(folder, [$"6.0 screenshot {folder.File("hud.png")}", "6.5 quit"], "--dev", "--play", "--window", $"{width}x{height}");
+        var run = Play(folder, [GameProcess.WaitForTheMenu, $"3.0 screenshot {folder.File("hud.png")}", "3.5 quit"], "--dev", "--play",
+            "--window", $"{width}x{height}");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("[error]", Log(folder));
@@ -93,14 +94,18 @@ public sealed class HudScreensTests
         File.WriteAllText(Path.Combine(folder.File("data"), "store.json"),
             """{"version":1,"entries":{"FtueCompleted":{"t":"i","v":1}}}""");
         var run = Play(folder, [
-            "5.0 tap G",
-            $"6.5 screenshot {folder.File("menu-settings.png")}",
-            "7.0 tap Escape",
-            "8.0 tap Enter",
-            "12.0 tap G",
-            $"13.5 screenshot {folder.File("play-settings.png")}",
-            "14.0 tap Escape",
-            "15.0 quit",
+            GameProcess.WaitForTheMenu,
+            "0.5 tap G",
+            "0.5 wait Entered SettingsUiState",
+            $"2.0 screenshot {folder.File("menu-settings.png")}",
+            "2.5 tap Escape",
+            "3.5 tap Enter",
+            "3.5 wait Entered OnFootState",
+            "4.5 tap G",
+            "4.5 wait Entered SettingsUiState",
+            $"6.0 screenshot {folder.File("play-settings.png")}",
+            "6.5 tap Escape",
+            "7.5 quit",
         ], "--window", "1280x720");
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -137,7 +142,7 @@ public sealed class HudScreensTests
     public void ADevelopmentScreenshot_IsSavedAtTwiceTheWindowsSize()
     {
         using var folder = new TempFolder();
-        var run = Play(folder, ["5.0 tap Q", "6.5 quit"], "--dev", "--play", "--window", "640x360");
+        var run = Play(folder, [GameProcess.WaitForTheMenu, "2.0 tap Q", "3.5 quit"], "--dev", "--play", "--window", "640x360");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var shot = Directory.GetFiles(folder.File("data"), "Screenshot_*.png").Single();

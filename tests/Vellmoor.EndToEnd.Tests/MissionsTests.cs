@@ -44,15 +44,18 @@ public sealed class MissionsTests
             },
         }));
         // Simulated time: run 100 m across the park, open the screen (the daily tab, a reward waits there), claim the
-        // first entry, leave.
+        // first entry, leave. The loading screen waits for workers on the real clock, so however many simulated seconds
+        // it lasts, the script starts at the menu; the frame count is only a cap, the script quits well before it.
         var play = folder.File("play.txt");
-        File.WriteAllText(play, string.Join('\n', "2.5 tap Enter", "5.0 down W", "35 up W", "36 tap M",
-            "37 mouse 1011 289", "37.2 click left", "38.5 quit", ""));
+        File.WriteAllText(play, string.Join('\n', GameProcess.WaitForTheMenu, "0.5 tap Enter", "0.5 wait Entered OnFootState",
+            "3.0 down W", "33 up W", "34 tap M", "34 wait Entered MissionsUiState",
+            "35 mouse 1011 289", "35.2 click left", "36.5 quit", ""));
 
-        var run = GameProcess.Run(["--headless", "--frames", "2400", "--data-dir", folder.File("data"), "--script", play,
-            "--population", "0", "--zombies", "0"]);
+        var run = GameProcess.Run(["--headless", "--frames", "20000", "--data-dir", folder.File("data"), "--script", play,
+            "--population", "0", "--zombies", "0"], TimeSpan.FromSeconds(240));
 
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("Input script line", Log(folder));
         Assert.Contains("Entered MissionsUiState", Log(folder));
         Assert.DoesNotContain("[error]", Log(folder));
         var (money, missions) = Stored(folder);
@@ -64,8 +67,9 @@ public sealed class MissionsTests
 
         // The next start: the screen opens on the campaign tab, E shows the daily one with the claimed entry last.
         var look = folder.File("look.txt");
-        File.WriteAllText(look, string.Join('\n', "2.5 tap Enter", "6.0 tap M", "7.0 tap E",
-            $"8.0 screenshot {folder.File("daily.png")}", "8.5 quit", ""));
+        File.WriteAllText(look, string.Join('\n', GameProcess.WaitForTheMenu, "0.5 tap Enter", "0.5 wait Entered OnFootState",
+            "1.5 tap M", "1.5 wait Entered MissionsUiState", "2.5 tap E",
+            $"3.5 screenshot {folder.File("daily.png")}", "4.0 quit", ""));
         var again = GameProcess.Run(["--data-dir", folder.File("data"), "--script", look, "--population", "0", "--zombies", "0"]);
 
         Assert.True(again.ExitCode == 0, again.ToString());

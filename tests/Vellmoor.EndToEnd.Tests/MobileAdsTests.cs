@@ -18,18 +18,27 @@ public class MobileAdsTests
         var earned = folder.File("earned.png");
         var skipping = folder.File("skipping.png");
         var script = folder.File("script.txt");
-        // Late enough for a slow, busy machine to have opened the menu; the first advertisement gets nine seconds for
-        // its five, so a slow frame rate cannot make the first Escape a skip.
+        // Each step waits for what the one before it leads to: the first advertisement is closed only once it has
+        // paid, the second two seconds into its five, however slow the machine is.
         File.WriteAllText(script, $"""
-            5 tap Enter
-            8 tap Alpha1
-            10 screenshot {watching}
-            16.5 screenshot {earned}
-            17 tap Escape
-            20 tap Alpha1
-            21.5 screenshot {skipping}
-            22 tap Escape
-            25 quit
+            {GameProcess.WaitForTheMenu}
+            0.5 tap Enter
+            0.5 wait Entered OnFootState
+            0.5 wait OnRewardedAdLoadedEvent
+            1.5 tap Alpha1
+            1.5 wait OnRewardedAdDisplayedEvent
+            3.5 screenshot {watching}
+            3.5 wait OnRewardedAdReceivedRewardEvent
+            4.0 screenshot {earned}
+            4.5 tap Escape
+            4.5 wait OnRewardedAdHiddenEvent
+            4.5 wait OnRewardedAdLoadedEvent
+            5.5 tap Alpha1
+            5.5 wait OnRewardedAdDisplayedEvent
+            7.0 screenshot {skipping}
+            7.5 tap Escape
+            7.5 wait OnRewardedAdHiddenEvent
+            8.5 quit
             """);
 
         // A small window: the software renderer of a busy test machine draws a quarter of the pixels.
@@ -37,6 +46,7 @@ public class MobileAdsTests
             "--population", "0", "--zombies", "0"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(Lines(run, "Input script line"));
         Assert.Single(Lines(run, "OnRewardedAdReceivedRewardEvent"));
         Assert.Equal(2, Lines(run, "OnRewardedAdHiddenEvent").Count);
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json")));

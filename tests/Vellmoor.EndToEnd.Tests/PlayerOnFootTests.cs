@@ -37,6 +37,7 @@ public sealed class PlayerOnFootTests
         string Shot(string name) => folder.File(name + ".png");
         var script = folder.File("play.txt");
         File.WriteAllText(script, string.Join('\n',
+            GameProcess.WaitForTheMenu,
             $"2.0 screenshot {Shot("stand")}",
             "2.2 down W",
             $"4.5 screenshot {Shot("run")}",
@@ -91,6 +92,7 @@ public sealed class PlayerOnFootTests
         using var folder = new TempFolder();
         var script = folder.File("pad.txt");
         File.WriteAllText(script, string.Join('\n',
+            GameProcess.WaitForTheMenu,
             $"1.8 screenshot {folder.File("before.png")}",
             "1.9 pad connect Xbox Wireless Controller",
             "3.2 pad axis lefty -1",

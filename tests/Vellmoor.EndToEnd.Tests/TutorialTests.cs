@@ -15,16 +15,17 @@ public sealed class TutorialTests
         using var folder = new TempFolder();
         var lines = new List<string>
         {
-            // Late enough for a slow, busy machine to have opened the menu.
-            "6.0 tap Enter",
+            GameProcess.WaitForTheMenu,
+            "1.0 tap Enter",
+            "1.0 wait Entered FtueState",
             // Clicked inside the line's first second: ignored.
-            "6.6 click left",
-            $"8.6 screenshot {folder.File("line1.png")}",
+            "1.6 click left",
+            $"3.6 screenshot {folder.File("line1.png")}",
         };
         // Eight lines, each gone on from after its second second.
         for (var i = 0; i < 8; i++)
         {
-            var time = 9.0 + i * 2.4;
+            var time = 4.0 + i * 2.4;
             lines.Add($"{time:0.0} tap E");
             if (i == 2)
             {
@@ -33,24 +34,25 @@ public sealed class TutorialTests
         }
         lines.AddRange(
         [
-            $"31.0 screenshot {folder.File("walk.png")}",
-            "31.5 down W",
-            "32.3 up W",
-            $"33.5 screenshot {folder.File("jump.png")}",
-            "34.0 quit",
+            $"26.0 screenshot {folder.File("walk.png")}",
+            "26.5 down W",
+            "27.3 up W",
+            $"28.5 screenshot {folder.File("jump.png")}",
+            "29.0 quit",
             "",
         ]);
         var script = folder.File("first.txt");
         File.WriteAllText(script, string.Join('\n', lines));
 
         var run = GameProcess.Run(["--data-dir", folder.File("data"), "--script", script, "--population", "0", "--zombies", "0",
-            "--traffic", "0"]);
+            "--traffic", "0"], TimeSpan.FromSeconds(150));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = Log(folder);
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("Tutorial content", log);
         Assert.DoesNotContain("skipped at line", log);
+        Assert.DoesNotContain("Input script line", log);
         var order = new[] { "Entered FtueState", "Entered MainMenuState", "Entered OnFootUiState", "Entered OnFootState" };
         var first = log.IndexOf("Entered FtueState", StringComparison.Ordinal);
         var at = order.Select(s => log.IndexOf(s, first, StringComparison.Ordinal)).ToArray();
@@ -76,7 +78,7 @@ public sealed class TutorialTests
 
         // The next start goes straight to play.
         var again = folder.File("again.txt");
-        File.WriteAllText(again, "6.0 tap Enter\n10.0 quit\n");
+        File.WriteAllText(again, $"{GameProcess.WaitForTheMenu}\n1.0 tap Enter\n1.0 wait Entered OnFootState\n2.0 quit\n");
         File.Delete(Path.Combine(folder.File("data"), "vellmoor.log"));
         var second = GameProcess.Run(["--data-dir", folder.File("data"), "--script", again, "--population", "0", "--zombies", "0",
             "--traffic", "0"]);

@@ -20,7 +20,8 @@ public class UiGalleryTests
         string Shot(string name) => folder.File(name + ".png");
         var script = folder.File("gallery.txt");
         // Entries that depend on each other are at least 0.4 s apart: a frame advances real time by at most a
-        // third of a second, so each lands in a frame of its own however slow the machine is.
+        // third of a second, so each lands in a frame of its own however slow the machine is (and the script holds a
+        // press back a frame rather than let it run into the one before it).
         File.WriteAllText(script, string.Join('\n',
             $"1.0 screenshot {Shot("start")}",
             // Keyboard: the first press selects the first control, then down and right move, Enter clicks.
@@ -56,12 +57,17 @@ public class UiGalleryTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
-        Assert.Contains("Gallery selection: 开始游戏", log);
-        Assert.Contains("Gallery selection: 设置", log);
-        Assert.Contains("Gallery click: 商店 Shop", log);
-        Assert.Contains("Gallery click: 慢动作 关", log);
-        Assert.Equal(2, log.Split("Gallery pop-up closed").Length - 1);
-        Assert.Contains("Gallery click: 确定退出", log);
+        // What the gallery logged, for a failure to show where the play went another way.
+        var galleryLines = string.Join('\n', log.Split('\n').Where(l => l.Contains("Gallery", StringComparison.Ordinal)));
+        foreach (var line in new[]
+        {
+            "Gallery selection: 开始游戏", "Gallery selection: 设置", "Gallery selection: 商店 Shop", "Gallery click: 商店 Shop",
+            "Gallery click: 慢动作 关", "Gallery click: 确定退出",
+        })
+        {
+            Assert.True(log.Contains(line, StringComparison.Ordinal), $"no \"{line}\" in the log:\n{galleryLines}");
+        }
+        Assert.True(log.Split("Gallery pop-up closed").Length - 1 == 2, $"the pop-up did not close twice:\n{galleryLines}");
         Assert.DoesNotContain("[error]", log);
 
         var start = Screenshot.Load(Shot("start"));

@@ -10,8 +10,9 @@ namespace Vellmoor.Engine.Input;
 /// platform polled the devices: every entry whose time has come (real seconds since the first frame, less the time
 /// spent in waits) is applied, and scripted keys, buttons and the scripted mouse position are held against the
 /// devices' own state. A press never runs into the one before it: a key, button or pad button that went up this
-/// frame, or was already pressed in it, is pressed again only in the next frame (and the entries after it wait with
-/// it), so two taps are two presses however few frames a slow machine draws between them.
+/// frame, or was already pressed in it, is pressed again only in the next frame, and the mouse does not move in the
+/// frame a click lets go, so two taps are two presses and a click lands where it was aimed however few frames a slow
+/// machine draws between them. The entries after one held back wait with it, the script's clock losing that frame.
 /// Disposing stops watching the log for the script's waits.
 /// </summary>
 public sealed class InputScriptPlayer : EngineSystem, IDisposable
@@ -38,6 +39,7 @@ public sealed class InputScriptPlayer : EngineSystem, IDisposable
     private readonly Dictionary<string, int> waitsPassed = [];
     private float clockOffsetSeconds;
     private float? waitingSince;
+    private float? heldBackAt;
 
     public InputScriptPlayer(InputScript script)
     {
@@ -116,11 +118,23 @@ public sealed class InputScriptPlayer : EngineSystem, IDisposable
         padTaps.Clear();
 
         var now = App.Time.RealTime;
+        if (heldBackAt is { } then)
+        {
+            // The frame an entry was held back for costs the script that much time, so the entries after it keep
+            // their distance from it instead of bunching up into one frame with it.
+            clockOffsetSeconds += now - then;
+            heldBackAt = null;
+        }
         var events = Script.Events;
         while (next < events.Count && events[next].TimeSeconds + clockOffsetSeconds <= now + 1e-4f)
         {
             var e = events[next];
-            if (PressesWhatWasJustUp(e) || (e.Action == InputScriptAction.Wait && !WaitIsOver(e, now)))
+            if (MustWaitAFrame(e))
+            {
+                heldBackAt = now;
+                break;
+            }
+            if (e.Action == InputScriptAction.Wait && !WaitIsOver(e, now))
             {
                 break;
             }
@@ -153,13 +167,14 @@ public sealed class InputScriptPlayer : EngineSystem, IDisposable
     }
 
     /// <summary>
-    /// True for a press of what went up this frame or was already pressed in it: the game would see one long press,
-    /// so the press waits for the next frame.
+    /// True for a press of what went up this frame or was already pressed in it (the game would see one long press),
+    /// and for a mouse move in the frame a mouse button went up (the release belongs where the button went down).
     /// </summary>
-    private bool PressesWhatWasJustUp(InputScriptEvent e) => e.Action switch
+    private bool MustWaitAFrame(InputScriptEvent e) => e.Action switch
     {
         InputScriptAction.KeyTap or InputScriptAction.KeyDown => releasedKeys.Contains(e.Key) || tapKeys.Contains(e.Key),
         InputScriptAction.MouseClick or InputScriptAction.MouseDown => releasedButtons.Contains(e.Button) || clickButtons.Contains(e.Button),
+        InputScriptAction.MouseMove => releasedButtons.Count > 0,
         InputScriptAction.PadButtonTap or InputScriptAction.PadButtonDown => padReleased.Contains(e.Index) || padTaps.Contains(e.Index),
         _ => false,
     };

@@ -203,12 +203,13 @@ public class InputScriptTests
         var app = host.App;
         app.AddSystem(new InputScriptPlayer(InputScript.Parse(string.Join('\n',
             "0.3 tap Down", "0.7 tap Down",
-            "0.3 click left", "0.7 click left",
+            "0.3 mouse 10 10", "0.3 click left", "0.7 mouse 50 50", "0.7 click left",
             "0.3 pad connect Test Pad", "0.3 pad tap a", "0.7 pad tap a",
             "0.3 down W", "0.6 up W", "0.7 down W",
-            // Written after the second presses, so it must not overtake them.
-            "0.71 tap E"))));
-        var presses = new Dictionary<string, List<int>> { ["Down"] = [], ["click"] = [], ["pad"] = [], ["W"] = [], ["E"] = [] };
+            // Written after the second presses, so it must not overtake them, nor share their frame once they wait.
+            "0.71 tap E", "0.95 tap Right"))));
+        var presses = new Dictionary<string, List<int>> { ["Down"] = [], ["click"] = [], ["pad"] = [], ["W"] = [], ["E"] = [], ["Right"] = [] };
+        var releasedAt = new List<Vector2>();
         for (var frame = 1; frame <= 8; frame++)
         {
             app.RunFrame();
@@ -225,6 +226,11 @@ public class InputScriptTests
             Note("pad", input.Gamepad(InputScriptPlayer.VirtualPad).WasPressed(InputMap.PadButton.FaceDown));
             Note("W", input.GetKeyDown(Key.W));
             Note("E", input.GetKeyDown(Key.E));
+            Note("Right", input.GetKeyDown(Key.Right));
+            if (input.MouseButtonUp(MouseButton.Left))
+            {
+                releasedAt.Add(input.MousePosition);
+            }
         }
 
         // Pressed in frame 2 (0.5 s), up in frame 3, pressed again in frame 4 instead of running on through frame 3.
@@ -233,6 +239,9 @@ public class InputScriptTests
             Assert.True(presses[what].SequenceEqual([2, 4]), $"{what} pressed in frames {string.Join(", ", presses[what])}");
         }
         Assert.Equal([4], presses["E"]);
+        Assert.Equal([5], presses["Right"]);
+        // Each click lets go where it went down: the move towards the second waited for the first to end.
+        Assert.Equal([new Vector2(10f, 10f), new Vector2(50f, 50f)], releasedAt);
     }
 
     [Fact]
