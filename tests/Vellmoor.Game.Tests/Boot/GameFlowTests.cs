@@ -33,6 +33,8 @@ public sealed class GameFlowTests
         Assert.True(game.Player!.ReadyForAnimation);
         Assert.False(game.Player.InputEnabled);
         Assert.False(CursorController.AllowCursorLocking);
+        // No marker floats over the park behind the menu.
+        Assert.False(game.Find<OffScreenIndicator>().SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -66,6 +68,7 @@ public sealed class GameFlowTests
         Assert.True(game.Host.App.Input.CursorLocked);
         Assert.True(game.Player.InputEnabled);
         Assert.True(CursorController.AllowCursorLocking);
+        Assert.True(game.Find<OffScreenIndicator>().SceneObject.ActiveSelf);
     }
 
     /// <summary>Rows of the transition table taken from on-foot play, each a trigger (or two) and the pair it ends on.</summary>

@@ -63,7 +63,7 @@ public sealed partial class StatesController
         uiStates =
         [
             new FtueUiState(ftueUiPresenter, settingsButton, commonUiPresenter, indicatorsCanvas),
-            new MainMenuUiState(this, mainMenuUiPresenter, commonUiPresenter, controlsUiPresenter),
+            new MainMenuUiState(this, mainMenuUiPresenter, commonUiPresenter, controlsUiPresenter, indicatorsCanvas),
             new InCarUiState(this, mobileControlsPresenter, commonUiPresenter),
             new OnFootUiState(this, playerUiPresenter, mobileControlsPresenter),
             new BuildModeUiState(this, buildUiPresenter, commonUiPresenter, mobileControlsPresenter),
