@@ -10,7 +10,7 @@ namespace Vellmoor.Game.Economy;
 public sealed class MoneyBurst : Component
 {
     public ParticleSystem? particles;
-    public int count = 24;
+    public int count = 30;
 
     /// <summary>Game seconds until the object goes (the notes' longest life).</summary>
     public float lifetime = 1.8f;
@@ -40,11 +40,11 @@ public sealed class MoneyBurst : Component
         system.LifetimeMax = 1.7f;
         system.GravityScale = 0.35f;
         system.Drag = 2f;
-        system.StartSize = 0.14f;
-        system.EndSize = 0.1f;
-        system.StartColor = new Color(0.45f, 0.95f, 0.4f);
+        system.StartSize = 0.3f;
+        system.EndSize = 0.22f;
+        system.StartColor = new Color(0.5f, 1f, 0.45f);
         system.EndColor = new Color(0.3f, 0.8f, 0.3f, 0f);
-        system.MaxParticles = 32;
+        system.MaxParticles = 40;
         var burst = root.AddComponent<MoneyBurst>();
         burst.particles = system;
         return root;
