@@ -43,12 +43,13 @@ public static class BuildAssembly
         templates.SetActive(false);
         var library = new BuildObjectsLibrary();
         var material = Shared.Value.Props;
-        var seeThrough = material.Clone("BuildPreview");
-        seeThrough.Color = material.Color with { A = catalogue.PreviewOpacity };
+        var look = Shared.Value.Look;
+        var seeThrough = look.Clone("BuildPreview");
+        seeThrough.Color = look.Color with { A = catalogue.PreviewOpacity };
         seeThrough.ReceiveShadows = false;
         foreach (var entry in catalogue.Entries)
         {
-            if (Template(templates.Transform, entry, material) is { } pair)
+            if (Template(templates.Transform, entry, material, look) is { } pair)
             {
                 library.PrefabPairs.Add(pair);
             }
@@ -57,7 +58,7 @@ public static class BuildAssembly
         var canvas = UiFactory.CreateCanvas(CanvasName, SortOrder, Reference);
         var presenter = canvas.SceneObject.AddComponent<BuildUiPresenter>();
         presenter.buildObjectsLibrary = library;
-        presenter.materialMapping.Add(new MaterialWithVariants { material = seeThrough, variants = [material] });
+        presenter.materialMapping.Add(new MaterialWithVariants { material = seeThrough, variants = [look] });
         presenter.statesController = states;
         presenter.settingsButton = settingsButton;
         presenter.spawnCharacter = spawnCharacter;
@@ -168,12 +169,12 @@ public static class BuildAssembly
 
     // ---- The library's objects ---------------------------------------------------------------------------------
 
-    private static BuildObjectData? Template(Transform parent, BuildEntry entry, Material material)
+    private static BuildObjectData? Template(Transform parent, BuildEntry entry, Material material, Material lookMaterial)
     {
         if (entry.Character is { } character)
         {
             var colour = character == BuildCatalogue.Zombie ? new Color(0.42f, 0.55f, 0.32f) : new Color(0.3f, 0.45f, 0.8f);
-            var look = Visual(parent, $"{character} look", Mannequin(colour), material);
+            var look = Visual(parent, $"{character} look", Mannequin(colour), lookMaterial);
             var game = Visual(parent, character, Mannequin(colour), material);
             game.Tag = character;
             return new BuildObjectData { name = entry.Name, cost = entry.Cost, uiPrefab = look, gamePrefab = game };
@@ -184,7 +185,7 @@ public static class BuildAssembly
             return null;
         }
         var (mesh, colliders) = Model(model);
-        var ui = Visual(parent, $"{model} look", mesh, material);
+        var ui = Visual(parent, $"{model} look", mesh, lookMaterial);
         var prop = Visual(parent, model, mesh, material);
         prop.Layer = Layers.Default;
         foreach (var (centre, size, tilt) in colliders)
@@ -218,6 +219,9 @@ public static class BuildAssembly
     private sealed class Meshes
     {
         public readonly Material Props = new("BuildProps", Color.White, ShaderKind.Lit);
+
+        /// <summary>The look-alikes' material: a little light of its own, so a face turned from the sun still reads in a thumbnail.</summary>
+        public readonly Material Look = new("BuildPropsLook", Color.White, ShaderKind.Lit) { Emission = new Color(0.22f, 0.22f, 0.22f) };
         public readonly Dictionary<string, Mesh> ByName = [];
     }
 

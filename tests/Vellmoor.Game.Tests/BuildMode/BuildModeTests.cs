@@ -256,7 +256,7 @@ public sealed class BuildModeTests : IDisposable
         host.RunFrames(5);
         presenter.materialMapping.Clear();
         presenter.Select(0);
-        Assert.Contains(core.LogSink.Entries, e => e.Message == "Could not find transparent material replacement for mat: Material(BuildProps)");
+        Assert.Contains(core.LogSink.Entries, e => e.Message == "Could not find transparent material replacement for mat: Material(BuildPropsLook)");
         Assert.All(presenter.BuildPreviewObject!.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true),
             r => Assert.Equal(1f, r.Material!.Color.A));
     }
