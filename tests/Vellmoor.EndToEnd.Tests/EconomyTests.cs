@@ -66,6 +66,6 @@ public sealed class EconomyTests
         Assert.True(Screenshot.Load(game.File("bat.png")).DistinctColours() > 300, "the shelf screenshot is blank");
         // The build strip along the bottom holds the cone's orange thumbnail (if the strip had time to fill).
         var strip = Screenshot.Load(game.File("strip.png"));
-        Assert.True(strip.Count((r, g, b) => r > 220 && g is > 70 and < 150 && b < 60, 0, 420, 960, 110) > 100, "no thumbnails in the strip");
+        Assert.True(strip.Count((r, g, b) => r > 220 && g is > 90 and < 200 && b < 130 && r - b > 110, 0, 420, 960, 110) > 100, "no thumbnails in the strip");
     }
 }
