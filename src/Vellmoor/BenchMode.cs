@@ -213,6 +213,12 @@ public sealed class BenchMode : IRunMode
             var (emptyKey, ratioKey) = options.CompareTraffic ? ("notraffic_median_ms", "traffic_ratio") : ("empty_median_ms", "population_ratio");
             extra.Add(new(emptyKey, without.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
             extra.Add(new(ratioKey, (without > 0 ? withPeople / without : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            var quietWith = stats.LowerQuartile;
+            var quietWithout = empty.LowerQuartile;
+            extra.Add(new(options.CompareTraffic ? "traffic_p25_ratio" : "population_p25_ratio",
+                (quietWithout > 0 ? quietWith / quietWithout : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("p25_ms", quietWith.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new(options.CompareTraffic ? "notraffic_p25_ms" : "empty_p25_ms", quietWithout.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
             if (withCpu.Frames > 0 && emptyCpu.Frames > 0)
             {
                 var cpuWith = withCpu.Cpu.TotalMilliseconds / withCpu.Frames;

@@ -13,6 +13,9 @@ public sealed class BenchStatistics
     /// <summary>The median frame in milliseconds (0 without samples).</summary>
     public double Median => Quantile(frames, 0.5);
 
+    /// <summary>The frame time a quarter of the frames beat: a busy machine adds waits to frames, rarely takes them away.</summary>
+    public double LowerQuartile => Quantile(frames, 0.25);
+
     public void Add(double frameMilliseconds, double renderMilliseconds)
     {
         frames.Add(frameMilliseconds);
