@@ -62,8 +62,14 @@ public sealed partial class PhysicsWorld
                         // Both are triggers: the one with the smaller id tests the pair.
                         continue;
                     }
+                    // The cheap refusals first: most candidates are on a layer this trigger ignores (the street under a
+                    // crowd's capsules) or have nobody listening on either side, and need no hash lookups at all.
+                    if ((collisionMatrix[t.layer] & (1u << o.layer)) == 0 || (!tListens && !HasTriggerListener(o)))
+                    {
+                        continue;
+                    }
                     var key = PairKey.Of(t.InstanceId, o.InstanceId);
-                    if (currentTriggers.ContainsKey(key) || !PassesFilters(t, o) || (!tListens && !HasTriggerListener(o)))
+                    if (currentTriggers.ContainsKey(key) || !PassesFilters(t, o))
                     {
                         continue;
                     }
