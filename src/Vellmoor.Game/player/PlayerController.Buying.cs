@@ -42,6 +42,8 @@ public sealed partial class PlayerController
                 GlobalHub.Post(Messages.ScreenFadeOutIn);
                 GlobalHub.Post(Messages.PlayerPurchasedSubwayTicket);
                 SetInputEnabled(false);
+                // The ticket is bought: the offer leaves the screen as it goes dark, instead of standing there red.
+                GlobalHub.Post(Messages.PlayerIsWithinRangeOfSubway, false);
             }
             else
             {
@@ -122,6 +124,7 @@ public sealed partial class PlayerController
         {
             position = spawn.Position;
             rotation = spawn.Rotation;
+            Log.Info($"Subway: the player rides from {subwayStationBeingUsed.stationName} to {subwayStationBeingUsed.destination.stationName}.");
             if (subwayStationBeingUsed.destination.stationName is { Length: > 0 } name)
             {
                 GlobalHub.Post(Messages.ShowNotificationText, string.Format(SubwayNetwork.ArrivalText, name));
