@@ -141,8 +141,10 @@ public sealed class BenchMode : IRunMode
                 renderSettings.EffectsOverride = comparison.Next();
             }
             var start = Stopwatch.GetTimestamp();
+            var cpuStart = Environment.CpuUsage.TotalTime;
             app.RunFrame();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var cpuMs = (Environment.CpuUsage.TotalTime - cpuStart).TotalMilliseconds;
             if (++frame == WarmupFrames)
             {
                 phaseCpuStart = ProcessorTime();
@@ -162,7 +164,7 @@ public sealed class BenchMode : IRunMode
             }
             if (frame > WarmupFrames && app.IsRunning)
             {
-                comparison?.Add(ms);
+                comparison?.Add(ms, cpuMs);
                 if (comparison is { CurrentIsAll: false })
                 {
                     // The main figures stay those of the full look; the other frames only feed the comparison.

@@ -10,7 +10,10 @@ namespace Vellmoor;
 /// the median frame of each and a ratio of all to none.
 /// </summary>
 /// <remarks>
-/// The order of the sets is shuffled afresh for every round. The renderer keeps its shadow cascades over a few
+/// Beside the wall-clock medians it gives the mean processor time of a frame (every thread of the process, the
+/// rasteriser's included) for all and none: on a shared machine a frame's wall time depends on what else runs, its
+/// processor time far less, so <c>fx_cpu_ratio</c> is the steadier of the two ratios. The order of the sets is
+/// shuffled afresh for every round. The renderer keeps its shadow cascades over a few
 /// frames (the near one redrawn every second frame, the far one every third); a fixed order would lock those redraws
 /// to the round, so one set would always pay for them and another never.
 /// </remarks>
@@ -19,6 +22,7 @@ public sealed class EffectsComparison
     private readonly RenderEffects[] sets;
     private readonly int[] order;
     private readonly List<double>[] samples;
+    private readonly List<double>[] cpuSamples;
     private readonly EngineRandom random = new(20261224);
     private int position;
 
@@ -27,6 +31,7 @@ public sealed class EffectsComparison
         sets = [RenderEffects.All, RenderEffects.None, .. EffectsOption.Names.Select(n => RenderEffects.All & ~n.Effect)];
         order = Enumerable.Range(0, sets.Length).ToArray();
         samples = sets.Select(_ => new List<double>()).ToArray();
+        cpuSamples = sets.Select(_ => new List<double>()).ToArray();
         position = order.Length - 1;
     }
 
@@ -48,7 +53,13 @@ public sealed class EffectsComparison
     /// <summary>True when the frame just drawn had every effect on.</summary>
     public bool CurrentIsAll => order[position] == 0;
 
-    public void Add(double frameMilliseconds) => samples[order[position]].Add(frameMilliseconds);
+    /// <param name="frameMilliseconds">Wall-clock length of the frame just drawn.</param>
+    /// <param name="processorMilliseconds">Processor time the whole process spent on it.</param>
+    public void Add(double frameMilliseconds, double processorMilliseconds)
+    {
+        samples[order[position]].Add(frameMilliseconds);
+        cpuSamples[order[position]].Add(processorMilliseconds);
+    }
 
     public IEnumerable<KeyValuePair<string, string>> Summary()
     {
@@ -58,6 +69,11 @@ public sealed class EffectsComparison
         yield return new("fx_all_ms", F(all));
         yield return new("fx_none_ms", F(none));
         yield return new("fx_ratio", none > 0 ? F(all / none) : "0");
+        var cpuAll = cpuSamples[0].DefaultIfEmpty().Average();
+        var cpuNone = cpuSamples[1].DefaultIfEmpty().Average();
+        yield return new("fx_cpu_all_ms", F(cpuAll));
+        yield return new("fx_cpu_none_ms", F(cpuNone));
+        yield return new("fx_cpu_ratio", cpuNone > 0 ? F(cpuAll / cpuNone) : "0");
         for (var i = 0; i < EffectsOption.Names.Count; i++)
         {
             yield return new($"fx_{EffectsOption.Names[i].Name}_ms", F(all - BenchStatistics.Quantile(samples[i + 2], 0.5)));
