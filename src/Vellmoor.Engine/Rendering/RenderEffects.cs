@@ -12,10 +12,16 @@ public enum RenderEffects
 {
     None = 0,
 
-    /// <summary>The sun's shadow maps (two cascades, filtered edges). About +30–40 %: the depth passes' vertices.</summary>
+    /// <summary>
+    /// The sun's shadow maps (two cascades, filtered edges). About +25–30 %: nearly all of it the two filtered reads of
+    /// the map for every lit pixel within the shadow distance; drawing the maps, kept over a few frames, is about 1 %.
+    /// </summary>
     Shadows = 1 << 0,
 
-    /// <summary>An edge-smoothing pass over the finished picture. About +15 % (one full-window pass, three reads a pixel off edges).</summary>
+    /// <summary>
+    /// An edge-smoothing pass over the finished picture. About +20–25 %: one full-window pass of five plain and two
+    /// filtered reads a pixel, of which drawing the world into a target and copying it to the window is about half.
+    /// </summary>
     AntiAliasing = 1 << 1,
 
     /// <summary>Contact darkening baked into the geometry (walls on the ground, under trees and benches). Under the noise, ~0 %.</summary>
