@@ -26,6 +26,9 @@ asound="$(mktemp)"
 printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$asound"
 if [ -e /usr/share/alsa/alsa.conf ]; then export ALSA_CONFIG_PATH="$asound"; fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+# The software renderer takes a thread per core in every game the end-to-end tests start; two each keep several games
+# side by side from starving one another (it changes how fast a frame is drawn, never what is drawn).
+export LP_NUM_THREADS="${LP_NUM_THREADS:-2}"
 
 echo "test.sh: building"
 if ! dotnet build Vellmoor.slnx -c Release -p:TreatWarningsAsErrors=true -nologo -clp:ErrorsOnly > build.log 2>&1; then

@@ -38,7 +38,9 @@ public sealed class DrivingTests
         File.WriteAllText(script, string.Join('\n',
             GameProcess.WaitForTheMenu,
             "3.0 tap V",
+            "3.0 wait Development: the traffic car",
             "6.0 tap E",
+            "6.0 wait Entered InCarState",
             $"6.6 screenshot {Shot("hijack")}",
             "7.0 down W",
             "8.0 down D",
@@ -59,7 +61,7 @@ public sealed class DrivingTests
             ""));
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
-            "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(120));
+            "--seed", "3", "--window", "800x450"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = Log(folder);
@@ -92,8 +94,11 @@ public sealed class DrivingTests
         // 800 × 450 is the interface's 1920 × 1080 at five twelfths: the throttle sits at (729, 250), steering right at
         // (342, 325) in window pixels.
         File.WriteAllText(script, string.Join('\n',
+            GameProcess.WaitForTheMenu,
             "3.0 tap V",
+            "3.0 wait Development: the traffic car",
             "6.0 tap E",
+            "6.0 wait Entered InCarState",
             $"6.6 screenshot {folder.File("in.png")}",
             "7.0 touch 1 729 250",
             "8.0 touch 2 342 325",
@@ -104,7 +109,7 @@ public sealed class DrivingTests
             ""));
 
         var run = GameProcess.Run(["--dev", "--play", "--mobile", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
-            "--population", "0", "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(90));
+            "--population", "0", "--seed", "3", "--window", "800x450"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = Log(folder);

@@ -9,7 +9,8 @@ namespace Vellmoor.EndToEnd.Tests;
 /// </summary>
 public static class GameProcess
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+    /// <summary>A cap, not a timing: a run on a loaded machine may take minutes, and a hung one is still caught.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(180);
 
     /// <summary>
     /// The first line of a script that plays the city: it holds the script until the menu takes input (the game

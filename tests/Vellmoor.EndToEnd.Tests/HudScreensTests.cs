@@ -23,7 +23,7 @@ public sealed class HudScreensTests
         GameProcess.Run([
             "--data-dir", folder.File("data"), "--script", WriteScript(folder, script),
             "--population", "0", "--zombies", "0", "--traffic", "0", .. more,
-        ], TimeSpan.FromSeconds(120));
+        ]);
 
     private static string WriteScript(TempFolder folder, string[] lines)
     {
@@ -125,7 +125,7 @@ public sealed class HudScreensTests
     public void RenderModels_WritesAPictureOfEachBody_InTheDataFolder()
     {
         using var folder = new TempFolder();
-        var run = GameProcess.Run(["--dev", "--render-models", "--data-dir", folder.File("data")], TimeSpan.FromSeconds(90));
+        var run = GameProcess.Run(["--dev", "--render-models", "--data-dir", folder.File("data")]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var pictures = Enumerable.Range(0, 3).Select(i => Path.Combine(folder.File("data"), $"screenshot{i}.png")).ToArray();

@@ -64,7 +64,7 @@ public sealed class PlayerOnFootTests
             ""));
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0"],
-            TimeSpan.FromSeconds(120));
+            GameProcess.DefaultTimeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = Log(folder);
@@ -107,7 +107,7 @@ public sealed class PlayerOnFootTests
             ""));
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--population", "0", "--zombies", "0"],
-            TimeSpan.FromSeconds(90));
+            GameProcess.DefaultTimeout);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = Log(folder);
