@@ -9,7 +9,7 @@ public class CityLifeTests
     {
         var shot = folder.File($"{name}.png");
         var script = folder.File($"{name}.txt");
-        File.WriteAllText(script, $"{GameProcess.WaitForTheMenu}\n{seconds} screenshot {shot}\n{seconds + 0.5} quit\n");
+        File.WriteAllText(script, $"{seconds} screenshot {shot}\n{seconds + 0.5} quit\n");
         var run = GameProcess.Run(["--data-dir", folder.File($"{name}-data"), "--seed", "5", "--camera", Camera, "--script", script, .. extra],
             TimeSpan.FromSeconds(seconds + 120));
         Assert.True(run.ExitCode == 0, run.ToString());

@@ -13,9 +13,10 @@ public static class GameProcess
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(180);
 
     /// <summary>
-    /// The first line of a script that plays the city: it holds the script until the menu takes input (the game
-    /// logs it two frames after the city's scene opened, also with <c>--play</c>), so the times after it count from
-    /// there, however long a busy machine takes to build the city.
+    /// The first line of a script that plays the game: it holds the script until the menu takes input (the game
+    /// logs it two frames after the game's scene opened, also with <c>--play</c>; the bare city views of
+    /// <c>--camera</c> and the development scenes never log it), so the times after it count from there, however long
+    /// a busy machine takes to build the city.
     /// </summary>
     public const string WaitForTheMenu = "0 wait Main menu interactive";
 

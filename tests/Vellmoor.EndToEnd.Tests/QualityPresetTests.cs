@@ -6,7 +6,11 @@ public class QualityPresetTests
     private static Screenshot Play(string preset)
     {
         using var folder = new TempFolder();
-        var (run, shot) = GameProcess.RunWithScreenshot(folder, ["--dev", "--play", "--quality", preset, "--frames", "90", "--window", "640x360"]);
+        // The last frame, three seconds after play took input: the same moment of the view at any frame rate, where a
+        // frame count would be a second and a half into play on an idle machine and half a minute on a loaded one.
+        var script = folder.File("look.txt");
+        File.WriteAllText(script, $"{GameProcess.WaitForTheMenu}\n3.0 quit\n");
+        var (run, shot) = GameProcess.RunWithScreenshot(folder, ["--dev", "--play", "--quality", preset, "--script", script, "--window", "640x360"]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.NotNull(shot);
         Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: a blank or flat frame");
