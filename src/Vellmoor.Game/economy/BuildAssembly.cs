@@ -23,7 +23,7 @@ public static class BuildAssembly
     public const string ScreenName = "Screen";
     public const string BuildLabel = "建造";
     public const string ExitLabel = "退出建造";
-    public const string HintLabel = "E 建造 · Esc 退出";
+    public const string HintLabel = "E 建造 · T 旋转 · Esc 退出";
     public const int SortOrder = 8;
 
     /// <summary>Where thumbnail subjects stand, far below the city where no other camera looks.</summary>

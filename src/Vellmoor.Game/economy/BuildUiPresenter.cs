@@ -24,6 +24,9 @@ namespace Vellmoor.Game.Economy;
 public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigablePresenter
 {
     public const float PreviewRayLength = 20f;
+
+    /// <summary>Degrees the turn key (T) adds to the preview's heading.</summary>
+    public const float TurnStepDegrees = 45f;
     public const int MinThumbnailSize = 32;
     public const string NoTransparentReplacementText = "Could not find transparent material replacement for mat: {0}";
 
@@ -67,6 +70,7 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
     private Vector2Int thumbnailSize;
     private bool listStarted;
     private int thumbnailsRendered;
+    private float turnDegrees;
 
     private readonly record struct Vector2Int(int X, int Y);
 
@@ -84,6 +88,9 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
     public (int Width, int Height) ThumbnailSize => (thumbnailSize.X, thumbnailSize.Y);
 
     public SceneObject? DefaultNavigableObject => exitBuildModeButton?.SceneObject;
+
+    /// <summary>The preview's turn from the view's heading, in degrees (T adds a step).</summary>
+    public float TurnDegrees => turnDegrees;
 
     /// <summary>The objects placed so far, newest last (gone ones are dropped as they are met).</summary>
     public List<SceneObject> Built { get; } = [];
@@ -138,6 +145,10 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
         if (InputHelper.CancelDown)
         {
             ExitBuildMode();
+        }
+        if (InputHelper.T_KeyDown)
+        {
+            Turn();
         }
         StepThumbnails();
         PlacePreview();
@@ -351,6 +362,9 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
         }
     }
 
+    /// <summary>Turns the preview (and what is built next) a step further about the vertical.</summary>
+    public void Turn() => turnDegrees = (turnDegrees + TurnStepDegrees) % 360f;
+
     /// <summary>Hides the panel, forgets the entry and takes the preview away.</summary>
     public void ClearSelection()
     {
@@ -414,6 +428,7 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
         }
         var flat = new Vector3(ray.Forward.X, 0f, ray.Forward.Z);
         var facing = flat.LengthSquared() > 1e-6f ? Mathx.LookRotation(Vector3.Normalize(flat), Vector3.UnitY) : Quaternion.Identity;
+        facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * Mathx.Deg2Rad) * facing;
         preview.Transform.SetPositionAndRotation(hit.Point, facing);
         preview.SetActive(true);
     }

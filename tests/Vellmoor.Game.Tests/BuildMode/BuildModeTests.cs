@@ -51,6 +51,7 @@ public sealed class BuildModeTests : IDisposable
         BuildUiPresenter? made = null;
         var host = CoreFixture.Host(scene =>
         {
+            scene.Application.CreateObject("Snapshots").AddComponent<Tests.Player.SnapshotDriver>();
             var ground = new SceneObject("Ground") { Layer = LayerMask.NameToLayer("Ground") };
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
@@ -184,6 +185,24 @@ public sealed class BuildModeTests : IDisposable
         presenter.Build();
         Assert.Equal("not enough", posts[^1]);
         Assert.Equal(3, presenter.Built.Count);
+    }
+
+    [Fact]
+    public void TheTurnKey_TurnsThePreview_AndWhatIsBuiltFacesTheSameWay()
+    {
+        using var host = Host(out var presenter);
+        host.RunFrames(5);
+        PlayerPersistentData.Money = 100;
+        presenter.Select(1);
+        host.RunFrames(1);
+        host.Press(Engine.Input.Key.T);
+        host.RunFrames(2);
+        Assert.Equal(BuildUiPresenter.TurnStepDegrees, presenter.TurnDegrees);
+        var facing = Vector3.Transform(Vector3.UnitZ, presenter.BuildPreviewObject!.Transform.Rotation);
+        Assert.True(facing.X > 0.7f && facing.Z > 0.7f, $"facing {facing}");
+        presenter.Build();
+        var crate = Assert.Single(presenter.Built);
+        Assert.True(Quaternion.Dot(crate.Transform.Rotation, presenter.BuildPreviewObject.Transform.Rotation) > 0.999f);
     }
 
     [Fact]
