@@ -19,7 +19,7 @@ public static class QualityLevels
 
     public static IReadOnlyList<QualityLevel> BuiltIn { get; } =
     [
-        new() { Name = "VeryLow", Shadows = false, ShadowResolution = 1024, AntiAliasing = false, RenderScale = 0.6f, ParticleBudget = 0.25f, RenderDistanceMetres = 75f },
+        new() { Name = "VeryLow", Shadows = false, ShadowResolution = 1024, AntiAliasing = false, RenderScale = 0.5f, ParticleBudget = 0.25f, RenderDistanceMetres = 75f },
         new() { Name = "Low", Shadows = false, ShadowResolution = 1024, AntiAliasing = false, RenderScale = 0.75f, ParticleBudget = 0.5f, RenderDistanceMetres = 100f },
         new() { Name = "Medium", Shadows = true, ShadowResolution = 1024, AntiAliasing = false, RenderScale = 0.85f, ParticleBudget = 0.75f, RenderDistanceMetres = 150f },
         new() { Name = "High", Shadows = true, ShadowResolution = 2048, AntiAliasing = true, RenderScale = 1f, ParticleBudget = 1f, RenderDistanceMetres = 200f },

@@ -219,7 +219,7 @@ public sealed class GraphicsSettingsServiceTests : IDisposable
         Assert.Equal(QualityLevels.BuiltIn, shipped);
 
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "quality.json"))
-            .Replace("\"renderScale\": 0.6", "\"renderScale\": 7");
+            .Replace("\"renderScale\": 0.5", "\"renderScale\": 7");
         var repaired = QualityLevels.Parse(text, "test");
         Assert.Equal(QualityLevels.BuiltIn, repaired);
         Assert.True(fixture.LogSink.Contains(LogLevel.Error, "level 0"));
