@@ -3,7 +3,11 @@ using Vellmoor.Engine.Core;
 
 namespace Vellmoor.Game.Population;
 
-/// <summary>Shows a pedestrian waiting for the taxi: the animation's "WaitingTaxi" follows the AI.</summary>
+/// <summary>
+/// Shows a pedestrian waiting for the taxi: the animation's "WaitingTaxi" follows the AI, except on the walk to the
+/// car. A seen pedestrian moves by its animation's root motion, and the waving clip has none: one heading for the taxi
+/// in view of the camera stood waving on the spot and never reached the door.
+/// </summary>
 public sealed class PedestrianAnimation : Component
 {
     public static readonly int WaitingParameter = Animator.StringToHash("WaitingTaxi");
@@ -15,7 +19,7 @@ public sealed class PedestrianAnimation : Component
     {
         if (characterAi is { IsAlive: true } ai && animator is { IsAlive: true, Enabled: true } anim)
         {
-            anim.SetBool(WaitingParameter, ai.WaitingForTaxi);
+            anim.SetBool(WaitingParameter, ai.WaitingForTaxi && !ai.MovingTowardsCar);
         }
     }
 }

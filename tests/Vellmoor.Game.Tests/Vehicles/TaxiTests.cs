@@ -446,5 +446,10 @@ public sealed class TaxiTests : IDisposable
         street.Host.RunFrames(2);
         Assert.True(street.Taxi.PlayerCarIsSlowEnough);
         Assert.True(ai.MovingTowardsCar || street.Taxi.HasPassenger);
+
+        // Waving while it waits; walking (by the animation's root motion, when seen) once it heads for the car.
+        var waves = ai.SceneObject.GetComponent<PedestrianAnimation>()!;
+        Assert.True(ai.MovingTowardsCar, "still on the way");
+        Assert.False(waves.animator!.GetBool(PedestrianAnimation.WaitingParameter));
     }
 }

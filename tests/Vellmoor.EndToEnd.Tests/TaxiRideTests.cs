@@ -1,0 +1,47 @@
+namespace Vellmoor.EndToEnd.Tests;
+
+/// <summary>A taxi ride in the real window (<c>--dev --play</c>): a traffic car taken, a pedestrian hailed, a fare paid.</summary>
+public sealed class TaxiRideTests
+{
+    [Fact]
+    public void AHailedPedestrianGetsIn_AndStoppingAtTheDestinationPaysTheFare()
+    {
+        using var folder = new TempFolder();
+        string Shot(string name) => folder.File(name + ".png");
+        var script = folder.File("taxi.txt");
+        // V stops the nearest traffic car with the player at its door and E takes it (development keys); H, the horn,
+        // hails the nearest pedestrian by the road, again every two seconds until someone comes; O carries the car to
+        // the passenger's destination once one rides (it does nothing before).
+        var lines = new List<string> { "3.0 tap V", "6.0 tap E" };
+        for (var t = 8; t <= 38; t += 2)
+        {
+            lines.Add($"{t}.0 tap H");
+        }
+        lines.Add($"20.0 screenshot {Shot("riding")}");
+        foreach (var t in new[] { 42, 46, 50, 54 })
+        {
+            lines.Add($"{t}.0 tap O");
+        }
+        lines.Add($"56.0 screenshot {Shot("paid")}");
+        lines.Add("57.0 quit");
+        File.WriteAllText(script, string.Join('\n', lines) + "\n");
+
+        var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
+            "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(150));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
+        Assert.DoesNotContain("[exception]", log);
+        var inCar = log.IndexOf("Entered InCarState", StringComparison.Ordinal);
+        var boarded = log.IndexOf("Taxi: a passenger gets in", StringComparison.Ordinal);
+        var paid = log.IndexOf("Taxi: the passenger is set down and pays ", StringComparison.Ordinal);
+        Assert.True(inCar >= 0 && boarded > inCar && paid > boarded, log);
+        using var store = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.File("data"), "store.json")));
+        Assert.InRange(store.RootElement.GetProperty("entries").GetProperty("money").GetProperty("v").GetInt32(), 20, 59);
+        foreach (var name in new[] { "riding", "paid" })
+        {
+            var shot = Screenshot.Load(Shot(name));
+            Assert.True(shot.DistinctColours() > 1500, $"{name}: only {shot.DistinctColours()} colours");
+        }
+    }
+}
