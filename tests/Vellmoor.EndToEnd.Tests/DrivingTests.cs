@@ -49,6 +49,9 @@ public sealed class DrivingTests
             "8.9 up A",
             $"11.0 screenshot {Shot("drive")}",
             "12.0 tap N",
+            // The throttle stays held until the car has reached the pedestrian: on a slow machine the game's clock
+            // falls behind the script's, and the car behind where a fast one would be.
+            "12.1 wait Slow motion: a Pedestrian was knocked over.",
             $"12.7 screenshot {Shot("knock")}",
             $"13.6 screenshot {Shot("fallen")}",
             // Held on past the pedestrian, so a slow machine's car still reaches it.
