@@ -76,6 +76,7 @@ public sealed record TutorialContent
         new("按鼠标右键踢一脚", MiniTutorialType.Kick, "", Filter.DesktopOnly, StateNames.OnFootUiState),
         new("点「踢」踢一脚", MiniTutorialType.Kick, "KickButton", Filter.MobileOnly, StateNames.OnFootUiState),
         new("W 加速，S 刹车，A / D 转弯", MiniTutorialType.Drive, "", Filter.DesktopOnly, StateNames.InCarUiState),
+        new("按住「油门」加速，「刹车」减速，「左」「右」转弯", MiniTutorialType.Drive, "", Filter.MobileOnly, StateNames.InCarUiState),
     ];
 
     public static TutorialContent Defaults { get; } = new();
