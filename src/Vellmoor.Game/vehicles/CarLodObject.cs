@@ -73,9 +73,23 @@ public sealed class CarLodObject : LodObject
     {
         switch (trigger.lodObject)
         {
-            case CarLodObject { carAiRcc: { } driver } car when driver != carAiRcc && InCone(car.CarTransform.Position):
-                detectedCarAi = driver;
-                detectedCarAiDistance = Vector3.Distance(car.CarTransform.Position, CarTransform.Position);
+            case CarLodObject { carAiRcc: { } driver } car when driver != carAiRcc:
+                var distance = Vector3.Distance(car.CarTransform.Position, CarTransform.Position);
+                if (!InCone(car.CarTransform.Position))
+                {
+                    // A car that has left the cone (overtaken, or now beside this one) no longer holds the slot, or two
+                    // cars stopped side by side would wait for each other for ever.
+                    if (driver == detectedCarAi)
+                    {
+                        detectedCarAi = null;
+                    }
+                }
+                else if (detectedCarAi is null || driver == detectedCarAi || distance < detectedCarAiDistance)
+                {
+                    // The nearest car ahead is the one to follow, whatever order the triggers come in.
+                    detectedCarAi = driver;
+                    detectedCarAiDistance = distance;
+                }
                 break;
             case CharacterLodObject { IsZombie: false } person when InCone(person.CachedTransform.Position):
                 detectedCharacter = person;
@@ -143,7 +157,8 @@ public sealed class CarLodObject : LodObject
             }
         }
         var inPhysics = !carAiRcc!.UseSimpleMovement;
-        if (inPhysics && (App.Time.GameTime - lastSimpleSwitchTime < PreventSwitchingToSimpleDuration || !carAiRcc.AllFourWheelOnGround))
+        if (inPhysics && (App.Time.GameTime - lastSimpleSwitchTime < PreventSwitchingToSimpleDuration
+            || !carAiRcc.AllFourWheelOnGround && !AtRest()))
         {
             simple = false;
         }
@@ -162,6 +177,18 @@ public sealed class CarLodObject : LodObject
         }
         return simple;
     }
+
+    /// <summary>
+    /// A car off its wheels that has come to rest (on its roof or its side) may leave physics too: it will never have
+    /// four wheels on the ground again, and waiting for that kept it in physics for good.
+    /// </summary>
+    private bool AtRest() =>
+        carAiRcc?.carController?.Body is { } body
+        && body.Velocity.LengthSquared() < RestSpeed * RestSpeed
+        && body.AngularVelocity.LengthSquared() < RestSpeed * RestSpeed;
+
+    /// <summary>Below this speed (metres or radians per second) a car off its wheels counts as at rest.</summary>
+    public const float RestSpeed = 0.2f;
 
     /// <summary>How near the camera a car at <paramref name="car"/> must be to run physics: 8 m straight behind, 15 m straight ahead.</summary>
     public static float WeightedDistance(Vector3 eye, Vector3 look, Vector3 car)

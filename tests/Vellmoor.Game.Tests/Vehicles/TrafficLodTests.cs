@@ -133,6 +133,50 @@ public sealed class TrafficLodTests
         Assert.InRange(car.LongestStopSeconds, CarAI_RCC.UnstickAfterSeconds - 1f, CarAI_RCC.UnstickAfterSeconds + 2f);
     }
 
+    [Fact]
+    public void TheNearestCarInTheCone_HoldsTheSlot_AndACarThatDropsBesideLetsItGo()
+    {
+        var scene = new TrafficScene(Loop);
+        using var host = new GameHost(scene);
+        var car = scene.Spawn(host, 0, 1, 0f);
+        var near = scene.Spawn(host, 0, 2, 0f);
+        var far = scene.Spawn(host, 0, 3, 0f);
+        var origin = car.Transform.Position;
+        void Place(CarAI_RCC other, Vector3 offset)
+        {
+            other.hasToStop = true;
+            other.carController!.Body!.Teleport(origin + offset, car.Transform.Rotation);
+        }
+        // Both ahead inside the sensing volume; the nearer is the one to follow, whichever the triggers report last.
+        Place(near, new Vector3(0f, 0f, 8f));
+        Place(far, new Vector3(0f, 0f, 13f));
+        host.RunFor(0.5f);
+        Assert.Same(near, car.carLodObject!.detectedCarAi);
+
+        // The near car now stands half beside this one: still in the volume, out of the cone ahead.
+        Place(near, new Vector3(2.5f, 0f, 5f));
+        host.RunFor(0.5f);
+        Assert.Same(far, car.carLodObject.detectedCarAi);
+    }
+
+    [Fact]
+    public void ACarOnItsRoof_LeavesPhysicsOnceItHasComeToRest()
+    {
+        var scene = new TrafficScene(Loop) { WithCamera = true };
+        using var host = new GameHost(scene);
+        var car = scene.Spawn(host, 0, 20, 0f);
+        car.hasToStop = true;
+        scene.Camera!.Transform.Position = car.Transform.Position - new Vector3(0f, 0f, 6f);
+        host.RunFor(0.5f);
+        Assert.False(car.UseSimpleMovement);
+        var upsideDown = Engine.Mathematics.Mathx.AngleAxis(180f, Vector3.UnitZ) * car.Transform.Rotation;
+        car.carController!.Body!.Teleport(car.Transform.Position + new Vector3(0f, 1.5f, 0f), upsideDown);
+        host.RunFor(3f);
+        Assert.False(car.AllFourWheelOnGround);
+        scene.Camera.Transform.Position = new Vector3(200f, 1.7f, -300f);
+        host.RunUntil(() => car.UseSimpleMovement, 6f, () => $"speed {car.carController.Body.Velocity.Length():0.00} m/s");
+    }
+
     private static void Person(GameHost host, Vector3 at, CharacterTypes type)
     {
         var person = new SceneObject($"Person {type}");
