@@ -132,6 +132,7 @@ public sealed class CarLodObject : LodObject
             // A driverless car is avoided by pedestrians' paths; the car the player drives moves on, so it carves nothing.
             obstacle.Enabled = !controller.IsPlayerControlled;
         }
+        offWheelsAtRestSeconds = !carAiRcc.AllFourWheelOnGround && AtRest() ? offWheelsAtRestSeconds + App.Time.DeltaTime : 0f;
         var simple = WantsSimple(Camera.MainOf(App));
         if (simple != carAiRcc.UseSimpleMovement)
         {
@@ -158,7 +159,7 @@ public sealed class CarLodObject : LodObject
         }
         var inPhysics = !carAiRcc!.UseSimpleMovement;
         if (inPhysics && (App.Time.GameTime - lastSimpleSwitchTime < PreventSwitchingToSimpleDuration
-            || !carAiRcc.AllFourWheelOnGround && !AtRest()))
+            || !carAiRcc.AllFourWheelOnGround && offWheelsAtRestSeconds < OffWheelsRestSeconds))
         {
             simple = false;
         }
@@ -179,8 +180,9 @@ public sealed class CarLodObject : LodObject
     }
 
     /// <summary>
-    /// A car off its wheels that has come to rest (on its roof or its side) may leave physics too: it will never have
-    /// four wheels on the ground again, and waiting for that kept it in physics for good.
+    /// A car off its wheels that has lain still a while (on its roof or its side) may leave physics too: it will never
+    /// have four wheels on the ground again, and waiting for that kept it in physics for good. A car just placed, still
+    /// settling onto its wheels, is not yet still for long enough.
     /// </summary>
     private bool AtRest() =>
         carAiRcc?.carController?.Body is { } body
@@ -189,6 +191,12 @@ public sealed class CarLodObject : LodObject
 
     /// <summary>Below this speed (metres or radians per second) a car off its wheels counts as at rest.</summary>
     public const float RestSpeed = 0.2f;
+
+    /// <summary>How long a car off its wheels must lie still before it may leave physics.</summary>
+    public const float OffWheelsRestSeconds = 2f;
+
+    /// <summary>How long the car has lain still off its wheels.</summary>
+    public float offWheelsAtRestSeconds;
 
     /// <summary>How near the camera a car at <paramref name="car"/> must be to run physics: 8 m straight behind, 15 m straight ahead.</summary>
     public static float WeightedDistance(Vector3 eye, Vector3 look, Vector3 car)
