@@ -5,27 +5,6 @@ public sealed class DrivingTests
 {
     private static string Log(TempFolder folder) => File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
 
-    /// <summary>The share of sampled pixels that changed clearly between two screenshots.</summary>
-    private static double Changed(Screenshot a, Screenshot b)
-    {
-        var changed = 0;
-        var total = 0;
-        for (var y = 0; y < a.Height; y += 8)
-        {
-            for (var x = 0; x < a.Width; x += 8)
-            {
-                var (r1, g1, b1) = a.Pixel(x, y);
-                var (r2, g2, b2) = b.Pixel(x, y);
-                total++;
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
-                {
-                    changed++;
-                }
-            }
-        }
-        return (double)changed / total;
-    }
-
     [Fact]
     public void AScriptedDrive_HijacksATrafficCar_DrivesTheStreet_AndRunningAPedestrianOverSlowsTheGame()
     {
@@ -86,7 +65,7 @@ public sealed class DrivingTests
             Assert.True(shot.DistinctColours() > 1500, $"{name}: only {shot.DistinctColours()} colours");
         }
         // Driving moves the view along the street.
-        Assert.True(Changed(loaded["hijack"], loaded["drive"]) > 0.15, "the view did not move while driving");
+        Assert.True(Screenshot.Changed(loaded["hijack"], loaded["drive"]) > 0.15, "the view did not move while driving");
     }
 
     [Fact]
@@ -120,6 +99,6 @@ public sealed class DrivingTests
         Assert.Contains("Entered InCarState", log);
         var before = Screenshot.Load(folder.File("in.png"));
         var after = Screenshot.Load(folder.File("driven.png"));
-        Assert.True(Changed(before, after) > 0.15, "the pedals did not move the car");
+        Assert.True(Screenshot.Changed(before, after) > 0.15, "the pedals did not move the car");
     }
 }

@@ -8,27 +8,6 @@ public sealed class PlayerOnFootTests
     private static void AssertLooksLikeTheCity(Screenshot shot, string what) =>
         Assert.True(shot.DistinctColours() > 1500, $"{what}: only {shot.DistinctColours()} colours");
 
-    /// <summary>How different two screenshots are: the share of sampled pixels that changed clearly.</summary>
-    private static double Changed(Screenshot a, Screenshot b)
-    {
-        var changed = 0;
-        var total = 0;
-        for (var y = 0; y < a.Height; y += 8)
-        {
-            for (var x = 0; x < a.Width; x += 8)
-            {
-                var (r1, g1, b1) = a.Pixel(x, y);
-                var (r2, g2, b2) = b.Pixel(x, y);
-                total++;
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
-                {
-                    changed++;
-                }
-            }
-        }
-        return (double)changed / total;
-    }
-
     [Fact]
     public void AScriptedPlay_WalksRunsJumpsPunches_AndUsesTheBatTheGunAndAGrenade()
     {
@@ -82,8 +61,8 @@ public sealed class PlayerOnFootTests
             AssertLooksLikeTheCity(shot, name);
         }
         // Running moves the view; the explosion and its smoke change the picture.
-        Assert.True(Changed(loaded["stand"], loaded["run"]) > 0.2, "the view did not move while running");
-        Assert.True(Changed(loaded["gun"], loaded["grenade"]) > 0.05, "nothing changed after the grenade");
+        Assert.True(Screenshot.Changed(loaded["stand"], loaded["run"]) > 0.2, "the view did not move while running");
+        Assert.True(Screenshot.Changed(loaded["gun"], loaded["grenade"]) > 0.05, "nothing changed after the grenade");
     }
 
     [Fact]
@@ -118,6 +97,6 @@ public sealed class PlayerOnFootTests
             "moving the mouse did not hand control back");
         var before = Screenshot.Load(folder.File("before.png"));
         var after = Screenshot.Load(folder.File("after.png"));
-        Assert.True(Changed(before, after) > 0.2, "the stick neither moved nor turned the view");
+        Assert.True(Screenshot.Changed(before, after) > 0.2, "the stick neither moved nor turned the view");
     }
 }

@@ -80,4 +80,25 @@ public sealed class Screenshot
         }
         return set.Count;
     }
+
+    /// <summary>How different two screenshots are: the share of sampled pixels (every 8th in each direction) that changed clearly.</summary>
+    public static double Changed(Screenshot a, Screenshot b)
+    {
+        var changed = 0;
+        var total = 0;
+        for (var y = 0; y < a.Height; y += 8)
+        {
+            for (var x = 0; x < a.Width; x += 8)
+            {
+                var (r1, g1, b1) = a.Pixel(x, y);
+                var (r2, g2, b2) = b.Pixel(x, y);
+                total++;
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+        return (double)changed / total;
+    }
 }

@@ -5,27 +5,6 @@ public sealed class SubwayRideTests
 {
     private static string Log(TempFolder folder) => File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
 
-    /// <summary>The share of sampled pixels that changed clearly between two screenshots.</summary>
-    private static double Changed(Screenshot a, Screenshot b)
-    {
-        var changed = 0;
-        var total = 0;
-        for (var y = 0; y < a.Height; y += 8)
-        {
-            for (var x = 0; x < a.Width; x += 8)
-            {
-                var (r1, g1, b1) = a.Pixel(x, y);
-                var (r2, g2, b2) = b.Pixel(x, y);
-                total++;
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
-                {
-                    changed++;
-                }
-            }
-        }
-        return (double)changed / total;
-    }
-
     [Fact]
     public void AtAStationEntrance_ThePanelSellsTheRide_ETakesTheFare_AndThePlayerArrivesAtTheOtherStation()
     {
@@ -62,6 +41,6 @@ public sealed class SubwayRideTests
         // The panel's orange 乘坐 button below the middle of the window.
         var orange = panel.Count((r, g, b) => r > 220 && g is > 150 and < 200 && b < 110, 400, 280, 160, 110);
         Assert.True(orange > 800, $"{orange} orange pixels where the ride button stands");
-        Assert.True(Changed(panel, arrived) > 0.3, "the view did not change with the ride");
+        Assert.True(Screenshot.Changed(panel, arrived) > 0.3, "the view did not change with the ride");
     }
 }
