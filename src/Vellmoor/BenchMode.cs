@@ -16,10 +16,6 @@ public sealed class BenchMode : IRunMode
     private const int WarmupFrames = 10;
 
     /// <summary>
-    /// The game as played (past the menu and the tutorial, on foot), or with <c>--fly</c>, another <c>--scene</c> or a
-    /// development scene, that scene (the game's own <c>--fly</c> is the camera flight over the bare city).
-    /// </summary>
-    /// <summary>
     /// The played run's route: the first half walks the player's route through the busiest streets with the camera
     /// following, the second drives the player's car along the lanes.
     /// </summary>
@@ -51,6 +47,10 @@ public sealed class BenchMode : IRunMode
         return process.TotalProcessorTime;
     }
 
+    /// <summary>
+    /// The game as played (past the menu and the tutorial, on foot), or with <c>--fly</c>, another <c>--scene</c> or a
+    /// development scene, that scene (the game's own <c>--fly</c> is the camera flight over the bare city).
+    /// </summary>
     public static ISceneBuilder BenchScene(CommandLineOptions options)
     {
         if (options.Scene != StartScene.Game || DevScenes.For(options) is not null)
@@ -62,6 +62,39 @@ public sealed class BenchMode : IRunMode
             return Platforms.FirstScene(options with { Scene = StartScene.City });
         }
         return new Game.World.GameScene(Platforms.GameSceneOptions(options) with { StartOnFoot = true });
+    }
+
+    /// <summary>
+    /// A reference run that follows the first in the same process: the options it runs with and the prefix of
+    /// its figures (<c>empty_median_ms=</c>, …) and of their ratios to the first run's (<c>population_ratio=</c>, …).
+    /// </summary>
+    private sealed record Reference(CommandLineOptions Options, string Prefix, string RatioPrefix)
+    {
+        public BenchStatistics Stats { get; } = new();
+
+        public (TimeSpan Cpu, int Frames) Processor { get; set; }
+    }
+
+    /// <summary>
+    /// The references the options ask for, in the order they run: the city without its people, without its
+    /// traffic, and the bare flight with neither (the played game's yardstick).
+    /// </summary>
+    private static List<Reference> References(CommandLineOptions options)
+    {
+        var references = new List<Reference>();
+        if (options.ComparePopulation)
+        {
+            references.Add(new(options with { Pedestrians = 0, Zombies = 0, ComparePopulation = false }, "empty", "population"));
+        }
+        if (options.CompareTraffic)
+        {
+            references.Add(new(options with { Traffic = 0, CompareTraffic = false }, "notraffic", "traffic"));
+        }
+        if (options.CompareFly)
+        {
+            references.Add(new(options with { Fly = true, Pedestrians = 0, Zombies = 0, Traffic = 0, CompareFly = false }, "fly", "fly"));
+        }
+        return references;
     }
 
     public int Run(CommandLineOptions options)
@@ -83,49 +116,49 @@ public sealed class BenchMode : IRunMode
         var visibleCharacters = new List<double>();
         Game.Population.CharactersManager? manager = null;
         var triangles = new List<double>();
+        var shadowDraws = new List<double>();
         var comparison = options.CompareEffects ? new EffectsComparison() : null;
         var renderSettings = app.GetSystem<Engine.Rendering.RenderWorld>().Settings;
         var total = Stopwatch.StartNew();
         var frame = 0;
-        // With --population compare (or --traffic compare) the same run follows with the city emptied of its people
-        // (or its traffic), measured apart.
-        var emptied = options.ComparePopulation ? options with { Pedestrians = 0, Zombies = 0 }
-            : options.CompareTraffic ? options with { Traffic = 0 }
-            : null;
-        BenchStatistics? empty = emptied is not null ? new BenchStatistics() : null;
-        var measuringEmpty = false;
+        // With a compare the same run follows with the city emptied of its people, of its traffic, or as the bare
+        // flight, each measured apart.
+        var references = References(options);
+        var phase = 0;
+        Reference? measuring = null;
         // Processor time over the measured frames of each phase: a busy machine stretches the wall clock of a frame
-        // (the process waits for a core), but not the work it did, so the two phases compare fairly by it.
+        // (the process waits for a core), but not the work it did, so the phases compare fairly by it.
         var phaseCpuStart = TimeSpan.Zero;
         var phaseFrames = 0;
-        (TimeSpan Cpu, int Frames) withCpu = default, emptyCpu = default;
+        (TimeSpan Cpu, int Frames) withCpu = default;
         while (app.IsRunning)
         {
             // Timed only after the warm-up: a start slower than the whole run would otherwise measure nothing.
             if (frame >= WarmupFrames && total.Elapsed.TotalSeconds >= seconds)
             {
-                if (!measuringEmpty)
+                var processor = (ProcessorTime() - phaseCpuStart, phaseFrames);
+                if (measuring is null)
                 {
-                    withCpu = (ProcessorTime() - phaseCpuStart, phaseFrames);
+                    withCpu = processor;
                 }
                 else
                 {
-                    emptyCpu = (ProcessorTime() - phaseCpuStart, phaseFrames);
+                    measuring.Processor = processor;
                 }
-                if (empty is not null && !measuringEmpty)
+                if (phase < references.Count)
                 {
-                    measuringEmpty = true;
+                    measuring = references[phase++];
                     var previous = app.ActiveScene;
                     foreach (var system in route)
                     {
                         app.RemoveSystem(system);
                     }
                     route = [];
-                    var second = BenchScene(emptied!);
-                    app.LoadScene(second);
+                    var next = BenchScene(measuring.Options);
+                    app.LoadScene(next);
                     // The load happens at the end of the next frame; the new scene's route is added once it is there.
                     app.RunFrame();
-                    if (second is Game.World.GameScene && !ReferenceEquals(app.ActiveScene, previous))
+                    if (next is Game.World.GameScene && !ReferenceEquals(app.ActiveScene, previous))
                     {
                         route = AddPlayedRoute(app, seconds);
                     }
@@ -153,91 +186,104 @@ public sealed class BenchMode : IRunMode
                 // never leaves the run without a measured frame.
                 total.Restart();
             }
-            if (frame > WarmupFrames && app.IsRunning)
+            if (frame <= WarmupFrames || !app.IsRunning)
             {
-                phaseFrames++;
-            }
-            if (frame > WarmupFrames && app.IsRunning && measuringEmpty)
-            {
-                empty!.Add(ms, timed?.LastRenderMilliseconds ?? 0);
                 continue;
             }
-            if (frame > WarmupFrames && app.IsRunning)
+            phaseFrames++;
+            if (measuring is not null)
             {
-                comparison?.Add(ms, cpuMs);
-                if (comparison is { CurrentIsAll: false })
-                {
-                    // The main figures stay those of the full look; the other frames only feed the comparison.
-                    continue;
-                }
-                stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
-                manager ??= app.ActiveScene?.FindObjectOfType<Game.Population.CharactersManager>();
-                if (manager is not null)
-                {
-                    characters.Add(manager.Characters.Count);
-                    activeRigs.Add(manager.ActiveCharacterCount);
-                    visibleCharacters.Add(manager.VisibleCharacterCount);
-                }
-                var carCount = Game.Vehicles.CarAI_RCC.ActiveCarCount + Game.Vehicles.CarAI_RCC.SimpleCarCount;
-                if (carCount > 0)
-                {
-                    cars.Add(carCount);
-                    physicsCars.Add(Game.Vehicles.CarAI_RCC.ActiveCarCount);
-                }
-                if (timed?.Inner is Engine.Raylib.RaylibPlatform desktop)
-                {
-                    draws.Add(desktop.Renderer.DrawCalls);
-                    triangles.Add(desktop.Renderer.Triangles);
-                }
+                measuring.Stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
+                continue;
+            }
+            comparison?.Add(ms, cpuMs);
+            if (comparison is { CurrentIsAll: false })
+            {
+                // The main figures stay those of the full look; the other frames only feed the comparison.
+                continue;
+            }
+            stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
+            manager ??= app.ActiveScene?.FindObjectOfType<Game.Population.CharactersManager>();
+            if (manager is not null)
+            {
+                characters.Add(manager.Characters.Count);
+                activeRigs.Add(manager.ActiveCharacterCount);
+                visibleCharacters.Add(manager.VisibleCharacterCount);
+            }
+            var carCount = Game.Vehicles.CarAI_RCC.ActiveCarCount + Game.Vehicles.CarAI_RCC.SimpleCarCount;
+            if (carCount > 0)
+            {
+                cars.Add(carCount);
+                physicsCars.Add(Game.Vehicles.CarAI_RCC.ActiveCarCount);
+            }
+            if (timed?.Inner is Engine.Raylib.RaylibPlatform desktop)
+            {
+                draws.Add(desktop.Renderer.DrawCalls);
+                triangles.Add(desktop.Renderer.Triangles);
+                shadowDraws.Add(desktop.Renderer.ShadowDraws);
             }
         }
         var extra = new List<KeyValuePair<string, string>>();
         if (draws.Count > 0)
         {
-            extra.Add(new("draws", BenchStatistics.Quantile(draws, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new("triangles", BenchStatistics.Quantile(triangles, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new("shadow_draws", ((Engine.Raylib.RaylibPlatform)timed!.Inner).Renderer.ShadowDraws.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("draws", Whole(BenchStatistics.Quantile(draws, 0.5))));
+            extra.Add(new("triangles", Whole(BenchStatistics.Quantile(triangles, 0.5))));
+            // The shadow cascades are redrawn every second or third frame, so the mean says what a frame pays.
+            extra.Add(new("shadow_draws", Whole(shadowDraws.Average())));
         }
         if (characters.Count > 0)
         {
-            extra.Add(new("characters", BenchStatistics.Quantile(characters, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new("active_rigs", BenchStatistics.Quantile(activeRigs, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new("visible_characters", BenchStatistics.Quantile(visibleCharacters, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("characters", Whole(BenchStatistics.Quantile(characters, 0.5))));
+            extra.Add(new("active_rigs", Whole(BenchStatistics.Quantile(activeRigs, 0.5))));
+            extra.Add(new("visible_characters", Whole(BenchStatistics.Quantile(visibleCharacters, 0.5))));
         }
         if (comparison is not null)
         {
             extra.AddRange(comparison.Summary());
         }
-        if (empty is not null && empty.Count > 0 && stats.Count > 0)
+        var cpuAdded = false;
+        foreach (var reference in references)
         {
-            var withPeople = stats.Median;
-            var without = empty.Median;
-            var (emptyKey, ratioKey) = options.CompareTraffic ? ("notraffic_median_ms", "traffic_ratio") : ("empty_median_ms", "population_ratio");
-            extra.Add(new(emptyKey, without.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new(ratioKey, (without > 0 ? withPeople / without : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-            var quietWith = stats.LowerQuartile;
-            var quietWithout = empty.LowerQuartile;
-            extra.Add(new(options.CompareTraffic ? "traffic_p25_ratio" : "population_p25_ratio",
-                (quietWithout > 0 ? quietWith / quietWithout : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new("p25_ms", quietWith.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new(options.CompareTraffic ? "notraffic_p25_ms" : "empty_p25_ms", quietWithout.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-            if (withCpu.Frames > 0 && emptyCpu.Frames > 0)
+            var other = reference.Stats;
+            if (other.Count == 0 || stats.Count == 0)
+            {
+                continue;
+            }
+            extra.Add(new($"{reference.Prefix}_median_ms", Hundredths(other.Median)));
+            extra.Add(new($"{reference.RatioPrefix}_ratio", Hundredths(Ratio(stats.Median, other.Median))));
+            extra.Add(new($"{reference.Prefix}_p95_ms", Hundredths(other.Percentile95)));
+            extra.Add(new($"{reference.RatioPrefix}_p25_ratio", Hundredths(Ratio(stats.LowerQuartile, other.LowerQuartile))));
+            if (!extra.Any(e => e.Key == "p25_ms"))
+            {
+                extra.Add(new("p25_ms", Hundredths(stats.LowerQuartile)));
+            }
+            extra.Add(new($"{reference.Prefix}_p25_ms", Hundredths(other.LowerQuartile)));
+            if (withCpu.Frames > 0 && reference.Processor.Frames > 0)
             {
                 var cpuWith = withCpu.Cpu.TotalMilliseconds / withCpu.Frames;
-                var cpuWithout = emptyCpu.Cpu.TotalMilliseconds / emptyCpu.Frames;
-                var prefix = options.CompareTraffic ? "traffic" : "population";
-                extra.Add(new("cpu_ms", cpuWith.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-                extra.Add(new(options.CompareTraffic ? "notraffic_cpu_ms" : "empty_cpu_ms", cpuWithout.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
-                extra.Add(new($"{prefix}_cpu_ratio", (cpuWithout > 0 ? cpuWith / cpuWithout : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+                var cpuWithout = reference.Processor.Cpu.TotalMilliseconds / reference.Processor.Frames;
+                if (!cpuAdded)
+                {
+                    extra.Add(new("cpu_ms", Hundredths(cpuWith)));
+                    cpuAdded = true;
+                }
+                extra.Add(new($"{reference.Prefix}_cpu_ms", Hundredths(cpuWithout)));
+                extra.Add(new($"{reference.RatioPrefix}_cpu_ratio", Hundredths(Ratio(cpuWith, cpuWithout))));
             }
         }
         if (cars.Count > 0)
         {
-            extra.Add(new("cars", BenchStatistics.Quantile(cars, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
-            extra.Add(new("physics_cars", BenchStatistics.Quantile(physicsCars, 0.5).ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("cars", Whole(BenchStatistics.Quantile(cars, 0.5))));
+            extra.Add(new("physics_cars", Whole(BenchStatistics.Quantile(physicsCars, 0.5))));
         }
         Console.Out.WriteLine(stats.Summary(extra));
         Console.Out.Flush();
         return 0;
     }
+
+    private static double Ratio(double value, double reference) => reference > 0 ? value / reference : 0;
+
+    private static string Whole(double value) => value.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Hundredths(double value) => value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
 }

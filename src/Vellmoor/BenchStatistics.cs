@@ -16,6 +16,9 @@ public sealed class BenchStatistics
     /// <summary>The frame time a quarter of the frames beat: a busy machine adds waits to frames, rarely takes them away.</summary>
     public double LowerQuartile => Quantile(frames, 0.25);
 
+    /// <summary>The frame time 95 % of the frames beat.</summary>
+    public double Percentile95 => Quantile(frames, 0.95);
+
     public void Add(double frameMilliseconds, double renderMilliseconds)
     {
         frames.Add(frameMilliseconds);

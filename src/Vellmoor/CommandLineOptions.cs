@@ -70,4 +70,10 @@ public sealed record CommandLineOptions
     /// report both medians and their ratio.
     /// </summary>
     public bool CompareTraffic { get; init; }
+
+    /// <summary>
+    /// <c>--compare-fly</c> with <c>--bench</c>: play the game, then fly the camera path over the bare city with no
+    /// people, zombies or traffic, and report both and their ratio.
+    /// </summary>
+    public bool CompareFly { get; init; }
 }

@@ -11,9 +11,9 @@ public static class CommandLineParser
 {
     public const string Usage =
         "usage: vellmoor [--data-dir DIR] [--seed N] [--window WxH] [--fullscreen] [--dev] [--mobile] " +
-        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--render-models (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare[:N]] [--zombies N] [--effects all|none|compare|LIST] [--traffic N] [--quality 0-5|NAME]";
+        "[--script FILE] [--frames N] [--screenshot PATH] [--bench SECONDS [--fly|--compare-fly]] [--headless] [--gallery (with --dev)] [--characters [--tumble] (with --dev)] [--play (with --dev)] [--render-models (with --dev)] [--camera x,y,z,yaw,pitch] [--scene city|first] [--population N|compare[:N]] [--zombies N] [--effects all|none|compare|LIST] [--traffic N] [--quality 0-5|NAME]";
 
-    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble", "--fly", "--play", "--render-models"];
+    private static readonly HashSet<string> Flags = ["--fullscreen", "--dev", "--mobile", "--headless", "--gallery", "--characters", "--tumble", "--fly", "--compare-fly", "--play", "--render-models"];
 
     private static readonly HashSet<string> Valued = ["--data-dir", "--seed", "--window", "--script", "--frames", "--screenshot", "--bench", "--camera", "--scene", "--population", "--zombies", "--effects", "--traffic", "--quality"];
 
@@ -152,11 +152,6 @@ public static class CommandLineParser
                 error = "--traffic compare measures the city with and without its traffic and needs --bench";
                 return null;
             }
-            if (raw.TryGetValue("--population", out var populationText) && populationText == "compare")
-            {
-                error = "--traffic compare and --population compare cannot run together; compare one at a time";
-                return null;
-            }
             options = options with { CompareTraffic = true };
         }
         else if (trafficText is not null)
@@ -277,6 +272,20 @@ public static class CommandLineParser
                 return null;
             }
             options = options with { Effects = compare ? null : effects, CompareEffects = compare };
+        }
+        if (raw.ContainsKey("--compare-fly"))
+        {
+            if (options.BenchSeconds is null)
+            {
+                error = "--compare-fly measures the played game against the bare flight and needs --bench";
+                return null;
+            }
+            if (options.Fly || options.Scene != StartScene.Game || options.DevScene != DevScene.None)
+            {
+                error = "--compare-fly measures the played game against the bare flight; it goes without --fly, --scene, --camera and development screens";
+                return null;
+            }
+            options = options with { CompareFly = true };
         }
         if (options.Headless && options.ScreenshotPath is not null)
         {

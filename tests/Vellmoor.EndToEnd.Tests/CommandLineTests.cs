@@ -18,7 +18,8 @@ public class CommandLineTests
     [InlineData("--scene moon", "--scene 'moon' must be city or first")]
     [InlineData("--gallery", "--gallery is a development screen and needs --dev")]
     [InlineData("--traffic compare", "--traffic compare measures the city with and without its traffic and needs --bench")]
-    [InlineData("--bench 5 --traffic compare --population compare", "compare one at a time")]
+    [InlineData("--compare-fly", "--compare-fly measures the played game against the bare flight and needs --bench")]
+    [InlineData("--bench 5 --fly --compare-fly", "it goes without --fly")]
     [InlineData("--traffic lots", "--traffic 'lots' must be a whole number of cars from 0 to 400 or compare")]
     public void BadArgument_ExitsNonZeroWithTheReasonOnStandardError(string arguments, string reason)
     {
