@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
-using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Characters;
 
@@ -56,47 +56,22 @@ public sealed class CharacterCatalogue
     }
 
     /// <summary>Loads the catalogue file; never throws for a bad file.</summary>
-    public static CharacterCatalogue Load(string path)
-    {
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Character catalogue {path} could not be read ({exception.Message}); using the built-in bodies.");
-            return BuiltIn;
-        }
-        return Parse(text, path);
-    }
+    public static CharacterCatalogue Load(string path) =>
+        ContentFile.Read(path, "Character catalogue", "using the built-in bodies", Log.Error) is { } text ? Parse(text, path) : BuiltIn;
 
     /// <summary>Reads catalogue text; <paramref name="source"/> names it in log messages.</summary>
     public static CharacterCatalogue Parse(string json, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(json, "Character catalogue", source, "using the built-in bodies", Log.Error);
+        if (document is null)
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            Log.Error($"Character catalogue {source} is not valid JSON ({exception.Message}); using the built-in bodies.");
             return BuiltIn;
         }
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Log.Error($"Character catalogue {source} must hold an object with \"pedestrians\", \"zombies\" and \"player\"; using the built-in bodies.");
-                return BuiltIn;
-            }
-            var root = document.RootElement;
-            var pedestrians = ReadList(root, "pedestrians", source, BuiltIn.Pedestrians);
-            var zombies = ReadList(root, "zombies", source, BuiltIn.Zombies);
-            var players = ReadList(root, "player", source, BuiltIn.Players);
-            return new CharacterCatalogue(pedestrians, zombies, players);
-        }
+        var root = document.RootElement;
+        var pedestrians = ReadList(root, "pedestrians", source, BuiltIn.Pedestrians);
+        var zombies = ReadList(root, "zombies", source, BuiltIn.Zombies);
+        var players = ReadList(root, "player", source, BuiltIn.Players);
+        return new CharacterCatalogue(pedestrians, zombies, players);
     }
 
     private static IReadOnlyList<CharacterBodyDefinition> ReadList(JsonElement root, string key, string source,

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
-using Vellmoor.Engine.Storage;
 using Vellmoor.Game.Characters;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Customisation;
 
@@ -22,20 +22,8 @@ public sealed partial class PlayerSkinData
     ];
 
     /// <summary>Loads the catalogue file; a missing or broken file gives <see cref="BuiltIn"/>, never an exception.</summary>
-    public static PlayerSkinData Load(string path)
-    {
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Customisation catalogue {path} could not be read ({exception.Message}); using the built-in catalogue.");
-            return BuiltIn;
-        }
-        return Parse(text, path);
-    }
+    public static PlayerSkinData Load(string path) =>
+        ContentFile.Read(path, "Customisation catalogue", "using the built-in catalogue", Log.Error) is { } text ? Parse(text, path) : BuiltIn;
 
     /// <summary>
     /// Reads catalogue text; <paramref name="source"/> names it in the log. A bad entry is skipped alone; a list with
@@ -43,42 +31,29 @@ public sealed partial class PlayerSkinData
     /// </summary>
     public static PlayerSkinData Parse(string json, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(json, "Customisation catalogue", source, "using the built-in catalogue", Log.Error);
+        if (document is null)
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            Log.Error($"Customisation catalogue {source} is not valid JSON ({exception.Message}); using the built-in catalogue.");
             return BuiltIn;
         }
-        using (document)
+        var root = document.RootElement;
+        // Ownership keys must be unique across the catalogue, or buying one entry would give another.
+        var productIds = new HashSet<string>(StringComparer.Ordinal);
+        var skins = ReadSkins(root, source, productIds);
+        var lists = new Dictionary<CustomizationState, IReadOnlyList<BaseCustomizationData>>();
+        foreach (var (key, state) in AccessoryKeys)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Log.Error($"Customisation catalogue {source} must hold an object with \"skins\" and the accessory lists; using the built-in catalogue.");
-                return BuiltIn;
-            }
-            // Ownership keys must be unique across the catalogue, or buying one entry would give another.
-            var productIds = new HashSet<string>(StringComparer.Ordinal);
-            var skins = ReadSkins(root, source, productIds);
-            var lists = new Dictionary<CustomizationState, IReadOnlyList<BaseCustomizationData>>();
-            foreach (var (key, state) in AccessoryKeys)
-            {
-                lists[state] = ReadAccessories(root, key, state, source, productIds);
-            }
-            return new PlayerSkinData
-            {
-                PlayerSkins = skins,
-                PlayerHats = lists[CustomizationState.Hats],
-                PlayerHairs = lists[CustomizationState.Hair],
-                PlayerFacialHairs = lists[CustomizationState.FacialHair],
-                PlayerMasks = lists[CustomizationState.Mask],
-                PlayerBack = lists[CustomizationState.Back],
-            };
+            lists[state] = ReadAccessories(root, key, state, source, productIds);
         }
+        return new PlayerSkinData
+        {
+            PlayerSkins = skins,
+            PlayerHats = lists[CustomizationState.Hats],
+            PlayerHairs = lists[CustomizationState.Hair],
+            PlayerFacialHairs = lists[CustomizationState.FacialHair],
+            PlayerMasks = lists[CustomizationState.Mask],
+            PlayerBack = lists[CustomizationState.Back],
+        };
     }
 
     private static IReadOnlyList<PlayerSkin> ReadSkins(JsonElement root, string source, HashSet<string> productIds)

@@ -44,60 +44,35 @@ public sealed record EconomyTuning
 
     public static EconomyTuning Defaults { get; } = new();
 
-    public static EconomyTuning Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Pickup tuning '{path}' could not be read ({exception.Message}); using the built-in values.");
-            return Defaults;
-        }
-        return Parse(text, path);
-    }
+    public static EconomyTuning Load(string path) =>
+        ContentFile.Read(path, "Pickup tuning") is { } text ? Parse(text, path) : Defaults;
 
     public static EconomyTuning Parse(string text, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(text, "Pickup tuning", source);
+        if (document is null)
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            Log.Warning($"Pickup tuning '{source}' is not valid JSON ({exception.Message}); using the built-in values.");
             return Defaults;
         }
-        using (document)
+        var root = document.RootElement;
+        var d = Defaults;
+        var r = new TuningReader(root, "Pickup tuning", source);
+        return new EconomyTuning
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"Pickup tuning '{source}' is not a JSON object; using the built-in values.");
-                return Defaults;
-            }
-            var d = Defaults;
-            var r = new TuningReader(root, "Pickup tuning", source);
-            return new EconomyTuning
-            {
-                NumberOfPickupsToSpawn = r.Int("numberOfPickupsToSpawn", d.NumberOfPickupsToSpawn, 0, 500),
-                Pickups = ReadPickups(root, source),
-                PedestrianAmmoSpawnChance = r.Float("pedestrianAmmoSpawnChance", d.PedestrianAmmoSpawnChance, 0f, 1f),
-                ZombieAmmoSpawnChance = r.Float("zombieAmmoSpawnChance", d.ZombieAmmoSpawnChance, 0f, 1f),
-                AmmoPerAmmoBox = r.Int("ammoPerAmmoBox", d.AmmoPerAmmoBox, 0, 10000),
-                PedestrianMoneySpawnChance = r.Float("pedestrianMoneySpawnChance", d.PedestrianMoneySpawnChance, 0f, 1f),
-                ZombieMoneySpawnChance = r.Float("zombieMoneySpawnChance", d.ZombieMoneySpawnChance, 0f, 1f),
-                MoneyPickupAmountRange = r.IntRange("moneyPickupAmountRange", d.MoneyPickupAmountRange, 0, 100000),
-                PedestrianMoneyAmountRange = r.IntRange("pedestrianMoneyAmountRange", d.PedestrianMoneyAmountRange, 0, 50),
-                ZombieMoneyAmountRange = r.IntRange("zombieMoneyAmountRange", d.ZombieMoneyAmountRange, 0, 50),
-                PickupHorizontalSpawnForceRange = r.FloatRange("pickupHorizontalSpawnForceRange", d.PickupHorizontalSpawnForceRange, 0f, 10000f),
-                PickupVerticalSpawnForce = r.Float("pickupVerticalSpawnForce", d.PickupVerticalSpawnForce, 0f, 10000f),
-                MaxLootOfEachKind = r.Int("maxLootOfEachKind", d.MaxLootOfEachKind, 1, 1000),
-            };
-        }
+            NumberOfPickupsToSpawn = r.Int("numberOfPickupsToSpawn", d.NumberOfPickupsToSpawn, 0, 500),
+            Pickups = ReadPickups(root, source),
+            PedestrianAmmoSpawnChance = r.Float("pedestrianAmmoSpawnChance", d.PedestrianAmmoSpawnChance, 0f, 1f),
+            ZombieAmmoSpawnChance = r.Float("zombieAmmoSpawnChance", d.ZombieAmmoSpawnChance, 0f, 1f),
+            AmmoPerAmmoBox = r.Int("ammoPerAmmoBox", d.AmmoPerAmmoBox, 0, 10000),
+            PedestrianMoneySpawnChance = r.Float("pedestrianMoneySpawnChance", d.PedestrianMoneySpawnChance, 0f, 1f),
+            ZombieMoneySpawnChance = r.Float("zombieMoneySpawnChance", d.ZombieMoneySpawnChance, 0f, 1f),
+            MoneyPickupAmountRange = r.IntRange("moneyPickupAmountRange", d.MoneyPickupAmountRange, 0, 100000),
+            PedestrianMoneyAmountRange = r.IntRange("pedestrianMoneyAmountRange", d.PedestrianMoneyAmountRange, 0, 50),
+            ZombieMoneyAmountRange = r.IntRange("zombieMoneyAmountRange", d.ZombieMoneyAmountRange, 0, 50),
+            PickupHorizontalSpawnForceRange = r.FloatRange("pickupHorizontalSpawnForceRange", d.PickupHorizontalSpawnForceRange, 0f, 10000f),
+            PickupVerticalSpawnForce = r.Float("pickupVerticalSpawnForce", d.PickupVerticalSpawnForce, 0f, 10000f),
+            MaxLootOfEachKind = r.Int("maxLootOfEachKind", d.MaxLootOfEachKind, 1, 1000),
+        };
     }
 
     private static IReadOnlyList<PickupEntry> ReadPickups(JsonElement root, string source)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
-using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.GraphicsAudio;
 
@@ -27,39 +27,20 @@ public static class QualityLevels
         new() { Name = "Ultra", Shadows = true, ShadowResolution = 4096, AntiAliasing = true, RenderScale = 1f, ParticleBudget = 1f, RenderDistanceMetres = 300f },
     ];
 
-    public static IReadOnlyList<QualityLevel> Load(string path)
-    {
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Quality levels {path} could not be read ({exception.Message}); using the built-in levels.");
-            return BuiltIn;
-        }
-        return Parse(text, path);
-    }
+    public static IReadOnlyList<QualityLevel> Load(string path) =>
+        ContentFile.Read(path, "Quality levels", "using the built-in levels", Log.Error) is { } text ? Parse(text, path) : BuiltIn;
 
     /// <summary>Reads the levels; <paramref name="source"/> names the text in log messages.</summary>
     public static IReadOnlyList<QualityLevel> Parse(string json, string source)
     {
-        JsonElement levels;
-        try
+        using var document = ContentFile.Parse(json, "Quality levels", source, "using the built-in levels", Log.Error);
+        if (document is null)
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (document.RootElement.ValueKind != JsonValueKind.Object ||
-                !document.RootElement.TryGetProperty("levels", out var found) || found.ValueKind != JsonValueKind.Array)
-            {
-                Log.Error($"Quality levels {source} has no \"levels\" list; using the built-in levels.");
-                return BuiltIn;
-            }
-            levels = found.Clone();
+            return BuiltIn;
         }
-        catch (JsonException exception)
+        if (!document.RootElement.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
         {
-            Log.Error($"Quality levels {source} is not valid JSON ({exception.Message}); using the built-in levels.");
+            Log.Error($"Quality levels '{source}' has no \"levels\" list; using the built-in levels.");
             return BuiltIn;
         }
         if (levels.GetArrayLength() != Count)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
-using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Missions;
 
@@ -16,88 +16,54 @@ public static class GameMissionsConfigLoader
     private const long MaxFileBytes = 1 << 20;
 
     /// <summary>Reads the file; never throws.</summary>
-    public static GameMissionsConfig Load(string path)
-    {
-        string text;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                Log.Warning($"Missions '{path}' is missing; using the built-in missions.");
-                return GameMissionsConfig.Defaults;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Warning($"Missions '{path}' is larger than {MaxFileBytes} bytes; using the built-in missions.");
-                return GameMissionsConfig.Defaults;
-            }
-            text = RegularFile.ReadAllText(path, MaxFileBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Missions '{path}' could not be read ({exception.Message}); using the built-in missions.");
-            return GameMissionsConfig.Defaults;
-        }
-        return Parse(text, path);
-    }
+    public static GameMissionsConfig Load(string path) =>
+        ContentFile.Read(path, "Missions", "using the built-in missions", maxBytes: MaxFileBytes) is { } text
+            ? Parse(text, path)
+            : GameMissionsConfig.Defaults;
 
     /// <summary>Reads JSON text; <paramref name="source"/> names it in the log.</summary>
     public static GameMissionsConfig Parse(string text, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(text, "Missions", source, "using the built-in missions");
+        if (document is null)
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            Log.Warning($"Missions '{source}' is not valid JSON ({exception.Message}); using the built-in missions.");
             return GameMissionsConfig.Defaults;
         }
-        using (document)
+        var root = document.RootElement;
+        var d = GameMissionsConfig.Defaults;
+        var tutorial = Missions(root, "tutorialMissions", source, tutorialChain: true);
+        var pool = Missions(root, "missionPool", source, tutorialChain: false);
+        if (tutorial.Count == 0 || pool.Count == 0)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"Missions '{source}' is not a JSON object; using the built-in missions.");
-                return GameMissionsConfig.Defaults;
-            }
-            var d = GameMissionsConfig.Defaults;
-            var tutorial = Missions(root, "tutorialMissions", source, tutorialChain: true);
-            var pool = Missions(root, "missionPool", source, tutorialChain: false);
-            if (tutorial.Count == 0 || pool.Count == 0)
-            {
-                Log.Warning($"Missions '{source}': the tutorial chain or the mission pool has no usable entry; using the built-in missions.");
-                return d;
-            }
-            if (tutorial[^1].SubType == MissionSubType.TutorialBuyBaseballBat)
-            {
-                // The bat step is skipped for a player who owns the bat by taking the entry after it.
-                Log.Warning($"Missions '{source}': the baseball-bat step is the last tutorial mission; a player who owns the bat ends the chain there.");
-            }
-            var drawable = pool.Count(m => m.SubType != MissionSubType.WatchAds);
-            if (drawable == 0)
-            {
-                Log.Warning($"Missions '{source}': every pool entry needs advertisements, which not every platform shows; using the built-in missions.");
-                return d;
-            }
-            var count = Int(root, "dailyMissionCount", d.DailyMissionCount, 1, 20, source);
-            if (count > drawable)
-            {
-                Log.Warning($"Missions '{source}': \"dailyMissionCount\" {count} is more than the {drawable} pool entries every platform can draw; using {drawable}.");
-                count = drawable;
-            }
-            var visuals = RewardVisuals(root, source);
-            return new GameMissionsConfig
-            {
-                TutorialMissions = tutorial,
-                MissionPool = pool,
-                DailyMissionCount = count,
-                RewardVisualConfigs = visuals.Count > 0 ? visuals : d.RewardVisualConfigs,
-                ExpirationDurationInHours = Int(root, "expirationDurationInHours", d.ExpirationDurationInHours, 1, 24 * 30, source),
-            };
+            Log.Warning($"Missions '{source}': the tutorial chain or the mission pool has no usable entry; using the built-in missions.");
+            return d;
         }
+        if (tutorial[^1].SubType == MissionSubType.TutorialBuyBaseballBat)
+        {
+            // The bat step is skipped for a player who owns the bat by taking the entry after it.
+            Log.Warning($"Missions '{source}': the baseball-bat step is the last tutorial mission; a player who owns the bat ends the chain there.");
+        }
+        var drawable = pool.Count(m => m.SubType != MissionSubType.WatchAds);
+        if (drawable == 0)
+        {
+            Log.Warning($"Missions '{source}': every pool entry needs advertisements, which not every platform shows; using the built-in missions.");
+            return d;
+        }
+        var count = Int(root, "dailyMissionCount", d.DailyMissionCount, 1, 20, source);
+        if (count > drawable)
+        {
+            Log.Warning($"Missions '{source}': \"dailyMissionCount\" {count} is more than the {drawable} pool entries every platform can draw; using {drawable}.");
+            count = drawable;
+        }
+        var visuals = RewardVisuals(root, source);
+        return new GameMissionsConfig
+        {
+            TutorialMissions = tutorial,
+            MissionPool = pool,
+            DailyMissionCount = count,
+            RewardVisualConfigs = visuals.Count > 0 ? visuals : d.RewardVisualConfigs,
+            ExpirationDurationInHours = Int(root, "expirationDurationInHours", d.ExpirationDurationInHours, 1, 24 * 30, source),
+        };
     }
 
     private static List<MissionConfig> Missions(JsonElement root, string name, string source, bool tutorialChain)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
-using Vellmoor.Engine.Storage;
 using Vellmoor.Engine.Tweening;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.States;
@@ -82,60 +81,35 @@ public sealed record TutorialContent
     public static TutorialContent Defaults { get; } = new();
 
     /// <summary>Reads the file; never throws.</summary>
-    public static TutorialContent Load(string path)
-    {
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{Label} '{path}' could not be read ({exception.Message}); using the built-in tutorial.");
-            return Defaults;
-        }
-        return Parse(text, path);
-    }
+    public static TutorialContent Load(string path) =>
+        ContentFile.Read(path, Label, "using the built-in tutorial") is { } text ? Parse(text, path) : Defaults;
 
     /// <summary>Reads JSON text; <paramref name="source"/> names it in the log.</summary>
     public static TutorialContent Parse(string text, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(text, Label, source, "using the built-in tutorial");
+        if (document is null)
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            Log.Warning($"{Label} '{source}' is not valid JSON ({exception.Message}); using the built-in tutorial.");
             return Defaults;
         }
-        using (document)
+        var root = document.RootElement;
+        var d = Defaults;
+        var introduction = Section(root, "introduction", source);
+        var mini = Section(root, "miniTutorials", source);
+        var intro = new TuningReader(introduction ?? default, Label, source);
+        var hints = new TuningReader(mini ?? default, Label, source);
+        return new TutorialContent
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"{Label} '{source}' is not a JSON object; using the built-in tutorial.");
-                return Defaults;
-            }
-            var d = Defaults;
-            var introduction = Section(root, "introduction", source);
-            var mini = Section(root, "miniTutorials", source);
-            var intro = new TuningReader(introduction ?? default, Label, source);
-            var hints = new TuningReader(mini ?? default, Label, source);
-            return new TutorialContent
-            {
-                IntroductionCharactersPerSecond = introduction is null ? d.IntroductionCharactersPerSecond
-                    : intro.Float("charactersPerSecond", d.IntroductionCharactersPerSecond, 1f, 1000f),
-                CameraTweenSeconds = introduction is null ? d.CameraTweenSeconds : intro.Float("cameraTweenSeconds", d.CameraTweenSeconds, 0f, 30f),
-                CameraEase = introduction is null ? d.CameraEase : ReadEase(introduction.Value, source, d.CameraEase),
-                SkipHoldSeconds = introduction is null ? d.SkipHoldSeconds : intro.Float("skipHoldSeconds", d.SkipHoldSeconds, 0.1f, 10f),
-                Introduction = introduction is null ? d.Introduction : ReadIntroduction(introduction.Value, source),
-                MiniTutorialCharactersPerSecond = mini is null ? d.MiniTutorialCharactersPerSecond
-                    : hints.Float("charactersPerSecond", d.MiniTutorialCharactersPerSecond, 1f, 1000f),
-                MiniTutorials = mini is null ? d.MiniTutorials : ReadMiniTutorials(mini.Value, source),
-            };
-        }
+            IntroductionCharactersPerSecond = introduction is null ? d.IntroductionCharactersPerSecond
+                : intro.Float("charactersPerSecond", d.IntroductionCharactersPerSecond, 1f, 1000f),
+            CameraTweenSeconds = introduction is null ? d.CameraTweenSeconds : intro.Float("cameraTweenSeconds", d.CameraTweenSeconds, 0f, 30f),
+            CameraEase = introduction is null ? d.CameraEase : ReadEase(introduction.Value, source, d.CameraEase),
+            SkipHoldSeconds = introduction is null ? d.SkipHoldSeconds : intro.Float("skipHoldSeconds", d.SkipHoldSeconds, 0.1f, 10f),
+            Introduction = introduction is null ? d.Introduction : ReadIntroduction(introduction.Value, source),
+            MiniTutorialCharactersPerSecond = mini is null ? d.MiniTutorialCharactersPerSecond
+                : hints.Float("charactersPerSecond", d.MiniTutorialCharactersPerSecond, 1f, 1000f),
+            MiniTutorials = mini is null ? d.MiniTutorials : ReadMiniTutorials(mini.Value, source),
+        };
     }
 
     private static JsonElement? Section(JsonElement root, string name, string source)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Player;
 
@@ -88,67 +89,39 @@ public sealed record PlayerTuning
         new("Throw", "Fire1", 0f, 1.1f, "GrenadeThrow", 1, 0.1f, 0f, [3], 0.5f, 1f, false, false),
     ];
 
-    public static PlayerTuning Load(string path)
-    {
-        if (!File.Exists(path))
-        {
-            Log.Warning($"Player tuning {path} is missing; using the built-in values.");
-            return Default;
-        }
-        try
-        {
-            return Parse(File.ReadAllText(path), path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Player tuning {path} could not be read ({exception.Message}); using the built-in values.");
-            return Default;
-        }
-    }
+    public static PlayerTuning Load(string path) =>
+        ContentFile.Read(path, "Player tuning", ContentFile.BuiltInValues, Log.Error) is { } text ? Parse(text, path) : Default;
 
     public static PlayerTuning Parse(string json, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(json, "Player tuning", source, ContentFile.BuiltInValues, Log.Error);
+        if (document is null)
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException exception)
-        {
-            Log.Error($"Player tuning {source} is not valid JSON ({exception.Message}); using the built-in values.");
             return Default;
         }
-        using (document)
+        var root = document.RootElement;
+        var values = DefaultValues();
+        foreach (var (name, _, min, max) in Table)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            var dot = name.IndexOf('.');
+            if (!root.TryGetProperty(name[..dot], out var section) || section.ValueKind != JsonValueKind.Object
+                || !section.TryGetProperty(name[(dot + 1)..], out var element))
             {
-                Log.Error($"Player tuning {source}: the top level must be an object; using the built-in values.");
-                return Default;
+                Log.Warning($"Player tuning {source}: {name} is missing; keeping {values[name]}.");
+                continue;
             }
-            var values = DefaultValues();
-            foreach (var (name, _, min, max) in Table)
+            if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out var value) || !float.IsFinite(value)
+                || value < min || value > max)
             {
-                var dot = name.IndexOf('.');
-                if (!root.TryGetProperty(name[..dot], out var section) || section.ValueKind != JsonValueKind.Object
-                    || !section.TryGetProperty(name[(dot + 1)..], out var element))
-                {
-                    Log.Warning($"Player tuning {source}: {name} is missing; keeping {values[name]}.");
-                    continue;
-                }
-                if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out var value) || !float.IsFinite(value)
-                    || value < min || value > max)
-                {
-                    Log.Warning($"Player tuning {source}: {name} must be a number from {min} to {max}; keeping {values[name]}.");
-                    continue;
-                }
-                values[name] = value;
+                Log.Warning($"Player tuning {source}: {name} must be a number from {min} to {max}; keeping {values[name]}.");
+                continue;
             }
-            var actions = root.TryGetProperty("actions", out var list) && list.ValueKind == JsonValueKind.Array
-                ? ReadActions(list, source)
-                : Warn($"Player tuning {source}: no \"actions\" list; using the built-in actions.", DefaultActions());
-            return new PlayerTuning { Values = values, Actions = actions };
+            values[name] = value;
         }
+        var actions = root.TryGetProperty("actions", out var list) && list.ValueKind == JsonValueKind.Array
+            ? ReadActions(list, source)
+            : Warn($"Player tuning {source}: no \"actions\" list; using the built-in actions.", DefaultActions());
+        return new PlayerTuning { Values = values, Actions = actions };
     }
 
     private static List<ActionEntry> Warn(string message, List<ActionEntry> fallback)

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
-using Vellmoor.Engine.Storage;
 using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Population;
@@ -46,74 +45,49 @@ public sealed class BreakablePropCatalogue
         && kinds.All(k => other.kinds.TryGetValue(k.Key, out var o) && o == k.Value);
 
     /// <summary>Reads the file; never throws.</summary>
-    public static BreakablePropCatalogue Load(string path)
-    {
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Breakable props '{path}' could not be read ({exception.Message}); using the built-in values.");
-            return Defaults;
-        }
-        return Parse(text, path);
-    }
+    public static BreakablePropCatalogue Load(string path) =>
+        ContentFile.Read(path, "Breakable props") is { } text ? Parse(text, path) : Defaults;
 
     /// <summary>Reads JSON text; <paramref name="source"/> names it in the log.</summary>
     public static BreakablePropCatalogue Parse(string text, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(text, "Breakable props", source);
+        if (document is null)
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            Log.Warning($"Breakable props '{source}' is not valid JSON ({exception.Message}); using the built-in values.");
             return Defaults;
         }
-        using (document)
+        var root = document.RootElement;
+        var reader = new TuningReader(root, "Breakable props", source);
+        var lifetime = reader.Float("looseLifetimeSeconds", Defaults.LooseLifetimeSeconds, 0f, 3600f);
+        var kinds = new Dictionary<string, BreakablePropSettings>(BuiltIn, StringComparer.Ordinal);
+        if (root.TryGetProperty("kinds", out var list))
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (list.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"Breakable props '{source}' is not a JSON object; using the built-in values.");
-                return Defaults;
+                Log.Warning($"Breakable props '{source}': \"kinds\" is not an object; using the built-in kinds.");
             }
-            var reader = new TuningReader(root, "Breakable props", source);
-            var lifetime = reader.Float("looseLifetimeSeconds", Defaults.LooseLifetimeSeconds, 0f, 3600f);
-            var kinds = new Dictionary<string, BreakablePropSettings>(BuiltIn, StringComparer.Ordinal);
-            if (root.TryGetProperty("kinds", out var list))
+            else
             {
-                if (list.ValueKind != JsonValueKind.Object)
+                foreach (var entry in list.EnumerateObject())
                 {
-                    Log.Warning($"Breakable props '{source}': \"kinds\" is not an object; using the built-in kinds.");
-                }
-                else
-                {
-                    foreach (var entry in list.EnumerateObject())
+                    if (!BuiltIn.TryGetValue(entry.Name, out var fallback))
                     {
-                        if (!BuiltIn.TryGetValue(entry.Name, out var fallback))
-                        {
-                            Log.Warning($"Breakable props '{source}': unknown kind \"{entry.Name}\" (known: {string.Join(", ", BuiltIn.Keys)}); skipped.");
-                            continue;
-                        }
-                        if (entry.Value.ValueKind != JsonValueKind.Object)
-                        {
-                            Log.Warning($"Breakable props '{source}': \"{entry.Name}\" is not an object; using its built-in values.");
-                            continue;
-                        }
-                        var r = new TuningReader(entry.Value, "Breakable props", $"{source}: {entry.Name}");
-                        kinds[entry.Name] = new BreakablePropSettings(
-                            r.Float("massKg", fallback.MassKg, 0.5f, 10000f),
-                            r.Float("breakForceNewtons", fallback.BreakForceNewtons, 1f, 1e8f),
-                            r.Float("breakImpulse", fallback.BreakImpulse, 1f, 1e7f));
+                        Log.Warning($"Breakable props '{source}': unknown kind \"{entry.Name}\" (known: {string.Join(", ", BuiltIn.Keys)}); skipped.");
+                        continue;
                     }
+                    if (entry.Value.ValueKind != JsonValueKind.Object)
+                    {
+                        Log.Warning($"Breakable props '{source}': \"{entry.Name}\" is not an object; using its built-in values.");
+                        continue;
+                    }
+                    var r = new TuningReader(entry.Value, "Breakable props", $"{source}: {entry.Name}");
+                    kinds[entry.Name] = new BreakablePropSettings(
+                        r.Float("massKg", fallback.MassKg, 0.5f, 10000f),
+                        r.Float("breakForceNewtons", fallback.BreakForceNewtons, 1f, 1e8f),
+                        r.Float("breakImpulse", fallback.BreakImpulse, 1f, 1e7f));
                 }
             }
-            return new BreakablePropCatalogue(kinds, lifetime);
         }
+        return new BreakablePropCatalogue(kinds, lifetime);
     }
 }

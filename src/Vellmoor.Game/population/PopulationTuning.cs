@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
-using Vellmoor.Engine.Storage;
 using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Population;
@@ -53,82 +52,57 @@ public sealed record PopulationTuning
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "population.json");
 
     /// <summary>Reads the file; never throws.</summary>
-    public static PopulationTuning Load(string path)
-    {
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Population tuning '{path}' could not be read ({exception.Message}); using the built-in values.");
-            return Defaults;
-        }
-        return Parse(text, path);
-    }
+    public static PopulationTuning Load(string path) =>
+        ContentFile.Read(path, "Population tuning") is { } text ? Parse(text, path) : Defaults;
 
     /// <summary>Reads JSON text; <paramref name="source"/> names it in the log.</summary>
     public static PopulationTuning Parse(string text, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(text, "Population tuning", source);
+        if (document is null)
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            Log.Warning($"Population tuning '{source}' is not valid JSON ({exception.Message}); using the built-in values.");
             return Defaults;
         }
-        using (document)
+        var reader = new TuningReader(document.RootElement, "Population tuning", source);
+        var d = Defaults;
+        var tuning = new PopulationTuning
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"Population tuning '{source}' is not a JSON object; using the built-in values.");
-                return Defaults;
-            }
-            var reader = new TuningReader(document.RootElement, "Population tuning", source);
-            var d = Defaults;
-            var tuning = new PopulationTuning
-            {
-                Pedestrians = reader.Int(Key(nameof(Pedestrians)), d.Pedestrians, 0, 2000),
-                Zombies = reader.Int(Key(nameof(Zombies)), d.Zombies, 0, 1000),
-                PedestrianWalkingSpeed = reader.Float(Key(nameof(PedestrianWalkingSpeed)), d.PedestrianWalkingSpeed, 0.1f, 10f),
-                PedestrianRunningSpeed = reader.Float(Key(nameof(PedestrianRunningSpeed)), d.PedestrianRunningSpeed, 0.1f, 10f),
-                ZombieWalkingSpeed = reader.Float(Key(nameof(ZombieWalkingSpeed)), d.ZombieWalkingSpeed, 0.1f, 10f),
-                ZombieRunningSpeed = reader.Float(Key(nameof(ZombieRunningSpeed)), d.ZombieRunningSpeed, 0.1f, 10f),
-                IdleAtGoalMinSeconds = reader.Float(Key(nameof(IdleAtGoalMinSeconds)), d.IdleAtGoalMinSeconds, 0f, 600f),
-                IdleAtGoalMaxSeconds = reader.Float(Key(nameof(IdleAtGoalMaxSeconds)), d.IdleAtGoalMaxSeconds, 0f, 600f),
-                GoalPositionRange = reader.Float(Key(nameof(GoalPositionRange)), d.GoalPositionRange, 1f, 1000f),
-                StoppingDistance = reader.Float(Key(nameof(StoppingDistance)), d.StoppingDistance, 0.05f, 10f),
-                ZombieSearchRadius = reader.Float(Key(nameof(ZombieSearchRadius)), d.ZombieSearchRadius, 0.5f, 100f),
-                ZombieSecondsBetweenSearches = reader.Float(Key(nameof(ZombieSecondsBetweenSearches)), d.ZombieSecondsBetweenSearches, 0.05f, 60f),
-                ZombieAttackRange = reader.Float(Key(nameof(ZombieAttackRange)), d.ZombieAttackRange, 0.3f, 10f),
-                ZombieAttackMinDamage = reader.Float(Key(nameof(ZombieAttackMinDamage)), d.ZombieAttackMinDamage, 0f, 1000f),
-                ZombieAttackMaxDamage = reader.Float(Key(nameof(ZombieAttackMaxDamage)), d.ZombieAttackMaxDamage, 0f, 1000f),
-                ZombieEyeHeight = reader.Float(Key(nameof(ZombieEyeHeight)), d.ZombieEyeHeight, 0.2f, 3f),
-                ZombieIdleVocalizationMinSeconds = reader.Float(Key(nameof(ZombieIdleVocalizationMinSeconds)), d.ZombieIdleVocalizationMinSeconds, 0f, 600f),
-                ZombieIdleVocalizationMaxSeconds = reader.Float(Key(nameof(ZombieIdleVocalizationMaxSeconds)), d.ZombieIdleVocalizationMaxSeconds, 0f, 600f),
-                VocalizationTimeScalePitchFactor = reader.Float(Key(nameof(VocalizationTimeScalePitchFactor)), d.VocalizationTimeScalePitchFactor, 0f, 1f),
-                VocalizationMinImpulse = reader.Float(Key(nameof(VocalizationMinImpulse)), d.VocalizationMinImpulse, 0f, 1e9f),
-                VocalizationMaxImpulse = reader.Float(Key(nameof(VocalizationMaxImpulse)), d.VocalizationMaxImpulse, 0f, 1e9f),
-                VocalizationMinimumVolume = reader.Float(Key(nameof(VocalizationMinimumVolume)), d.VocalizationMinimumVolume, 0f, 1f),
-                SilentDurationAfterVocalization = reader.Float(Key(nameof(SilentDurationAfterVocalization)), d.SilentDurationAfterVocalization, 0f, 60f),
-                KeepStreetsAlive = reader.Bool(Key(nameof(KeepStreetsAlive)), d.KeepStreetsAlive),
-                RelocateUnseenSeconds = reader.Float(Key(nameof(RelocateUnseenSeconds)), d.RelocateUnseenSeconds, 0f, 3600f),
-                RelocateMinCameraDistance = reader.Float(Key(nameof(RelocateMinCameraDistance)), d.RelocateMinCameraDistance, 0f, 5000f),
-                RelocateMinSpawnDistance = reader.Float(Key(nameof(RelocateMinSpawnDistance)), d.RelocateMinSpawnDistance, 0f, 5000f),
-                RelocateMaxSpawnDistance = reader.Float(Key(nameof(RelocateMaxSpawnDistance)), d.RelocateMaxSpawnDistance, 0f, 5000f),
-                SensingRangeMetres = reader.Float(Key(nameof(SensingRangeMetres)), d.SensingRangeMetres, 10f, 5000f),
-                AvoidanceRadiusMetres = reader.Float(Key(nameof(AvoidanceRadiusMetres)), d.AvoidanceRadiusMetres, 0f, 10f),
-                FleeGunfireRadiusMetres = reader.Float(Key(nameof(FleeGunfireRadiusMetres)), d.FleeGunfireRadiusMetres, 0f, 500f),
-                FleeExplosionRadiusMetres = reader.Float(Key(nameof(FleeExplosionRadiusMetres)), d.FleeExplosionRadiusMetres, 0f, 500f),
-                FrightenedSeconds = reader.Float(Key(nameof(FrightenedSeconds)), d.FrightenedSeconds, 0f, 120f),
-                FleeDistanceMetres = reader.Float(Key(nameof(FleeDistanceMetres)), d.FleeDistanceMetres, 1f, 500f),
-            };
-            return tuning.Repaired(source);
-        }
+            Pedestrians = reader.Int(Key(nameof(Pedestrians)), d.Pedestrians, 0, 2000),
+            Zombies = reader.Int(Key(nameof(Zombies)), d.Zombies, 0, 1000),
+            PedestrianWalkingSpeed = reader.Float(Key(nameof(PedestrianWalkingSpeed)), d.PedestrianWalkingSpeed, 0.1f, 10f),
+            PedestrianRunningSpeed = reader.Float(Key(nameof(PedestrianRunningSpeed)), d.PedestrianRunningSpeed, 0.1f, 10f),
+            ZombieWalkingSpeed = reader.Float(Key(nameof(ZombieWalkingSpeed)), d.ZombieWalkingSpeed, 0.1f, 10f),
+            ZombieRunningSpeed = reader.Float(Key(nameof(ZombieRunningSpeed)), d.ZombieRunningSpeed, 0.1f, 10f),
+            IdleAtGoalMinSeconds = reader.Float(Key(nameof(IdleAtGoalMinSeconds)), d.IdleAtGoalMinSeconds, 0f, 600f),
+            IdleAtGoalMaxSeconds = reader.Float(Key(nameof(IdleAtGoalMaxSeconds)), d.IdleAtGoalMaxSeconds, 0f, 600f),
+            GoalPositionRange = reader.Float(Key(nameof(GoalPositionRange)), d.GoalPositionRange, 1f, 1000f),
+            StoppingDistance = reader.Float(Key(nameof(StoppingDistance)), d.StoppingDistance, 0.05f, 10f),
+            ZombieSearchRadius = reader.Float(Key(nameof(ZombieSearchRadius)), d.ZombieSearchRadius, 0.5f, 100f),
+            ZombieSecondsBetweenSearches = reader.Float(Key(nameof(ZombieSecondsBetweenSearches)), d.ZombieSecondsBetweenSearches, 0.05f, 60f),
+            ZombieAttackRange = reader.Float(Key(nameof(ZombieAttackRange)), d.ZombieAttackRange, 0.3f, 10f),
+            ZombieAttackMinDamage = reader.Float(Key(nameof(ZombieAttackMinDamage)), d.ZombieAttackMinDamage, 0f, 1000f),
+            ZombieAttackMaxDamage = reader.Float(Key(nameof(ZombieAttackMaxDamage)), d.ZombieAttackMaxDamage, 0f, 1000f),
+            ZombieEyeHeight = reader.Float(Key(nameof(ZombieEyeHeight)), d.ZombieEyeHeight, 0.2f, 3f),
+            ZombieIdleVocalizationMinSeconds = reader.Float(Key(nameof(ZombieIdleVocalizationMinSeconds)), d.ZombieIdleVocalizationMinSeconds, 0f, 600f),
+            ZombieIdleVocalizationMaxSeconds = reader.Float(Key(nameof(ZombieIdleVocalizationMaxSeconds)), d.ZombieIdleVocalizationMaxSeconds, 0f, 600f),
+            VocalizationTimeScalePitchFactor = reader.Float(Key(nameof(VocalizationTimeScalePitchFactor)), d.VocalizationTimeScalePitchFactor, 0f, 1f),
+            VocalizationMinImpulse = reader.Float(Key(nameof(VocalizationMinImpulse)), d.VocalizationMinImpulse, 0f, 1e9f),
+            VocalizationMaxImpulse = reader.Float(Key(nameof(VocalizationMaxImpulse)), d.VocalizationMaxImpulse, 0f, 1e9f),
+            VocalizationMinimumVolume = reader.Float(Key(nameof(VocalizationMinimumVolume)), d.VocalizationMinimumVolume, 0f, 1f),
+            SilentDurationAfterVocalization = reader.Float(Key(nameof(SilentDurationAfterVocalization)), d.SilentDurationAfterVocalization, 0f, 60f),
+            KeepStreetsAlive = reader.Bool(Key(nameof(KeepStreetsAlive)), d.KeepStreetsAlive),
+            RelocateUnseenSeconds = reader.Float(Key(nameof(RelocateUnseenSeconds)), d.RelocateUnseenSeconds, 0f, 3600f),
+            RelocateMinCameraDistance = reader.Float(Key(nameof(RelocateMinCameraDistance)), d.RelocateMinCameraDistance, 0f, 5000f),
+            RelocateMinSpawnDistance = reader.Float(Key(nameof(RelocateMinSpawnDistance)), d.RelocateMinSpawnDistance, 0f, 5000f),
+            RelocateMaxSpawnDistance = reader.Float(Key(nameof(RelocateMaxSpawnDistance)), d.RelocateMaxSpawnDistance, 0f, 5000f),
+            SensingRangeMetres = reader.Float(Key(nameof(SensingRangeMetres)), d.SensingRangeMetres, 10f, 5000f),
+            AvoidanceRadiusMetres = reader.Float(Key(nameof(AvoidanceRadiusMetres)), d.AvoidanceRadiusMetres, 0f, 10f),
+            FleeGunfireRadiusMetres = reader.Float(Key(nameof(FleeGunfireRadiusMetres)), d.FleeGunfireRadiusMetres, 0f, 500f),
+            FleeExplosionRadiusMetres = reader.Float(Key(nameof(FleeExplosionRadiusMetres)), d.FleeExplosionRadiusMetres, 0f, 500f),
+            FrightenedSeconds = reader.Float(Key(nameof(FrightenedSeconds)), d.FrightenedSeconds, 0f, 120f),
+            FleeDistanceMetres = reader.Float(Key(nameof(FleeDistanceMetres)), d.FleeDistanceMetres, 1f, 500f),
+        };
+        return tuning.Repaired(source);
     }
 
     /// <summary>Pairs that must run min to max: a crossed pair is logged and both ends take their defaults.</summary>

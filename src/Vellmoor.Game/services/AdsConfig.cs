@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Services;
-using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Services;
 
@@ -38,68 +38,43 @@ public sealed partial record AdsConfig
     private static partial Regex AdUnitIdShape();
 
     /// <summary>Reads the file; never throws.</summary>
-    public static AdsConfig Load(string path)
-    {
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Ads configuration '{path}' could not be read ({exception.Message}); running without advertisements.");
-            return Defaults;
-        }
-        return Parse(text, path);
-    }
+    public static AdsConfig Load(string path) =>
+        ContentFile.Read(path, "Ads configuration", "running without advertisements") is { } text ? Parse(text, path) : Defaults;
 
     /// <summary>Reads JSON text; <paramref name="source"/> names it in the log.</summary>
     public static AdsConfig Parse(string text, string source)
     {
-        JsonDocument document;
-        try
+        using var document = ContentFile.Parse(text, "Ads configuration", source, "running without advertisements");
+        if (document is null)
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException exception)
-        {
-            Log.Warning($"Ads configuration '{source}' is not valid JSON ({exception.Message}); running without advertisements.");
             return Defaults;
         }
-        using (document)
+        var root = document.RootElement;
+        var d = Defaults.Simulated;
+        var simulated = d;
+        if (root.TryGetProperty("simulated", out var s))
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (s.ValueKind == JsonValueKind.Object)
             {
-                Log.Warning($"Ads configuration '{source}' is not a JSON object; running without advertisements.");
-                return Defaults;
-            }
-            var d = Defaults.Simulated;
-            var simulated = d;
-            if (root.TryGetProperty("simulated", out var s))
-            {
-                if (s.ValueKind == JsonValueKind.Object)
+                simulated = new SimulatedAdSettings
                 {
-                    simulated = new SimulatedAdSettings
-                    {
-                        InitSeconds = Seconds(s, "initSeconds", d.InitSeconds, source),
-                        LoadSeconds = Seconds(s, "loadSeconds", d.LoadSeconds, source),
-                        AdSeconds = Seconds(s, "adSeconds", d.AdSeconds, source),
-                        LingerSeconds = Seconds(s, "lingerSeconds", d.LingerSeconds, source),
-                    };
-                }
-                else
-                {
-                    Log.Warning($"Ads configuration '{source}': 'simulated' is not an object; using the built-in pace.");
-                }
+                    InitSeconds = Seconds(s, "initSeconds", d.InitSeconds, source),
+                    LoadSeconds = Seconds(s, "loadSeconds", d.LoadSeconds, source),
+                    AdSeconds = Seconds(s, "adSeconds", d.AdSeconds, source),
+                    LingerSeconds = Seconds(s, "lingerSeconds", d.LingerSeconds, source),
+                };
             }
-            return new AdsConfig
+            else
             {
-                SdkKey = Credential(root, "sdkKey", SdkKeyShape(), $"{SdkKeyLength} letters, digits, '-' or '_'", source),
-                RewardedAdUnitId = Credential(root, "rewardedAdUnitId", AdUnitIdShape(), $"{AdUnitIdLength} hexadecimal digits", source),
-                Simulated = simulated,
-            };
+                Log.Warning($"Ads configuration '{source}': 'simulated' is not an object; using the built-in pace.");
+            }
         }
+        return new AdsConfig
+        {
+            SdkKey = Credential(root, "sdkKey", SdkKeyShape(), $"{SdkKeyLength} letters, digits, '-' or '_'", source),
+            RewardedAdUnitId = Credential(root, "rewardedAdUnitId", AdUnitIdShape(), $"{AdUnitIdLength} hexadecimal digits", source),
+            Simulated = simulated,
+        };
     }
 
     private static string Credential(JsonElement root, string name, Regex shape, string expected, string source)

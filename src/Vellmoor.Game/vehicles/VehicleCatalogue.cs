@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
-using Vellmoor.Engine.Storage;
+using Vellmoor.Game.Core.Utilities;
 
 namespace Vellmoor.Game.Vehicles;
 
@@ -82,40 +82,18 @@ public sealed record VehicleCatalogue
         AllowTrailingCommas = true,
     };
 
-    public static VehicleCatalogue Load(string path)
-    {
-        string text;
-        try
-        {
-            text = RegularFile.ReadAllText(path, RegularFile.MaxContentBytes);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Vehicle catalogue {path} could not be read ({exception.Message}); using the built-in cars.");
-            return BuiltIn;
-        }
-        return Parse(text, path);
-    }
+    public static VehicleCatalogue Load(string path) =>
+        ContentFile.Read(path, "Vehicle catalogue", "using the built-in cars", Log.Error) is { } text ? Parse(text, path) : BuiltIn;
 
     /// <summary>Reads catalogue text entry by entry; <paramref name="source"/> names it in log messages.</summary>
     public static VehicleCatalogue Parse(string json, string source)
     {
-        JsonElement root;
-        try
+        using var document = ContentFile.Parse(json, "Vehicle catalogue", source, "using the built-in cars", Log.Error);
+        if (document is null)
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            root = document.RootElement.Clone();
-        }
-        catch (JsonException exception)
-        {
-            Log.Error($"Vehicle catalogue {source} is not valid JSON ({exception.Message}); using the built-in cars.");
             return BuiltIn;
         }
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            Log.Error($"Vehicle catalogue {source} is not an object; using the built-in cars.");
-            return BuiltIn;
-        }
+        var root = document.RootElement;
         var models = Entries<CarModelDefinition>(root, "models", source, m => m.Problem());
         var seen = new HashSet<string>(StringComparer.Ordinal);
         models = models.Where(m =>

@@ -73,7 +73,7 @@ public sealed class CharacterCatalogueTests
 
     [Theory]
     [InlineData("{ broken", "not valid JSON")]
-    [InlineData("[1, 2]", "must hold an object")]
+    [InlineData("[1, 2]", "is not a JSON object")]
     [InlineData("{ \"pedestrians\": [ { \"name\": \"\" } ] }", "no usable body in \"pedestrians\"")]
     public void UnusableFileOrList_FallsBackToTheBuiltInBodies(string json, string logged)
     {

@@ -86,7 +86,7 @@ public sealed class PlayerSkinDataTests : IDisposable
 
     [Theory]
     [InlineData("not json", "is not valid JSON")]
-    [InlineData("[1, 2]", "must hold an object")]
+    [InlineData("[1, 2]", "is not a JSON object")]
     [InlineData("""{ "skins": [{ "name": "NoColours", "productId": "x", "body": {}, "colours": [] }] }""", "no usable skin")]
     [InlineData("""{ "skins": [{ "name": "Odd", "productId": "x", "body": { "outfit": "Kilt" }, "colours": [] }] }""", "\"outfit\" \"Kilt\" is not one of")]
     [InlineData("""{ "skins": [{ "name": "Wide", "productId": "x", "body": { "build": 3 }, "colours": [] }] }""", "\"build\" 3 must be a number")]
