@@ -163,9 +163,13 @@ public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter,
         UpdateLabels();
         var current = carSkinIndex == cars.CarSkinIndex;
         cars.UpdateCarMaterial(carMaterialIndex, updateGameCar: current, updateShopCar: current, updateCustomizationCar: true);
+        RefreshSelectButton();
     }
 
-    /// <summary>Makes the browsed model and paint the player's car (in the street and in the shop) and stores both.</summary>
+    /// <summary>
+    /// Makes the browsed model and paint the player's car (in the street and in the shop) and stores both; on the
+    /// current model only the paint changes.
+    /// </summary>
     public void Select()
     {
         var cars = playerCarSpawnAndSkinController;
@@ -202,9 +206,14 @@ public sealed class CarCustomizationPresenter : Component, ISwitchablePresenter,
         }
     }
 
+    /// <summary>
+    /// The select button reads 已选 only for the car the player has: the same model in the same paint. Another paint on
+    /// the current model can be selected, since closing puts the stored paint back.
+    /// </summary>
     private void RefreshSelectButton()
     {
-        var current = playerCarSpawnAndSkinController is { } cars && carSkinIndex == cars.CarSkinIndex;
+        var current = playerCarSpawnAndSkinController is { } cars && carSkinIndex == cars.CarSkinIndex
+                      && carMaterialIndex == cars.CarMaterialIndex;
         if (skinBuySelectButton is not null)
         {
             skinBuySelectButton.Interactable = !current;

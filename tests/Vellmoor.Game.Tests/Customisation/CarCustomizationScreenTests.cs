@@ -75,6 +75,26 @@ public sealed class CarCustomizationScreenTests : IDisposable
     }
 
     [Fact]
+    public void APaintBrowsedOnTheCurrentModel_CanBeSelected_AndRepaintsTheSameCar_AndIsStored()
+    {
+        var screen = Open();
+        var car = Cars.playerCar!;
+
+        screen.materialRightButton!.OnClick.Invoke();
+        Assert.Equal(CarCustomizationPresenter.SelectLabel, screen.skinBuySelectButtonText!.Content);
+        Assert.True(screen.skinBuySelectButton!.Interactable);
+        screen.skinBuySelectButton.OnClick.Invoke();
+        GlobalHub.Post(Messages.GoToPreviousGameAndUIState);
+        game.Host.RunFrames(2);
+
+        Assert.Same(car, Cars.playerCar);
+        Assert.Same(Cars.CarMaterials[1].Material, Paint(Cars.playerCar));
+        Assert.Same(Cars.CarMaterials[1].Material, Paint(Cars.physicalShopCar));
+        Assert.Equal((0, 1), (game.Store.GetInt(StoreKeys.CarSkin), game.Store.GetInt(StoreKeys.CarMaterial)));
+        Assert.Equal(CarCustomizationPresenter.SelectedLabel, screen.skinBuySelectButtonText.Content);
+    }
+
+    [Fact]
     public void APaintBrowsedOnAnotherModel_LeavesTheStreetCarAlone()
     {
         var screen = Open();
