@@ -206,6 +206,38 @@ public sealed class CharacterCustomizationScreenTests : IDisposable
         Assert.True(Vector3.Distance(mark, screen.customizationCamera.Transform.Position) < 1e-3f);
     }
 
+    [Fact]
+    public void OnTheDesktop_TheArrowsBrowse_TheWheelZooms_AndADragOffThePanelSpinsThePreview()
+    {
+        var screen = Open();
+        var platform = game.Host.Platform;
+
+        game.Host.Press(Engine.Input.Key.Right);
+        Assert.Equal(1, screen.BrowsedIndex);
+        game.Host.Press(Engine.Input.Key.Left);
+        game.Host.Press(Engine.Input.Key.Left);
+        Assert.Equal(Data.PlayerSkins.Count - 1, screen.BrowsedIndex);
+
+        // The stage in the middle of the window, clear of the tabs and the panel.
+        platform.MoveMouse(new Vector2(game.Host.App.ScreenWidth * 0.4f, game.Host.App.ScreenHeight * 0.5f));
+        game.Host.RunFrames(1);
+        var wide = screen.customizationCamera!.FieldOfView;
+        platform.Scroll(1f);
+        game.Host.RunFrames(1);
+        Assert.True(screen.customizationCamera.FieldOfView < wide, $"the wheel left the view at {screen.customizationCamera.FieldOfView}°");
+
+        var preview = Manager.shopAttachmentPoints!.Transform.Rotation;
+        platform.MouseButton(Engine.Input.MouseButton.Left, true);
+        game.Host.RunFrames(1);
+        platform.MoveMouse(new Vector2(game.Host.App.ScreenWidth * 0.4f + 80f, game.Host.App.ScreenHeight * 0.5f));
+        game.Host.RunFrames(2);
+        platform.MouseButton(Engine.Input.MouseButton.Left, false);
+        game.Host.RunFrames(1);
+        Assert.NotEqual(preview, Manager.shopAttachmentPoints.Transform.Rotation);
+        // Browsing stored nothing.
+        Assert.False(game.Store.HasKey(StoreKeys.PlayerSkin));
+    }
+
     [Theory]
     [InlineData(10, 2)]
     [InlineData(12, 2)]
