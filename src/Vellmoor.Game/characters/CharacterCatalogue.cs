@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
@@ -108,19 +107,19 @@ public sealed class CharacterCatalogue
             Log.Error($"{where} is not an object; skipped.");
             return null;
         }
-        var name = String(entry, "name");
+        var name = CatalogueEntry.String(entry, "name");
         if (string.IsNullOrWhiteSpace(name))
         {
             Log.Error($"{where} has no \"name\"; skipped.");
             return null;
         }
         where = $"{where} \"{name}\"";
-        if (!Enum<CharacterSex>(entry, "sex", CharacterSex.Male, where, out var sex)
-            || !Enum<HairStyle>(entry, "hair", HairStyle.Short, where, out var hair)
-            || !Enum<FacialHairStyle>(entry, "facialHair", FacialHairStyle.None, where, out var facialHair)
-            || !Enum<OutfitKind>(entry, "outfit", OutfitKind.TShirt, where, out var outfit)
-            || !Number(entry, "height", 1f, MinHeight, MaxHeight, where, out var height)
-            || !Number(entry, "build", 1f, MinBuild, MaxBuild, where, out var build)
+        if (!CatalogueEntry.Enum<CharacterSex>(entry, "sex", CharacterSex.Male, where, out var sex)
+            || !CatalogueEntry.Enum<HairStyle>(entry, "hair", HairStyle.Short, where, out var hair)
+            || !CatalogueEntry.Enum<FacialHairStyle>(entry, "facialHair", FacialHairStyle.None, where, out var facialHair)
+            || !CatalogueEntry.Enum<OutfitKind>(entry, "outfit", OutfitKind.TShirt, where, out var outfit)
+            || !CatalogueEntry.Number(entry, "height", 1f, MinHeight, MaxHeight, where, out var height)
+            || !CatalogueEntry.Number(entry, "build", 1f, MinBuild, MaxBuild, where, out var build)
             || !Damage(entry, where, out var damage))
         {
             return null;
@@ -154,14 +153,15 @@ public sealed class CharacterCatalogue
 
     private static readonly string[] ColourKeys = ["skin", "hair", "top", "bottom", "shoes", "accent"];
 
-    private static CharacterColourSet? ReadColourSet(JsonElement set, string where)
+    /// <summary>One colour set: a name and the six colours as "#RRGGBB"; a bad one is logged under <paramref name="where"/> and gives none.</summary>
+    internal static CharacterColourSet? ReadColourSet(JsonElement set, string where)
     {
         if (set.ValueKind != JsonValueKind.Object)
         {
             Log.Error($"{where} is not an object; skipped.");
             return null;
         }
-        var name = String(set, "name");
+        var name = CatalogueEntry.String(set, "name");
         if (string.IsNullOrWhiteSpace(name))
         {
             Log.Error($"{where} has no \"name\"; skipped.");
@@ -170,7 +170,7 @@ public sealed class CharacterCatalogue
         Span<Color> colours = stackalloc Color[ColourKeys.Length];
         for (var k = 0; k < ColourKeys.Length; k++)
         {
-            var text = String(set, ColourKeys[k]);
+            var text = CatalogueEntry.String(set, ColourKeys[k]);
             if (!Color.TryParseHex(text, out colours[k]))
             {
                 Log.Error($"{where} \"{name}\": \"{ColourKeys[k]}\" must be a colour like \"#A0B1C2\", not '{text ?? "(missing)"}'; skipped.");
@@ -178,43 +178,6 @@ public sealed class CharacterCatalogue
             }
         }
         return new CharacterColourSet(name, colours[0], colours[1], colours[2], colours[3], colours[4], colours[5]);
-    }
-
-    private static string? String(JsonElement element, string key) =>
-        element.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-
-    private static bool Enum<T>(JsonElement entry, string key, T fallback, string where, out T value) where T : struct, System.Enum
-    {
-        value = fallback;
-        if (!entry.TryGetProperty(key, out var element))
-        {
-            return true;
-        }
-        var text = element.ValueKind == JsonValueKind.String ? element.GetString() : null;
-        // Numbers are refused: an enumeration's number is not a name anyone authors on purpose.
-        if (text is null || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-            || !System.Enum.TryParse(text, ignoreCase: true, out value) || !System.Enum.IsDefined(value))
-        {
-            Log.Error($"{where}: \"{key}\" '{element}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}; skipped.");
-            return false;
-        }
-        return true;
-    }
-
-    private static bool Number(JsonElement entry, string key, float fallback, float min, float max, string where, out float value)
-    {
-        value = fallback;
-        if (!entry.TryGetProperty(key, out var element))
-        {
-            return true;
-        }
-        if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out value) || !float.IsFinite(value)
-            || value < min || value > max)
-        {
-            Log.Error($"{where}: \"{key}\" {element} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; skipped.");
-            return false;
-        }
-        return true;
     }
 
     private static bool Damage(JsonElement entry, string where, out ClothingDamage damage)

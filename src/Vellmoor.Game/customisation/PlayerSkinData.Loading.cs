@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Rendering;
@@ -94,10 +93,10 @@ public sealed partial class PlayerSkinData
             productIds.Remove(productId);
             return null;
         }
-        if (!Enum(body, "outfit", OutfitKind.TShirt, where, out var outfit)
-            || !Enum(body, "hair", HairStyle.Short, where, out var hair)
-            || !Enum(body, "facialHair", FacialHairStyle.None, where, out var facialHair)
-            || !Number(body, "build", 1f, MinBuild, MaxBuild, where, out var build))
+        if (!CatalogueEntry.Enum(body, "outfit", OutfitKind.TShirt, where, out var outfit)
+            || !CatalogueEntry.Enum(body, "hair", HairStyle.Short, where, out var hair)
+            || !CatalogueEntry.Enum(body, "facialHair", FacialHairStyle.None, where, out var facialHair)
+            || !CatalogueEntry.Number(body, "build", 1f, MinBuild, MaxBuild, where, out var build))
         {
             productIds.Remove(productId);
             return null;
@@ -108,7 +107,7 @@ public sealed partial class PlayerSkinData
             var i = 0;
             foreach (var set in sets.EnumerateArray())
             {
-                if (ReadColours(set, $"{where} colours[{i}]") is { } c)
+                if (CharacterCatalogue.ReadColourSet(set, $"{where} colours[{i}]") is { } c)
                 {
                     colours.Add(c);
                 }
@@ -177,21 +176,21 @@ public sealed partial class PlayerSkinData
             Log.Error($"{where} is not an object; skipped.");
             return false;
         }
-        name = String(entry, "name") ?? string.Empty;
+        name = CatalogueEntry.String(entry, "name") ?? string.Empty;
         if (string.IsNullOrWhiteSpace(name))
         {
             Log.Error($"{where} has no \"name\"; skipped.");
             return false;
         }
         where = $"{where} \"{name}\"";
-        productId = String(entry, "productId") ?? string.Empty;
+        productId = CatalogueEntry.String(entry, "productId") ?? string.Empty;
         if (string.IsNullOrWhiteSpace(productId))
         {
             Log.Error($"{where} has no \"productId\"; skipped.");
             return false;
         }
-        if (!WholeNumber(entry, "price", 0, 0, MaxPrice, where, out price)
-            || !WholeNumber(entry, "steamItemId", 0, int.MinValue, int.MaxValue, where, out steamItemId))
+        if (!CatalogueEntry.WholeNumber(entry, "price", 0, 0, MaxPrice, where, out price)
+            || !CatalogueEntry.WholeNumber(entry, "steamItemId", 0, int.MinValue, int.MaxValue, where, out steamItemId))
         {
             return false;
         }
@@ -203,76 +202,4 @@ public sealed partial class PlayerSkinData
         return true;
     }
 
-    private static readonly string[] ColourKeys = ["skin", "hair", "top", "bottom", "shoes", "accent"];
-
-    private static CharacterColourSet? ReadColours(JsonElement set, string where)
-    {
-        if (set.ValueKind != JsonValueKind.Object || String(set, "name") is not { Length: > 0 } name || string.IsNullOrWhiteSpace(name))
-        {
-            Log.Error($"{where} is not an object with a \"name\"; skipped.");
-            return null;
-        }
-        Span<Color> colours = stackalloc Color[ColourKeys.Length];
-        for (var k = 0; k < ColourKeys.Length; k++)
-        {
-            var text = String(set, ColourKeys[k]);
-            if (!Color.TryParseHex(text, out colours[k]))
-            {
-                Log.Error($"{where} \"{name}\": \"{ColourKeys[k]}\" must be a colour like \"#A0B1C2\", not '{text ?? "(missing)"}'; skipped.");
-                return null;
-            }
-        }
-        return new CharacterColourSet(name, colours[0], colours[1], colours[2], colours[3], colours[4], colours[5]);
-    }
-
-    private static string? String(JsonElement element, string key) =>
-        element.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-
-    private static bool WholeNumber(JsonElement entry, string key, int fallback, int min, int max, string where, out int value)
-    {
-        value = fallback;
-        if (!entry.TryGetProperty(key, out var element))
-        {
-            return true;
-        }
-        if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out value) || value < min || value > max)
-        {
-            Log.Error($"{where}: \"{key}\" {element.GetRawText()} must be a whole number from {min} to {max}; skipped.");
-            return false;
-        }
-        return true;
-    }
-
-    private static bool Enum<T>(JsonElement entry, string key, T fallback, string where, out T value) where T : struct, System.Enum
-    {
-        value = fallback;
-        if (!entry.TryGetProperty(key, out var element))
-        {
-            return true;
-        }
-        var text = element.ValueKind == JsonValueKind.String ? element.GetString() : null;
-        if (text is null || int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-            || !System.Enum.TryParse(text, ignoreCase: true, out value) || !System.Enum.IsDefined(value))
-        {
-            Log.Error($"{where}: \"{key}\" {element.GetRawText()} is not one of {string.Join(", ", System.Enum.GetNames<T>())}; skipped.");
-            return false;
-        }
-        return true;
-    }
-
-    private static bool Number(JsonElement entry, string key, float fallback, float min, float max, string where, out float value)
-    {
-        value = fallback;
-        if (!entry.TryGetProperty(key, out var element))
-        {
-            return true;
-        }
-        if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out value) || !float.IsFinite(value) || value < min || value > max)
-        {
-            Log.Error($"{where}: \"{key}\" {element.GetRawText()} must be a number from {min.ToString(CultureInfo.InvariantCulture)} to "
-                      + $"{max.ToString(CultureInfo.InvariantCulture)}; skipped.");
-            return false;
-        }
-        return true;
-    }
 }
