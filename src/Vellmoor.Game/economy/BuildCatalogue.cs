@@ -61,42 +61,10 @@ public sealed record BuildCatalogue
         return new BuildCatalogue
         {
             PreviewOpacity = r.Float("previewOpacity", Defaults.PreviewOpacity, 0.05f, 0.95f),
-            Entries = ReadEntries(root, source),
+            Entries = r.List("entries", "entry", "a name, a cost from 0, and a known model "
+                + $"({string.Join(", ", BuildAssembly.Models)}) with a mass from 0, or a character ({Pedestrian}, {Zombie})",
+                DefaultEntries, "the built-in library", ReadEntry),
         };
-    }
-
-    private static IReadOnlyList<BuildEntry> ReadEntries(JsonElement root, string source)
-    {
-        if (!root.TryGetProperty("entries", out var list))
-        {
-            return DefaultEntries;
-        }
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            Log.Warning($"{Label} '{source}': \"entries\" is not a list; using the built-in library.");
-            return DefaultEntries;
-        }
-        var entries = new List<BuildEntry>();
-        var index = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            if (ReadEntry(item) is { } entry)
-            {
-                entries.Add(entry);
-            }
-            else
-            {
-                Log.Warning($"{Label} '{source}': entry {index} ({item.GetRawText()}) needs a name, a cost from 0, and a known model "
-                    + $"({string.Join(", ", BuildAssembly.Models)}) with a mass from 0, or a character ({Pedestrian}, {Zombie}); skipped.");
-            }
-            index++;
-        }
-        if (entries.Count == 0)
-        {
-            Log.Warning($"{Label} '{source}' lists no usable entry; using the built-in library.");
-            return DefaultEntries;
-        }
-        return entries;
     }
 
     private static BuildEntry? ReadEntry(JsonElement item)

@@ -60,7 +60,8 @@ public sealed record EconomyTuning
         return new EconomyTuning
         {
             NumberOfPickupsToSpawn = r.Int("numberOfPickupsToSpawn", d.NumberOfPickupsToSpawn, 0, 500),
-            Pickups = ReadPickups(root, source),
+            Pickups = r.List("pickups", "pickup", "a name, a known type (Money, Health, SpeedBoost, Ammo, Weapon, Accessory), "
+                + "an amount range from low to high and a chance of 0 or more", DefaultPickups, "the built-in pickups", ReadEntry),
             PedestrianAmmoSpawnChance = r.Float("pedestrianAmmoSpawnChance", d.PedestrianAmmoSpawnChance, 0f, 1f),
             ZombieAmmoSpawnChance = r.Float("zombieAmmoSpawnChance", d.ZombieAmmoSpawnChance, 0f, 1f),
             AmmoPerAmmoBox = r.Int("ammoPerAmmoBox", d.AmmoPerAmmoBox, 0, 10000),
@@ -73,40 +74,6 @@ public sealed record EconomyTuning
             PickupVerticalSpawnForce = r.Float("pickupVerticalSpawnForce", d.PickupVerticalSpawnForce, 0f, 10000f),
             MaxLootOfEachKind = r.Int("maxLootOfEachKind", d.MaxLootOfEachKind, 1, 1000),
         };
-    }
-
-    private static IReadOnlyList<PickupEntry> ReadPickups(JsonElement root, string source)
-    {
-        if (!root.TryGetProperty("pickups", out var list))
-        {
-            return DefaultPickups;
-        }
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            Log.Warning($"Pickup tuning '{source}': \"pickups\" is not a list; using the built-in pickups.");
-            return DefaultPickups;
-        }
-        var entries = new List<PickupEntry>();
-        var index = 0;
-        foreach (var item in list.EnumerateArray())
-        {
-            if (ReadEntry(item) is { } entry)
-            {
-                entries.Add(entry);
-            }
-            else
-            {
-                Log.Warning($"Pickup tuning '{source}': pickup {index} ({item.GetRawText()}) needs a name, a known type "
-                    + "(Money, Health, SpeedBoost, Ammo, Weapon, Accessory), an amount range from low to high and a chance of 0 or more; skipped.");
-            }
-            index++;
-        }
-        if (entries.Count == 0)
-        {
-            Log.Warning($"Pickup tuning '{source}' lists no usable pickup; using the built-in pickups.");
-            return DefaultPickups;
-        }
-        return entries;
     }
 
     private static PickupEntry? ReadEntry(JsonElement item)

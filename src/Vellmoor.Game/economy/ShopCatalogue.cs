@@ -60,46 +60,11 @@ public sealed record ShopCatalogue
         return new ShopCatalogue
         {
             SignSegmentSeconds = r.Float("signSegmentSeconds", Defaults.SignSegmentSeconds, 0.02f, 10f),
-            Items = ReadItems(root, source),
+            Items = r.List("items", "item", $"a known shelf ({string.Join(", ", Shelves)}), a name, a description, a cost and an amount "
+                + "from 0, a known prop and item type", DefaultItems, "the built-in items",
+                item => ReadItem(item) is { } entry ? Repaired(entry, source) : null,
+                (entry, kept) => kept.Any(i => i.Shelf == entry.Shelf) ? $"stands on shelf {entry.Shelf}, which already has an item" : null),
         };
-    }
-
-    private static IReadOnlyList<ShopEntry> ReadItems(JsonElement root, string source)
-    {
-        if (!root.TryGetProperty("items", out var list))
-        {
-            return DefaultItems;
-        }
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            Log.Warning($"{Label} '{source}': \"items\" is not a list; using the built-in items.");
-            return DefaultItems;
-        }
-        var items = new List<ShopEntry>();
-        var index = 0;
-        foreach (var element in list.EnumerateArray())
-        {
-            if (ReadItem(element) is not { } entry)
-            {
-                Log.Warning($"{Label} '{source}': item {index} ({element.GetRawText()}) needs a known shelf ({string.Join(", ", Shelves)}), "
-                    + "a name, a description, a cost and an amount from 0, a known prop and item type; skipped.");
-            }
-            else if (items.Any(i => i.Shelf == entry.Shelf))
-            {
-                Log.Warning($"{Label} '{source}': item {index} stands on shelf {entry.Shelf}, which already has an item; skipped.");
-            }
-            else
-            {
-                items.Add(Repaired(entry, source));
-            }
-            index++;
-        }
-        if (items.Count == 0)
-        {
-            Log.Warning($"{Label} '{source}' lists no usable item; using the built-in items.");
-            return DefaultItems;
-        }
-        return items;
     }
 
     private static ShopEntry Repaired(ShopEntry entry, string source)

@@ -85,6 +85,50 @@ public readonly struct TuningReader(JsonElement root, string label, string sourc
         return fallback;
     }
 
+    /// <summary>
+    /// The list member <paramref name="name"/>, read entry by entry: absent, it is <paramref name="fallback"/>; not a
+    /// list, or without one usable entry, the fallback with a warning. An entry <paramref name="read"/> gives none for is
+    /// skipped with a warning saying what an entry needs; so is one <paramref name="refuse"/> names a problem with, given
+    /// the entries kept so far.
+    /// </summary>
+    public IReadOnlyList<T> List<T>(string name, string entry, string needs, IReadOnlyList<T> fallback, string fallbackName,
+        Func<JsonElement, T?> read, Func<T, IReadOnlyList<T>, string?>? refuse = null) where T : class
+    {
+        if (!root.TryGetProperty(name, out var list))
+        {
+            return fallback;
+        }
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Log.Warning($"{label} '{source}': \"{name}\" is not a list; using {fallbackName}.");
+            return fallback;
+        }
+        var entries = new List<T>();
+        var index = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            if (read(item) is not { } value)
+            {
+                Log.Warning($"{label} '{source}': {entry} {index} ({item.GetRawText()}) needs {needs}; skipped.");
+            }
+            else if (refuse?.Invoke(value, entries) is { } problem)
+            {
+                Log.Warning($"{label} '{source}': {entry} {index} {problem}; skipped.");
+            }
+            else
+            {
+                entries.Add(value);
+            }
+            index++;
+        }
+        if (entries.Count == 0)
+        {
+            Log.Warning($"{label} '{source}' lists no usable {entry}; using {fallbackName}.");
+            return fallback;
+        }
+        return entries;
+    }
+
     /// <summary>A JSON pair of whole numbers, <c>[low, high]</c>.</summary>
     public static bool TryIntPair(JsonElement value, out int low, out int high)
     {
