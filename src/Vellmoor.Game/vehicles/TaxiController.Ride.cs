@@ -55,6 +55,11 @@ public sealed partial class TaxiController
     public bool TryFindDestination(Vector3 pickup, Vector3 carPosition, out Vector3 destination)
     {
         var mesh = App.GetSystem<NavigationSystem>().Mesh;
+        // A car standing with its wheels on the kerb sets off from the road beside it: the reach is judged from there
+        // (from its own spot over the sidewalk no road path starts, and every destination was refused).
+        var from = mesh.SamplePosition(carPosition, DestinationSampleDistance, roadNavMeshAreaMask | walkableNavMeshAreaMask, out var onRoad)
+            ? onRoad.Position
+            : carPosition;
         for (var attempt = 0; attempt < DestinationAttempts; attempt++)
         {
             var circle = Rng.InsideUnitCircle();
@@ -71,7 +76,7 @@ public sealed partial class TaxiController
             }
             // A piece of road the car cannot drive to (a yard, a ramp cut off from the streets) is no destination. The
             // crossings between blocks are walkable ground, which cars drive over too.
-            if (mesh.CalculatePath(carPosition, hit.Position, roadNavMeshAreaMask | walkableNavMeshAreaMask, reachPath)
+            if (mesh.CalculatePath(from, hit.Position, roadNavMeshAreaMask | walkableNavMeshAreaMask, reachPath)
                 && reachPath.Status == NavMeshPathStatus.Complete)
             {
                 destination = hit.Position;

@@ -308,15 +308,17 @@ public sealed class TaxiTests : IDisposable
         Assert.Single(street.Taxi.taxiIndicatorCanvasList);
     }
 
-    [Fact]
-    public void Destinations_AreOnTheRoadTheCarCanReach_AtTheSetDistance()
+    [Theory]
+    [InlineData(-2f)]   // on the road
+    [InlineData(2.5f)]  // pulled up on the kerb, farther from the road than a path may start
+    public void Destinations_AreOnTheRoadTheCarCanReach_AtTheSetDistance(float carZ)
     {
         using var street = Build();
         street.Host.RunFrames(1);
         var pickup = new Vector3(30f, 0f, 0.5f);
         for (var i = 0; i < 200; i++)
         {
-            Assert.True(street.Taxi.TryFindDestination(pickup, new Vector3(30f, 0f, -2f), out var destination));
+            Assert.True(street.Taxi.TryFindDestination(pickup, new Vector3(30f, 0.5f, carZ), out var destination));
             Assert.True(OnRoad(street.Mesh, destination), $"destination {destination}");
             var metres = Vector2.Distance(new Vector2(pickup.X, pickup.Z), new Vector2(destination.X, destination.Z));
             Assert.InRange(metres, 20f - TaxiController.DestinationSampleDistance, 40f + TaxiController.DestinationSampleDistance);
