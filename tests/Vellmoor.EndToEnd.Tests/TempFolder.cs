@@ -1,6 +1,7 @@
 namespace Vellmoor.EndToEnd.Tests;
 
-/// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
+/// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose
+/// (kept when VELLMOOR_E2E_KEEP=1, to look at a run's screenshots afterwards).</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
@@ -15,6 +16,11 @@ public sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
+        if (Environment.GetEnvironmentVariable("VELLMOOR_E2E_KEEP") == "1")
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(Path, recursive: true);
