@@ -117,6 +117,9 @@ public sealed class BenchMode : IRunMode
         Game.Population.CharactersManager? manager = null;
         var triangles = new List<double>();
         var shadowDraws = new List<double>();
+        // The played run's frames on foot and at the wheel, apart: the walk's figure is the on-foot one.
+        var footFrames = new List<double>();
+        var carFrames = new List<double>();
         var comparison = options.CompareEffects ? new EffectsComparison() : null;
         var renderSettings = app.GetSystem<Engine.Rendering.RenderWorld>().Settings;
         var total = Stopwatch.StartNew();
@@ -203,6 +206,10 @@ public sealed class BenchMode : IRunMode
                 continue;
             }
             stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
+            if (route.OfType<Game.Dev.PlayedBenchDrive>().FirstOrDefault() is { } drive)
+            {
+                (drive.Driving ? carFrames : footFrames).Add(ms);
+            }
             manager ??= app.ActiveScene?.FindObjectOfType<Game.Population.CharactersManager>();
             if (manager is not null)
             {
@@ -237,6 +244,15 @@ public sealed class BenchMode : IRunMode
             extra.Add(new("active_rigs", Whole(BenchStatistics.Quantile(activeRigs, 0.5))));
             extra.Add(new("visible_characters", Whole(BenchStatistics.Quantile(visibleCharacters, 0.5))));
         }
+        if (footFrames.Count > 0)
+        {
+            extra.Add(new("foot_median_ms", Hundredths(BenchStatistics.Quantile(footFrames, 0.5))));
+            extra.Add(new("foot_frames", Whole(footFrames.Count)));
+        }
+        if (carFrames.Count > 0)
+        {
+            extra.Add(new("car_median_ms", Hundredths(BenchStatistics.Quantile(carFrames, 0.5))));
+        }
         if (comparison is not null)
         {
             extra.AddRange(comparison.Summary());
@@ -251,6 +267,10 @@ public sealed class BenchMode : IRunMode
             }
             extra.Add(new($"{reference.Prefix}_median_ms", Hundredths(other.Median)));
             extra.Add(new($"{reference.RatioPrefix}_ratio", Hundredths(Ratio(stats.Median, other.Median))));
+            if (footFrames.Count > 0 && reference.Prefix == "fly")
+            {
+                extra.Add(new("foot_fly_ratio", Hundredths(Ratio(BenchStatistics.Quantile(footFrames, 0.5), other.Median))));
+            }
             extra.Add(new($"{reference.Prefix}_p95_ms", Hundredths(other.Percentile95)));
             extra.Add(new($"{reference.RatioPrefix}_p25_ratio", Hundredths(Ratio(stats.LowerQuartile, other.LowerQuartile))));
             if (!extra.Any(e => e.Key == "p25_ms"))
