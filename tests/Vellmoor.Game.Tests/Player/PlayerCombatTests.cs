@@ -25,8 +25,10 @@ public sealed class PlayerCombatTests
         c.animator!.IsVisible = true;
     }
 
-    [Fact]
-    public void APunch_HurtsAPedestrianWithinReach_WithPunchDamage_AndOnlyInsideItsWindow()
+    [Theory]
+    [InlineData(MouseButton.Left, Messages.PunchAnimationAttackTrigger)]   // the punch
+    [InlineData(MouseButton.Right, Messages.KickAnimationAttackTrigger)]   // the kick, with the punch's values
+    public void AMeleeAttack_HurtsAPedestrianWithinReach_WithPunchDamage_AndOnlyInsideItsWindow(MouseButton button, Messages window)
     {
         CharacterBase? near = null;
         CharacterBase? far = null;
@@ -38,14 +40,28 @@ public sealed class PlayerCombatTests
         Wake(near!);
         Wake(far!);
         scene.Host.RunFor(0.5f);
-        var windows = 0;
-        GlobalHub.Connect(Messages.PunchAnimationAttackTrigger, () => windows++);
-        scene.Host.Platform.MouseButton(MouseButton.Left, true);
+        var frame = 0;
+        var windowFrames = new HashSet<int>();
+        var blowFrames = new List<int>();
+        GlobalHub.Connect(window, () => windowFrames.Add(frame));
+        near!.characterHealth!.CharacterTookDamage += (_, source) =>
+        {
+            if (source == DamageSource.Punch)
+            {
+                blowFrames.Add(frame);
+            }
+        };
+        scene.Host.Platform.MouseButton(button, true);
         scene.Host.RunFrames(1);
-        scene.Host.Platform.MouseButton(MouseButton.Left, false);
-        scene.Host.RunFor(1f);
-        Assert.InRange(windows, 2, 20);
-        Assert.True(near!.characterHealth!.currentHealth < 100f, "the punch landed");
+        scene.Host.Platform.MouseButton(button, false);
+        for (frame = 1; frame <= 60; frame++)
+        {
+            scene.Host.RunFrames(1);
+        }
+        Assert.InRange(windowFrames.Count, 2, 20);
+        Assert.NotEmpty(blowFrames);
+        Assert.All(blowFrames, f => Assert.Contains(f, windowFrames));
+        Assert.True(near.characterHealth.currentHealth < 100f, "the blow landed");
         Assert.Equal(DamageSource.Punch, near.RecentDamageSources[0].damageSource);
         Assert.Equal(100f, far!.characterHealth!.currentHealth);
         Assert.Equal(100f, scene.Player.characterHealth!.currentHealth);
