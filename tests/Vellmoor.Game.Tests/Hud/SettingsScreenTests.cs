@@ -119,6 +119,21 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(1f, audio.MasterVolume);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]    // stored off: silent from the first frame
+    [InlineData(true, 0.3f)]   // stored on: a fade-in under way is left alone, not jumped to full volume
+    public void AtCreation_OnlySoundOffIsApplied(bool stored, float expected)
+    {
+        UserPreferences.SoundEnabled.CurrentValue = stored;
+        using var host = CoreFixture.Host(scene =>
+        {
+            scene.Application.GetSystem<AudioSystem>().MasterVolume = 0.3f;
+            SettingsScreenBuilder.Build(null, null);
+        });
+        host.RunFrames(1);
+        Assert.Equal(expected, host.App.GetSystem<AudioSystem>().MasterVolume);
+    }
+
     [Fact]
     public void Screen_StartsOutOfSight_SlidesIn_AndAnInterruptedSlideGoesBackFromWhereItIs()
     {

@@ -81,6 +81,56 @@ public sealed class SmallComponentTests : IDisposable
     }
 
     [Fact]
+    public void AnimatedButton_PopsFromItsScaleOnEveryEnable_OnRealTime_EvenWhilePaused()
+    {
+        AnimateButtonOnEnable? pop = null;
+        using var host = CoreFixture.Host(_ =>
+        {
+            var canvas = UiFactory.CreateCanvas("Canvas");
+            var rect = UiFactory.CreateRect("Button", canvas.Transform, Vector2.Zero, new Vector2(100f, 40f));
+            pop = rect.SceneObject.AddComponent<AnimateButtonOnEnable>();
+            pop.scaleFactor = 1.5f;
+            pop.duration = 0.2f;
+        });
+        host.App.Time.TimeScale = 0f;
+        for (var visit = 0; visit < 2; visit++)
+        {
+            pop!.SceneObject.SetActive(false);
+            pop.SceneObject.SetActive(true);
+            Assert.Equal(1.5f, pop.Transform.LocalScale.X, 3);
+            host.RunFor(0.3f);
+            Assert.Equal(Vector3.One, pop.Transform.LocalScale);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://vellmoor.example/community", true)]
+    [InlineData("http://vellmoor.example/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://", false)]
+    [InlineData("", false)]
+    [InlineData("xdg-open; rm -rf ~", false)]
+    public void LinkButton_OpensOnlyWebAddresses_AndSaysWhenItDoesNot(string url, bool opened)
+    {
+        var asked = new List<string>();
+        OpenUrlButtonView? link = null;
+        using var host = CoreFixture.Host(_ =>
+        {
+            var canvas = UiFactory.CreateCanvas("Canvas");
+            var rect = UiFactory.CreateRect("Link", canvas.Transform, Vector2.Zero, new Vector2(100f, 40f));
+            link = rect.SceneObject.AddComponent<OpenUrlButtonView>();
+            link.button = rect.SceneObject.AddComponent<Button>();
+            link.url = url;
+            link.openUrl = u => { asked.Add(u); return true; };
+        });
+        host.RunFrames(1);
+        link!.button!.OnClick.Invoke();
+        Assert.Equal(opened ? [url] : [], asked);
+        Assert.Equal(opened, !core.LogSink.Entries.Any(e => e.Message.Contains("not a web address")));
+    }
+
+    [Fact]
     public void CollapsibleGroup_FoldsToItsHeader_AndOpensToItsShownRows()
     {
         CollapsibleGroup? group = null;
