@@ -64,8 +64,9 @@ public static class Platforms
         LocalClock = TimeProvider.System,
         OpenUrl = BrowserLauncher.Open,
         AddPlayer = true,
-        // The city's data and navigation mesh build on a worker while the window opens and the loading screen runs.
-        City = Game.World.City.CityPreparation.Start(),
+        // The city's data, navigation mesh and (with a window) merged geometry build on workers while the window
+        // opens and the loading screen runs.
+        City = Game.World.City.CityPreparation.Start(withGeometry: !options.Headless),
         Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
         TrafficCount = options.Traffic,
         // A benchmark measures one fixed preset (the highest unless asked), never a detection.

@@ -17,9 +17,12 @@ public sealed class PlayMode : IRunMode
         // Without a frame count (or with a script that may quit sooner) the last frame is unknown in advance, so
         // every frame is kept for the screenshot.
         var keepLast = options.ScreenshotPath is not null && (options.Frames is null || options.ScriptPath is not null);
+        Game.Core.Boot.StartupTimings.Enabled = true;
+        Game.Core.Boot.StartupTimings.Mark("run begins");
         // Made before the window opens: the game's scene starts preparing the city on a worker meanwhile.
         var firstScene = Platforms.FirstScene(options);
         using var session = GameSession.Open(options, clock, () => Platforms.Create(options, uncapped, keepLast));
+        Game.Core.Boot.StartupTimings.Mark("window, store and interface font ready");
         var app = session.App;
         bool? shotWritten = null;
         app.GetSystem<RenderWorld>().Capture.Captured += (path, ok) =>
@@ -62,7 +65,13 @@ public sealed class PlayMode : IRunMode
                 // Quitting in the last frame runs the quit callbacks and flushes the store at its end.
                 app.Quit();
             }
+            var frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             app.RunFrame();
+            if (framesSinceGameScene is >= 0 and < 2 || frame <= 3)
+            {
+                Game.Core.Boot.StartupTimings.Mark(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"frame {frame} took {System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds:0} ms, ended"));
+            }
             // The load happens at the end of a frame: the first frame after it opens the menu, the next takes input.
             if (framesSinceGameScene >= 0 && ++framesSinceGameScene == 2)
             {

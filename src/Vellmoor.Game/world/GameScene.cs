@@ -41,6 +41,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
 
     public void Build(Scene scene)
     {
+        using var whole = Core.Boot.StartupTimings.Measure("game scene built");
         var app = scene.Application;
         var cityOptions = new CitySceneOptions
         {
@@ -55,7 +56,11 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         City = Options.City is { } prepared ? new CityScene(cityOptions, prepared) : new CityScene(cityOptions);
         CityCharacterServices? characterServices = null;
         City.Built += (_, root) => characterServices = root.GetComponent<CityCharacterServices>();
-        City.Build(scene);
+        using (Core.Boot.StartupTimings.Measure("city built"))
+        {
+            City.Build(scene);
+        }
+        var rest = Core.Boot.StartupTimings.Measure("cameras, controllers and screens");
 
         var controllerObject = new SceneObject(GameControllerName);
         var controller = controllerObject.AddComponent<GameController>();
@@ -114,6 +119,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             controller.spawnZombieAt = point => characters.SpawnCharacterOfType(CharacterTypes.Zombie, point);
         }
 
+        rest.Dispose();
+        rest = Core.Boot.StartupTimings.Measure("missions, shop and building");
         MissionsAssembly.Build(scene, Options, controller, states, ui);
         var shop = Economy.ShopAssembly.Build(scene, Economy.ShopCatalogue.Load(Economy.ShopCatalogue.DefaultPath), states,
             ui.SettingsButton, ui.Events, ui.MainMenu.shopButton);
@@ -150,6 +157,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             start.statesController = states;
             start.menuCamera = menuCameraController;
         }
+        rest.Dispose();
+        rest = Core.Boot.StartupTimings.Measure("player, HUD, settings and tutorial");
         if (Options.AddPlayer && AddPlayer(scene, controller.playerRespawnPoint) is { } player)
         {
             controller.playerController = player;
@@ -168,6 +177,8 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         TutorialAssembly.Build(scene, Options.Tutorial ?? Missions.TutorialContent.Load(Missions.TutorialContent.DefaultPath), states,
             ftueCamera, controller.playerController as PlayerController, states.mobileControlsPresenter);
         controller.developerOverlayCanvas = DebugUiBuilder.Build().canvas;
+        rest.Dispose();
+        rest = Core.Boot.StartupTimings.Measure("vehicles, customisation, economy and cargo");
         VehiclesAssembly.Build(scene, City.CarTemplates, controller, states, postFx, ui.Common);
         CustomisationAssembly.Build(scene, controller, states, ui.Events);
         Economy.EconomyAssembly.Build(scene, scene.Find(CityLandmarks.PickupZones)?.Transform, controller.playerController as PlayerController,
@@ -182,7 +193,11 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             economyKeys.player = controller.playerController as PlayerController;
             economyKeys.shelves.AddRange(shop.Items);
         }
-        BuildGraphicsAndAudio(scene, controller, freeFlyCamera);
+        rest.Dispose();
+        using (Core.Boot.StartupTimings.Measure("graphics settings and audio"))
+        {
+            BuildGraphicsAndAudio(scene, controller, freeFlyCamera);
+        }
         Built?.Invoke(scene, controller, states);
     }
 

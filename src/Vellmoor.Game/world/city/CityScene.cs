@@ -22,6 +22,7 @@ public sealed class CityScene : ISceneBuilder
     private readonly CityPreparation? preparation;
     private CityData? data;
     private Engine.Navigation.NavMesh? preparedNavMesh;
+    private CityVisuals? preparedVisuals;
 
     public CityScene(CitySceneOptions? options = null, CityLayout? layout = null)
     {
@@ -50,6 +51,10 @@ public sealed class CityScene : ISceneBuilder
             return null;
         }
         preparedNavMesh = prepared.NavMesh;
+        if (Options.BuildMeshes)
+        {
+            preparedVisuals = preparation.TakeVisuals();
+        }
         return prepared.Data;
     }
 
@@ -63,7 +68,12 @@ public sealed class CityScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
-        var city = Data;
+        CityData city;
+        using (Core.Boot.StartupTimings.Measure("city data taken"))
+        {
+            city = Data;
+        }
+        var phase = Core.Boot.StartupTimings.Measure("city lanes, zones, landmarks, navigation, colliders");
         var root = new SceneObject(CityLandmarks.CityRoot);
         root.AddComponent<CityCharacterServices>();
         var traffic = BuildTraffic(city, root.Transform);
@@ -72,18 +82,28 @@ public sealed class CityScene : ISceneBuilder
         var navigation = scene.Application.GetSystem<NavigationSystem>();
         navigation.Mesh = preparedNavMesh ?? CityNavigation.BuildNavMesh(city);
         CityColliders.Build(city, root.Transform);
+        phase.Dispose();
+        phase = Core.Boot.StartupTimings.Measure("city traffic");
         CarTemplates = CityTraffic.Build(scene, city, root.Transform, traffic, Options);
+        phase.Dispose();
+        phase = Core.Boot.StartupTimings.Measure("city geometry");
         CityFurniture? furniture = null;
         if (Options.BuildMeshes)
         {
-            furniture = CityVisuals.Build(scene, city, root.Transform, Options);
+            furniture = CityVisuals.Build(scene, city, root.Transform, Options, preparedVisuals);
+            preparedVisuals = null;
             AddLocationLabel(city, root.Transform);
         }
+        phase.Dispose();
+        phase = Core.Boot.StartupTimings.Measure("city breakable props");
         CityBreakableProps.Build(city, root.Transform, furniture, Options.Props ?? BreakablePropCatalogue.Load(BreakablePropCatalogue.DefaultPath));
         if (Options.Population is { } population)
         {
+            phase.Dispose();
+            phase = Core.Boot.StartupTimings.Measure("population");
             PopulationAssembly.Build(scene, root.Transform, population, withSound: Options.BuildMeshes);
         }
+        phase.Dispose();
         Built?.Invoke(scene, root);
     }
 

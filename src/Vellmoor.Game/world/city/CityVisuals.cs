@@ -39,6 +39,9 @@ internal sealed partial class CityVisuals
     private readonly Dictionary<(int, int), MeshBuilder> props = [];
     private readonly Dictionary<(int, int), MeshBuilder> landmarkProps = [];
     private readonly Material[] materials;
+    private List<(int X, int Z, int Material, Mesh Mesh)> chunkMeshes = [];
+    private List<((int, int) Chunk, List<Mesh> Meshes)> landmarkMeshes = [];
+    private List<((int, int) Chunk, MeshBuilder Builder, List<Mesh> Meshes)> propMeshes = [];
 
     private CityVisuals(CityData city)
     {
@@ -58,8 +61,11 @@ internal sealed partial class CityVisuals
         ];
     }
 
-    /// <summary>Builds the look of the city; the furniture it returns lets a breakable prop leave the merged meshes.</summary>
-    public static CityFurniture Build(Scene scene, CityData city, Transform root, CitySceneOptions options)
+    /// <summary>
+    /// The CPU side of the city's look: textures, and the geometry generated and merged into meshes. It touches
+    /// no scene, so it can run on a worker thread while the loading screen draws.
+    /// </summary>
+    public static CityVisuals Prepare(CityData city)
     {
         var visuals = new CityVisuals(city);
         visuals.BuildGround();
@@ -70,7 +76,24 @@ internal sealed partial class CityVisuals
         }
         visuals.BuildProps();
         visuals.BuildLandmarks();
+        visuals.MergeMeshes();
+        return visuals;
+    }
+
+    /// <summary>
+    /// Builds the look of the city (from <paramref name="prepared"/> when it was made for this city's data); the
+    /// furniture it returns lets a breakable prop leave the merged meshes.
+    /// </summary>
+    public static CityFurniture Build(Scene scene, CityData city, Transform root, CitySceneOptions options, CityVisuals? prepared = null)
+    {
+        CityVisuals visuals;
+        using (Core.Boot.StartupTimings.Measure(prepared?.city == city ? "city geometry taken" : "city geometry generated and merged"))
+        {
+            visuals = prepared?.city == city ? prepared : Prepare(city);
+        }
+        var phase = Core.Boot.StartupTimings.Measure("city meshes placed");
         var furniture = visuals.Emit(root);
+        phase.Dispose();
         visuals.BuildWater(root);
         visuals.BuildShopSign(root);
         visuals.BuildSignals(root);
@@ -118,17 +141,24 @@ internal sealed partial class CityVisuals
     /// <summary>Fog that leaves a tenth of a surface's colour at the far clip, so nothing pops in or out of view.</summary>
     public static float FogDensityFor(float farClipMetres) => MathF.Log(10f) / MathF.Max(50f, farClipMetres);
 
+    private void MergeMeshes()
+    {
+        chunkMeshes = [.. geometry.Build("City")];
+        landmarkMeshes = [.. landmarkProps.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2).Select(p => (p.Key, p.Value.Build()))];
+        propMeshes = [.. props.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2).Select(p => (p.Key, p.Value, p.Value.Build()))];
+    }
+
     private CityFurniture Emit(Transform root)
     {
         var geometryRoot = new SceneObject(CityLandmarks.CityGeometry, root);
-        foreach (var (x, z, material, mesh) in geometry.Build("City"))
+        foreach (var (x, z, material, mesh) in chunkMeshes)
         {
             AddRenderer(geometryRoot.Transform, $"Chunk {x},{z} {materials[material].Name}", mesh, materials[material], castShadows: material is Facade or Plain);
         }
         var landmarkRoot = new SceneObject("CityLandmarkProps", root);
-        foreach (var ((x, z), builder) in landmarkProps.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
+        foreach (var ((x, z), meshes) in landmarkMeshes)
         {
-            foreach (var mesh in builder.Build())
+            foreach (var mesh in meshes)
             {
                 AddRenderer(landmarkRoot.Transform, $"Landmark props {x},{z}", mesh, materials[Plain], true);
             }
@@ -137,9 +167,8 @@ internal sealed partial class CityVisuals
         var furniture = propsRoot.AddComponent<CityFurniture>();
         furniture.material = materials[Plain];
         var built = new Dictionary<MeshBuilder, List<Mesh>>();
-        foreach (var ((x, z), builder) in props.OrderBy(p => p.Key.Item1).ThenBy(p => p.Key.Item2))
+        foreach (var ((x, z), builder, meshes) in propMeshes)
         {
-            var meshes = builder.Build();
             built[builder] = meshes;
             foreach (var mesh in meshes)
             {
