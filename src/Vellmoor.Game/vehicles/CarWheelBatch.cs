@@ -11,6 +11,10 @@ namespace Vellmoor.Game.Vehicles;
 [ExecutionOrder(950)]
 public sealed class CarWheelBatch : Component
 {
+    // The batches alive in any scene: every car looks its model's batch up on start, and a search of a whole city's
+    // objects per car cost a quarter of a second as the game scene came up.
+    private static readonly List<CarWheelBatch> Created = [];
+
     private readonly List<Transform> wheels = [];
 
     public InstancedRenderer? instanced;
@@ -25,15 +29,25 @@ public sealed class CarWheelBatch : Component
     /// <summary>The batch for <paramref name="model"/> in the scene of <paramref name="anyone"/>, or null.</summary>
     public static CarWheelBatch? For(Component anyone, string model)
     {
-        foreach (var batch in anyone.SceneObject.Scene?.FindObjectsOfType<CarWheelBatch>() ?? [])
+        var scene = anyone.SceneObject.Scene;
+        if (scene is null)
         {
-            if (batch.modelName == model)
+            return null;
+        }
+        foreach (var batch in Created)
+        {
+            if (batch.IsAlive && batch.Enabled && batch.SceneObject.ActiveInHierarchy && batch.SceneObject.Scene == scene
+                && batch.modelName == model)
             {
                 return batch;
             }
         }
         return null;
     }
+
+    protected override void Awake() => Created.Add(this);
+
+    protected override void OnDestroy() => Created.Remove(this);
 
     protected override void LateUpdate()
     {
