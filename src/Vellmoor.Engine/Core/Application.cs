@@ -176,13 +176,6 @@ public sealed partial class Application : IDisposable
         }
         batchDepth--;
         FlushBatch();
-        // The time the build took is not game time: the first frame of the new scene would otherwise run a third
-        // of a second of physics and motion to catch up, on the frame that is already the slowest.
-        if (clock.FollowsWallClock)
-        {
-            clock.Tick();
-            lastClock = clock.Now;
-        }
         SceneLoaded?.Invoke(scene);
     }
 

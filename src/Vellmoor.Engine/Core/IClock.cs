@@ -8,10 +8,4 @@ public interface IClock
 
     /// <summary>Called once per frame before <see cref="Now"/> is read; a manual clock advances here.</summary>
     void Tick();
-
-    /// <summary>
-    /// Whether <see cref="Now"/> follows the wall clock, so a tick reads the time that passed meanwhile (a scene
-    /// load's own time is then left out of the next frame).
-    /// </summary>
-    bool FollowsWallClock => false;
 }
