@@ -42,6 +42,14 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// False for a trigger that, while its body sleeps, does not look for overlaps itself and is only found by the
+    /// other triggers that pass through it: a standing street prop's volumes, of which a city holds thousands and
+    /// which only ever meet cars' and people's triggers. Its overlaps with bodies that carry no trigger of their own
+    /// are then not seen until its body wakes. True (the default) looks every step.
+    /// </summary>
+    public bool SeeksOverlapsWhileAsleep { get; set; } = true;
+
     /// <summary>Local offset of the volume's centre from the object's origin, in the object's (scaled) space.</summary>
     public Vector3 Center
     {

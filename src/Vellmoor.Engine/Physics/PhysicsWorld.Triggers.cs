@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         var tree = world.DynamicTree;
         foreach (var t in triggerColliders)
         {
-            if (t.body is not { } tb || !t.isTriggerCache)
+            if (t.body is not { } tb || !t.isTriggerCache || WaitsToBeFound(t))
             {
                 continue;
             }
@@ -57,9 +57,9 @@ public sealed partial class PhysicsWorld
                     {
                         continue;
                     }
-                    if (o.isTriggerCache && o.InstanceId < t.InstanceId)
+                    if (o.isTriggerCache && o.InstanceId < t.InstanceId && !WaitsToBeFound(o))
                     {
-                        // Both are triggers: the one with the smaller id tests the pair.
+                        // Both are triggers: the one with the smaller id tests the pair, unless it waits to be found.
                         continue;
                     }
                     // The cheap refusals first: most candidates are on a layer this trigger ignores (the street under a
@@ -99,6 +99,10 @@ public sealed partial class PhysicsWorld
         }
         (previousTriggers, currentTriggers) = (currentTriggers, previousTriggers);
     }
+
+    /// <summary>A trigger that does not look for overlaps this step: it asked not to while its body sleeps, and it sleeps.</summary>
+    private static bool WaitsToBeFound(Collider trigger) =>
+        !trigger.SeeksOverlapsWhileAsleep && trigger.body is { IsStaticRecord: false } b && !b.Body.IsActive;
 
     /// <summary>
     /// Whether anything would hear the collider's trigger events: a component with a trigger callback on its object

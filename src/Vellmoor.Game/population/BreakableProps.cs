@@ -62,7 +62,9 @@ public static class BreakableProps
         var trigger = activation.AddComponent<ActivationTrigger>();
         trigger.lodObject = lod;
         lod.ownActivationTrigger = trigger;
-        lod.triggerVolumes = [volume, own];
+        // Standing, the prop sleeps and its volumes only wait to be found (see DynamicLodObject.Update).
+        volume.SeeksOverlapsWhileAsleep = false;
+        own.SeeksOverlapsWhileAsleep = false;
 
         var lifetime = obj.AddComponent<VisibilityLifetime>();
         lifetime.lifetime = catalogue.LooseLifetimeSeconds;

@@ -25,21 +25,6 @@ public sealed class DynamicLodObject : LodObject
     /// <summary>Takes the loose prop away once it lay long enough unseen; switched on when the joint breaks.</summary>
     public VisibilityLifetime? visibilityLifetime;
 
-    /// <summary>
-    /// The prop's trigger volumes (the one that senses cars and its own activation trigger). Every live trigger costs
-    /// an overlap query each physics step, and a city holds well over a thousand props, so a standing prop switches
-    /// them off beyond <see cref="SensingRangeMetres"/> of the camera: out there cars drive in simple movement and
-    /// strike nothing anyway.
-    /// </summary>
-    public Collider[] triggerVolumes = [];
-
-    /// <summary>Metres from the camera within which a standing prop senses cars; beyond it plus the margin it stops.</summary>
-    public const float SensingRangeMetres = 45f;
-
-    public const float SensingMarginMetres = 10f;
-
-    private bool sensing = true;
-
     private bool simple = true;
     private bool jointBroken;
     private Joint? subscribedJoint;
@@ -87,7 +72,6 @@ public sealed class DynamicLodObject : LodObject
     {
         base.OnCloned(map);
         simple = true;
-        sensing = true;
         jointBroken = false;
         subscribedJoint = null;
         Loosened = null;
@@ -152,50 +136,13 @@ public sealed class DynamicLodObject : LodObject
         }
     }
 
-    /// <summary>Frames between two range checks of a standing prop; the margin covers what a fast car's camera travels meanwhile.</summary>
-    private const int RangeCheckFrames = 8;
-
-    private static int nextStagger;
-    private readonly int stagger = nextStagger++ % RangeCheckFrames;
-
-    private void UpdateSensingRange()
-    {
-        if (simple && (App.Time.FrameCount + stagger) % RangeCheckFrames != 0)
-        {
-            return;
-        }
-        bool inRange;
-        if (!simple || Player.CharacterServices.Owner?.MainCameraPosition is not { } camera)
-        {
-            // Without a camera (a bare test street) every prop senses; a prop in motion always does.
-            inRange = true;
-        }
-        else
-        {
-            var reach = SensingRangeMetres + (sensing ? SensingMarginMetres : 0f);
-            inRange = Vector3.DistanceSquared(camera, CachedTransform.Position) < reach * reach;
-        }
-        if (inRange == sensing)
-        {
-            return;
-        }
-        sensing = inRange;
-        foreach (var volume in triggerVolumes)
-        {
-            if (volume is { IsAlive: true })
-            {
-                volume.Enabled = inRange;
-            }
-        }
-    }
-
     protected override void Update()
     {
-        UpdateSensingRange();
         PruneActivationTriggers();
         Simple = !jointBroken && activationTriggersEntered.Count == 0;
-        // A standing prop sleeps: the solver and the broad phase then pass over it, and a street of them costs
-        // nothing per step. Moving bodies still meet it (and its triggers) as they would a wall.
+        // A standing prop sleeps: the solver and the broad phase then pass over it, and its trigger volumes wait for
+        // the cars' and people's triggers to find them, so a street of them costs nothing per step wherever the
+        // camera is. Moving bodies still meet it as they would a wall.
         if (simple && body is { IsAlive: true, IsSleeping: false } rb)
         {
             rb.Sleep();

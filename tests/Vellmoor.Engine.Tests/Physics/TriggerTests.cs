@@ -267,4 +267,41 @@ public sealed class TriggerTests
         app.RunFrame();
         Assert.Equal(["Enter:Mover", "Stay:Mover", "Exit:Mover"], late.Shape());
     }
+    /// <summary>
+    /// A trigger that waits to be found while its body sleeps (made first, so it holds the smaller id and would be the
+    /// side testing a trigger pair): another trigger walked through still meets it, with the usual enter, stays and
+    /// exit on both sides; a plain body walked through does not, until the sleeper wakes.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TriggerWaitingToBeFoundWhileAsleep_IsMetByTriggersOnly(bool moverIsTrigger)
+    {
+        var w = Walkthrough.Build(moverIsTrigger: true, zoneHasBody: true);
+        using var app = w.App;
+        var sphere = w.MoverObject.GetComponent<SphereCollider>()!;
+        sphere.IsTrigger = moverIsTrigger;
+        if (!moverIsTrigger)
+        {
+            // A plain static sphere cannot meet a trigger; give it a body of its own that code walks.
+            w.MoverObject.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        var zoneBody = w.ZoneCollider.SceneObject.GetComponent<Rigidbody>()!;
+        w.ZoneCollider.SeeksOverlapsWhileAsleep = false;
+        app.RunFrame();
+        zoneBody.Sleep();
+        w.Walk();
+        Assert.True(zoneBody.IsSleeping);
+        if (moverIsTrigger)
+        {
+            Assert.Equal(["Enter:Mover", "Stay:Mover", "Exit:Mover"], w.Zone.Shape());
+            Assert.Equal(["Enter:Zone", "Stay:Zone", "Exit:Zone"], w.Mover.Shape());
+            return;
+        }
+        Assert.Empty(w.Zone.Journal);
+        w.MoverObject.Transform.Position = Vector3.Zero;
+        zoneBody.WakeUp();
+        app.RunFrames(2);
+        Assert.Equal(["Enter:Mover", "Stay:Mover"], w.Zone.Shape());
+    }
 }

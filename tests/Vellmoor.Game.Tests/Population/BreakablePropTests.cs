@@ -62,14 +62,35 @@ public sealed class BreakablePropTests : IDisposable
     private static float TiltDegrees(DynamicLodObject prop) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(prop.Transform.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
 
-    [Fact]
-    public void StandingProp_TurnsPhysicalOnItsJointWhileACarIsNear_AndKinematicAgainOnceItLeaves()
+    /// <summary>Wherever the camera is (none, beside it, far across town), a car coming near wakes the prop.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(10f)]
+    [InlineData(300f)]
+    public void StandingProp_TurnsPhysicalOnItsJointWhileACarIsNear_AndKinematicAgainOnceItLeaves(float? cameraMetres)
     {
         using var host = Street("Bin", out var prop);
+        if (cameraMetres is { } metres)
+        {
+            Tests.Player.TestCharacterServices.Install().MainCameraPosition = new Vector3(0f, 2f, metres);
+        }
+        try
+        {
+            StandsUntilACarComes(host, prop);
+        }
+        finally
+        {
+            Vellmoor.Game.Player.CharacterServices.Init();
+        }
+    }
+
+    private static void StandsUntilACarComes(GameHost host, DynamicLodObject prop)
+    {
         var car = Car(new Vector3(20f, 0.7f, 0f), kinematic: true);
         host.RunFrames(3);
         Assert.True(prop.Simple);
         Assert.True(prop.body!.IsKinematic);
+        Assert.True(prop.body.IsSleeping, "a standing prop sleeps, and its volumes wait for others' triggers");
         Assert.False(prop.joint!.Enabled, "a standing prop keeps no constraint in the solver");
 
         car.Transform.Position = new Vector3(2.6f, 0.7f, 0f);

@@ -50,6 +50,9 @@ public sealed class CityVisualsTests(CityVisualsFixture city) : IClassFixture<Ci
         Assert.NotEqual(CityLandmarks.UnimportantTag, Scene.Find(CityLandmarks.CityGeometry)!.Tag);
         // What the menu and the shop need stays when the furniture is hidden.
         Assert.False(Scene.Find("CityLandmarkProps")!.Transform.IsChildOf(furniture.Transform));
+        // The breakable props (their bodies, a loose one's own mesh, a sign's street names) go with the furniture they
+        // stand in, or the lowest preset would keep invisible lamps in the cars' way and name signs that are not there.
+        Assert.Equal(CityLandmarks.UnimportantTag, Scene.Find(CityBreakableProps.RootName)!.Tag);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Rendering;
 using Vellmoor.Game.Population;
 
 namespace Vellmoor.Game.World.City;
@@ -13,7 +14,8 @@ internal static class CityBreakableProps
 
     public static void Build(CityData city, Transform root, CityFurniture? furniture, BreakablePropCatalogue catalogue)
     {
-        var parent = new SceneObject(RootName, root).Transform;
+        // Tagged like the merged furniture: the lowest preset hides both, so no unseen lamp stands in a car's way.
+        var parent = new SceneObject(RootName, root) { Tag = CityLandmarks.UnimportantTag }.Transform;
 
         for (var i = 0; i < city.Props.Count; i++)
         {
@@ -27,6 +29,13 @@ internal static class CityBreakableProps
             if (BreakableProps.Create(parent, placement, catalogue, furniture?.material) is not { } prop || furniture is null)
             {
                 continue;
+            }
+            if (prop.GetComponent<MeshRenderer>() is { } loose)
+            {
+                // Loose, it dissolves with distance as the merged furniture it came from does.
+                loose.FadeEndMetres = CityVisuals.FurnitureDistance;
+                loose.FadeLengthMetres = 20f;
+                loose.CastsFarShadows = false;
             }
             foreach (var text in furniture.TextsOf(i))
             {
