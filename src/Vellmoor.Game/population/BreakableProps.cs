@@ -15,8 +15,12 @@ namespace Vellmoor.Game.Population;
 /// </summary>
 public static class BreakableProps
 {
-    /// <summary>Metres the sensing box reaches past the prop's own box on every side, so a car wakes it before it strikes.</summary>
-    public const float SensingMarginMetres = 1.5f;
+    /// <summary>
+    /// Metres the sensing box reaches past the prop's own box on every side, so a car wakes it before it strikes. Kept
+    /// tight, so the cars passing a kerb of lamps leave them standing asleep; a car too quick for it knocks a standing
+    /// prop off by the blow all the same (<see cref="DynamicLodObject.breakImpulse"/>).
+    /// </summary>
+    public const float SensingMarginMetres = 0.6f;
 
     /// <summary>Metres the box floats over the pavement, so a standing prop that turns physical touches nothing.</summary>
     public const float LiftMetres = 0.02f;
@@ -62,7 +66,8 @@ public static class BreakableProps
         var trigger = activation.AddComponent<ActivationTrigger>();
         trigger.lodObject = lod;
         lod.ownActivationTrigger = trigger;
-        // Standing, the prop sleeps and its volumes only wait to be found (see DynamicLodObject.Update).
+        // Standing, the prop sleeps, its sensing volume only waits to be found and its own trigger is off (see
+        // DynamicLodObject); physical, it may fall asleep at rest with a car still near.
         volume.SeeksOverlapsWhileAsleep = false;
         own.SeeksOverlapsWhileAsleep = false;
 

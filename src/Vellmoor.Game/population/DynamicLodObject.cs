@@ -42,6 +42,7 @@ public sealed class DynamicLodObject : LodObject
                 return;
             }
             simple = value;
+            SwitchOwnTrigger(!value);
             if (joint is { IsAlive: true } j && !jointBroken)
             {
                 j.Enabled = !value;
@@ -92,6 +93,20 @@ public sealed class DynamicLodObject : LodObject
         if (visibilityLifetime is { IsAlive: true } lifetime)
         {
             lifetime.Enabled = false;
+        }
+        SwitchOwnTrigger(!simple);
+    }
+
+    /// <summary>
+    /// The prop's own activation trigger is live only while the prop is physical. A standing prop wakes nobody (people
+    /// wake only for a prop in motion), and a car whose sensing box sweeps over a corner lamp as it turns is not held
+    /// in physics by it; once a car comes close enough to wake the prop, the prop shows itself to that car too.
+    /// </summary>
+    private void SwitchOwnTrigger(bool on)
+    {
+        if (ownActivationTrigger is { IsAlive: true } own && own.GetComponent<Collider>() is { IsAlive: true } volume && volume.Enabled != on)
+        {
+            volume.Enabled = on;
         }
     }
 

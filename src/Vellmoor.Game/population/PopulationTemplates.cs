@@ -38,6 +38,9 @@ public sealed class PopulationTemplates(CharacterFactory factory, PopulationTuni
         var animation = ai.SceneObject.AddComponent<PedestrianAnimation>();
         animation.characterAi = ai;
         animation.animator = ai.animator;
+        var glance = ai.SceneObject.AddComponent<PedestrianGlance>();
+        glance.characterAi = ai;
+        glance.animator = ai.animator;
         var source = ai.SceneObject.AddComponent<AudioSource>();
         source.SpatialBlend = 1f;
         source.MinDistance = 3f;

@@ -48,6 +48,10 @@ public sealed class BreakablePropTests : IDisposable
         body.UseGravity = false;
         car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
         var sensor = new SceneObject("Sensor", car.Transform) { Layer = Layers.ActivationTrigger };
+        var sensing = sensor.AddComponent<BoxCollider>();
+        sensing.IsTrigger = true;
+        sensing.Center = new Vector3(0f, 0.2f, 2.1f + 6.5f);
+        sensing.Size = new Vector3(2.6f, 1.6f, 13f);
         var lod = sensor.AddComponent<CarLodObject>();
         var activation = new SceneObject("ActivationTrigger", car.Transform) { Layer = Layers.ActivationTrigger };
         var box = activation.AddComponent<BoxCollider>();
@@ -92,12 +96,15 @@ public sealed class BreakablePropTests : IDisposable
         Assert.True(prop.body!.IsKinematic);
         Assert.True(prop.body.IsSleeping, "a standing prop sleeps, and its volumes wait for others' triggers");
         Assert.False(prop.joint!.Enabled, "a standing prop keeps no constraint in the solver");
+        var own = prop.ownActivationTrigger!.GetComponent<Collider>()!;
+        Assert.False(own.Enabled, "a standing prop wakes nobody and holds no car in physics");
 
-        car.Transform.Position = new Vector3(2.6f, 0.7f, 0f);
+        car.Transform.Position = new Vector3(1.9f, 0.7f, 0f);
         host.RunFor(1f);
         Assert.False(prop.Simple);
         Assert.False(prop.body.IsKinematic);
         Assert.True(prop.joint.Enabled);
+        Assert.True(own.Enabled, "a prop in motion shows itself to the cars and people round it");
         Assert.True(prop.Transform.Position.Length() < 0.05f && TiltDegrees(prop) < 2f, "its joint holds it where it stood");
 
         car.Transform.Position = new Vector3(20f, 0.7f, 0f);
@@ -105,6 +112,23 @@ public sealed class BreakablePropTests : IDisposable
         Assert.True(prop.Simple);
         Assert.True(prop.body.IsKinematic);
         Assert.False(prop.JointBroken);
+        Assert.False(own.Enabled);
+    }
+
+    [Fact]
+    public void CarWhoseSensingSweepsOverAStandingProp_IsNotHeldByIt_UntilItComesCloseEnoughToWakeIt()
+    {
+        using var host = Street("Lamp", out var prop);
+        var car = Car(new Vector3(0f, 0.7f, -8f), kinematic: true);
+        var lod = car.SceneObject.GetComponentInChildren<CarLodObject>()!;
+        host.RunFor(0.5f);
+        Assert.True(prop.Simple);
+        Assert.Empty(lod.ActivationTriggersEntered);
+
+        car.Transform.Position = new Vector3(0f, 0.7f, -2.9f);
+        host.RunFor(0.5f);
+        Assert.False(prop.Simple);
+        Assert.Contains(prop.ownActivationTrigger!, lod.ActivationTriggersEntered);
     }
 
     [Fact]

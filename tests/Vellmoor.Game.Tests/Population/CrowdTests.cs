@@ -110,4 +110,46 @@ public sealed class CrowdTests : IDisposable
         Assert.False(near.Frightened);
         Assert.True(near.MoveSpeed < near.walkingSpeed + 0.5f, $"calms down: speed {near.MoveSpeed}");
     }
+    [Fact]
+    public void ACalmPedestrian_GlancesAtThePlayerNearInFront_ForAMoment_AndNotAtOneBehind()
+    {
+        using var host = Host(new Street(), out var manager);
+        var walker = Spawn(host, manager, CharacterTypes.Pedestrian, new Vector3(20f, 0f, 20f));
+        var player = Spawn(host, manager, CharacterTypes.Pedestrian, new Vector3(40f, 0f, 40f));
+        host.RunFrames(3);
+        walker.GoToIdle();
+        player.GoToIdle();
+        host.RunFor(2f);
+        var glance = walker.GetComponent<PedestrianGlance>()!;
+        glance.glanceSecondsRange = new Vector2(2f, 2f);
+        glance.pauseSecondsRange = new Vector2(100f, 100f);
+        var head = walker.animator!.Bones![(int)Engine.Animation.HumanoidBone.Head]!;
+        var ahead = Vector3.Normalize(walker.Transform.Forward with { Y = 0f });
+        var aside = Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
+
+        // Someone 4 m behind is not noticed.
+        manager.Player = player;
+        player.Transform.Position = walker.Transform.Position - ahead * 4f;
+        host.RunFor(1f);
+        Assert.Equal(0f, glance.Weight);
+        ahead = Vector3.Normalize(walker.Transform.Forward with { Y = 0f });
+        aside = Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
+
+        // 4 m away, 40° to one side: the head turns to meet the eyes, eased in over a few tenths of a second.
+        player.Transform.Position = walker.Transform.Position + aside * 4f;
+        host.RunFrames(2);
+        Assert.InRange(glance.Weight, 0.01f, 0.5f);
+        host.RunFor(0.8f);
+        Assert.Equal(1f, glance.Weight);
+        var toEyes = Vector3.Normalize(player.Transform.Position + new Vector3(0f, PedestrianGlance.PlayerEyeHeight, 0f) - head.Position);
+        Assert.True(Vector3.Dot(head.Forward, toEyes) > MathF.Cos(10f * MathF.PI / 180f), $"head looks along {head.Forward}, the eyes are along {toEyes}");
+        Assert.True(Vector3.Dot(walker.Transform.Forward, ahead) > 0.99f, $"only the head turns, not the body: {walker.Transform.Forward} was {ahead}");
+
+        // The look lasts its two seconds, then the head goes back to the animated pose, and stays there in the pause.
+        host.RunFor(2.5f);
+        Assert.False(glance.Glancing);
+        Assert.Equal(0f, glance.Weight);
+        var pose = walker.animator.CurrentPose.Rotations[(int)Engine.Animation.HumanoidBone.Head];
+        Assert.True(MathF.Abs(Quaternion.Dot(head.LocalRotation, pose)) > 0.9999f, "the head is back on the animation");
+    }
 }
