@@ -6,6 +6,7 @@ using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Boot;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
+using Vellmoor.Game.Core.Platform;
 using Vellmoor.Game.Core.Utilities;
 using static Vellmoor.Game.Core.Persistence.SettingsEnums;
 
@@ -26,6 +27,12 @@ public sealed class GraphicsSettingsService : Component
     public const float UpperFpsThreshold = 40f;
     public const float NormalPhysicsStep = 0.03333f;
     public const float HighPhysicsStep = 0.02f;
+
+    /// <summary>
+    /// The least frame rate a computer aims for: a preset's 30 saves a phone's battery, but on a computer's screen
+    /// it reads as a stutter, so there the low presets save their work per frame and still aim for 60.
+    /// </summary>
+    public const int DesktopMinimumFrameRate = 60;
 
     /// <summary>Cameras whose far clip follows the view distance.</summary>
     public List<Camera> cameras = [];
@@ -145,7 +152,8 @@ public sealed class GraphicsSettingsService : Component
         VehicleEffectSettings.Of(App).SkidMarksAndParticles = data.CarSkidMarksAndParticlesEnabled;
     }
 
-    public void SetTargetFramerate(int value) => App.TargetFrameRate = value;
+    public void SetTargetFramerate(int value) =>
+        App.TargetFrameRate = PlatformFlags.Current.IsMobilePlatform ? value : Math.Max(value, DesktopMinimumFrameRate);
 
     public void SetRenderDistance(int value)
     {

@@ -5,6 +5,7 @@ using Vellmoor.Engine.Storage;
 using Vellmoor.Engine.Vehicles;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
+using Vellmoor.Game.Core.Platform;
 using Vellmoor.Game.GraphicsAudio;
 using Vellmoor.Game.Hosting;
 using Vellmoor.Game.Tests.Core;
@@ -94,11 +95,27 @@ public sealed class GraphicsSettingsServiceTests : IDisposable
 
         Assert.Equal(expected, UserPreferences.QualityPreset.CurrentValue);
         Assert.Equal(GraphicsSettingsService.ResultText + (QualityPreset)expected, notices[^1]);
-        // The chosen preset's own frame-rate target replaces the measurement's 60.
+        // The chosen preset's own frame-rate target replaces the measurement's 60 (on a computer never below 60).
         var data = GraphicsSettingsService.PresetTable()[(QualityPreset)expected];
-        Assert.Equal((int)data.TargetFramerate, rig.Host.App.TargetFrameRate);
+        Assert.Equal(Math.Max((int)data.TargetFramerate, GraphicsSettingsService.DesktopMinimumFrameRate), rig.Host.App.TargetFrameRate);
         Assert.Equal((int)data.RenderDistance, rig.Camera.FarClipPlane);
         Assert.Equal(expected, QualitySettings.Of(rig.Host.App).CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(false, QualityPreset.VeryLow, 60)]
+    [InlineData(false, QualityPreset.Medium, 60)]
+    [InlineData(false, QualityPreset.Ultra, 60)]
+    [InlineData(true, QualityPreset.VeryLow, 30)]
+    [InlineData(true, QualityPreset.Medium, 30)]
+    [InlineData(true, QualityPreset.Ultra, 60)]
+    public void TheFrameRateTarget_IsThePresetsOnAPhone_AndNeverBelow60OnAComputer(bool phone, QualityPreset preset, int expected)
+    {
+        PlatformFlags.Init(PlatformFlags.For(GamePlatform.LinuxPlayer, forceMobilePlatform: phone));
+        var rig = Make(fixedPreset: (int)preset);
+        using var _ = rig.Host;
+
+        Assert.Equal(expected, rig.Host.App.TargetFrameRate);
     }
 
     [Fact]
