@@ -24,6 +24,17 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshCount => meshes.Count;
 
+    /// <summary>Meshes, textures and targets copied to the GPU since <see cref="BeginFrame"/>, and the milliseconds it took.</summary>
+    public int FrameUploads { get; private set; }
+
+    public double FrameUploadMilliseconds { get; private set; }
+
+    public void BeginFrame()
+    {
+        FrameUploads = 0;
+        FrameUploadMilliseconds = 0;
+    }
+
     public long UploadedVertices { get; private set; }
 
     private long IdOf(object o) => (long)ids.GetValue(o, _ => ++nextId);
@@ -52,7 +63,10 @@ internal sealed unsafe class GpuResources : IDisposable
             }
             unload(entry.Gpu);
         }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var gpu = upload(owner);
+        FrameUploads++;
+        FrameUploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         cache[id] = new Entry<TEngine, TGpu>(new WeakReference<TEngine>(owner), gpu, version);
         return gpu;
     }

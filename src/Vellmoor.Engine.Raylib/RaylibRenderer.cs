@@ -77,6 +77,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int ShadowDraws => Shadows.CasterDraws;
 
+    /// <summary>GPU copies the last frame made (meshes, textures, targets on first use) and the milliseconds they took.</summary>
+    public (int Count, double Milliseconds) Uploads { get; private set; }
+
     /// <summary>Triangles submitted in the last frame.</summary>
     public long Triangles { get; private set; }
 
@@ -93,6 +96,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        gpu.BeginFrame();
         var world = app.GetSystem<RenderWorld>();
         var settings = world.Settings;
         var sun = world.Sun;
@@ -167,6 +171,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Shadows.Unbind();
         }
         Skinned.EndFrame(world);
+        Uploads = (gpu.FrameUploads, gpu.FrameUploadMilliseconds);
         gpu.EndFrame();
     }
 

@@ -69,8 +69,9 @@ public sealed class PlayMode : IRunMode
             app.RunFrame();
             if (framesSinceGameScene is >= 0 and < 2 || frame <= 3)
             {
+                var uploads = app.Platform is RaylibPlatform window ? window.Renderer.Uploads : default;
                 Game.Core.Boot.StartupTimings.Mark(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"frame {frame} took {System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds:0} ms, ended"));
+                    $"frame {frame} took {System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds:0} ms ({app.LastFrame}; {uploads.Count} GPU uploads {uploads.Milliseconds:0} ms), ended"));
             }
             // The load happens at the end of a frame: the first frame after it opens the menu, the next takes input.
             if (framesSinceGameScene >= 0 && ++framesSinceGameScene == 2)

@@ -141,6 +141,11 @@ public sealed partial class Application
 
     private void RunPendingStarts()
     {
+        if (pendingStarts.Count == 0)
+        {
+            return;
+        }
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
         // Starts may create components that need starting too; loop until none are left.
         var guard = 0;
         while (pendingStarts.Count > 0 && guard++ < 64)
@@ -164,6 +169,7 @@ public sealed partial class Application
                 Guard(static x => x.Start(), c, "start callback");
             }
         }
+        startMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
     }
 
     /// <summary>Destroys an object or component at the end of the frame, or after <paramref name="delaySeconds"/> of game time.</summary>

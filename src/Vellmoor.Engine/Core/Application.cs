@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Reflection;
 using Vellmoor.Engine.Input;
 using Vellmoor.Engine.Logging;
@@ -203,15 +204,38 @@ public sealed partial class Application : IDisposable
     public void RunFrame()
     {
         current = this;
+        startMilliseconds = 0;
         var real = AdvanceClock();
         DrainMainThreadQueue();
         PollPlatform();
-        RunPhysicsSteps();
+        var polled = Stopwatch.GetTimestamp();
+        var steps = RunPhysicsSteps();
+        var stepped = Stopwatch.GetTimestamp();
+        var startsBefore = startMilliseconds;
         RunFrameStep();
+        var updated = Stopwatch.GetTimestamp();
         RunAnimationAndLateStep();
+        var late = Stopwatch.GetTimestamp();
         Render();
+        var rendered = Stopwatch.GetTimestamp();
+        var startsInFrame = startMilliseconds;
         EndFrame(real);
+        var ended = Stopwatch.GetTimestamp();
+        // Starts run inside the physics steps and the frame step too; they are counted apart from both.
+        var startsInSteps = startsBefore - startsInPolling;
+        LastFrame = new FrameBreakdown(startsInFrame, steps,
+            Stopwatch.GetElapsedTime(polled, stepped).TotalMilliseconds - startsInSteps,
+            Stopwatch.GetElapsedTime(stepped, updated).TotalMilliseconds - (startsInFrame - startsBefore),
+            Stopwatch.GetElapsedTime(updated, late).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(late, rendered).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(rendered, ended).TotalMilliseconds);
     }
+
+    /// <summary>Where the last frame's time went (start-up logs the first frames of a scene with it).</summary>
+    public FrameBreakdown LastFrame { get; private set; }
+
+    private double startMilliseconds;
+    private double startsInPolling;
 
     /// <summary>Reads the clock and sets the frame's real and game lengths; returns the real seconds of the frame.</summary>
     private float AdvanceClock()
@@ -256,10 +280,11 @@ public sealed partial class Application : IDisposable
             system.FrameStart();
         }
         RunPendingStarts();
+        startsInPolling = startMilliseconds;
     }
 
     /// <summary>As many physics steps as the accumulated game time holds, within the step cap; none at time scale 0.</summary>
-    private void RunPhysicsSteps()
+    private int RunPhysicsSteps()
     {
         var accumulator = Time.Accumulator;
         var steps = Time.TimeScale > 0f ? Time.StepsForFrame(ref accumulator, Time.FrameDeltaTime, Time.FixedDeltaTime) : 0;
@@ -271,6 +296,7 @@ public sealed partial class Application : IDisposable
         }
         Time.GameTime = frameStartGameTime + Time.FrameDeltaTime;
         Time.InterpolationAlpha = Math.Clamp(Time.Accumulator / Time.FixedDeltaTime, 0f, 1f);
+        return steps;
     }
 
     /// <summary>Frame-step callbacks in execution order, then routines and delayed calls.</summary>

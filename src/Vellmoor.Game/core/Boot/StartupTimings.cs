@@ -26,9 +26,13 @@ public static class StartupTimings
     {
         if (Enabled)
         {
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: {what} at {SinceLaunch:0.000} s"));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: {what} at {SinceLaunch:0.000} s{Jit}"));
         }
     }
+
+    // Methods compiled so far on every thread and the time that took: much of a cold start is the compiler's.
+    private static string Jit => string.Create(CultureInfo.InvariantCulture,
+        $", {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
 
     private static DateTime ProcessStart()
     {
@@ -49,7 +53,7 @@ public static class StartupTimings
             if (name is not null)
             {
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Start-up: {name} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (done at {SinceLaunch:0.000} s)"));
+                    $"Start-up: {name} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (done at {SinceLaunch:0.000} s{Jit})"));
             }
         }
     }
