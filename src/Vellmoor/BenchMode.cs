@@ -5,8 +5,10 @@ namespace Vellmoor;
 
 /// <summary>
 /// Runs the first scene on the real clock for <c>--bench</c> seconds, uncapped, and prints one line of frame-time
-/// statistics (whole frame, simulation = frame minus drawing, drawing) to standard output. The first frames,
-/// which upload meshes and warm the JIT, are left out. With a window, the median draw calls and triangles of a
+/// statistics (whole frame, simulation = frame minus drawing, drawing) to standard output. A shortened warm-up run of
+/// the same scene goes first, unmeasured, and the scene is then built afresh: the code a run goes through is compiled
+/// in stages while it runs, so without it the first seconds (and the first run of a compare) would pay for that. The
+/// first frames of every run, which upload meshes, are left out too. With a window, the median draw calls and triangles of a
 /// frame follow as <c>draws=</c> and <c>triangles=</c>. With <c>--effects compare</c> the frames take turns
 /// through the effect sets of <see cref="EffectsComparison"/>; the main figures are those of the frames with
 /// every effect on, and the comparison's medians follow.
@@ -14,6 +16,9 @@ namespace Vellmoor;
 public sealed class BenchMode : IRunMode
 {
     private const int WarmupFrames = 10;
+
+    /// <summary>Seconds of the unmeasured warm-up run before a bench of <paramref name="seconds"/>.</summary>
+    public static double WarmupSeconds(double seconds) => Math.Clamp(seconds / 3, 1, 10);
 
     /// <summary>
     /// The played run's route: the first half walks the player's route through the busiest streets with the camera
@@ -65,36 +70,59 @@ public sealed class BenchMode : IRunMode
     }
 
     /// <summary>
-    /// A reference run that follows the first in the same process: the options it runs with and the prefix of
-    /// its figures (<c>empty_median_ms=</c>, …) and of their ratios to the first run's (<c>population_ratio=</c>, …).
+    /// One scene's run within a bench: the options it runs with, how long, and what its frames give. The main run has
+    /// no prefix; a reference that follows it in the same process gives its figures under its prefix
+    /// (<c>empty_median_ms=</c>, …) and their ratios to the main run's under its ratio prefix (<c>population_ratio=</c>, …);
+    /// the warm-up is not measured.
     /// </summary>
-    private sealed record Reference(CommandLineOptions Options, string Prefix, string RatioPrefix)
+    private sealed class Phase(CommandLineOptions options, double seconds, string? prefix = null, string? ratioPrefix = null, bool measured = true)
     {
+        public CommandLineOptions Options { get; } = options;
+
+        public double Seconds { get; } = seconds;
+
+        public string? Prefix { get; } = prefix;
+
+        public string? RatioPrefix { get; } = ratioPrefix;
+
+        public bool Measured { get; } = measured;
+
         public BenchStatistics Stats { get; } = new();
 
-        public (TimeSpan Cpu, int Frames) Processor { get; set; }
+        public List<double> Draws { get; } = [];
+
+        public List<double> ShadowDraws { get; } = [];
+
+        public List<double> Triangles { get; } = [];
+
+        /// <summary>Processor time of the measured frames: the whole process's and the main thread's.</summary>
+        public (TimeSpan Cpu, TimeSpan Main, int Frames) Processor { get; set; }
     }
 
     /// <summary>
-    /// The references the options ask for, in the order they run: the city without its people, without its
-    /// traffic, and the bare flight with neither (the played game's yardstick).
+    /// The runs the options ask for, in order: the warm-up, the main run, then the references: the city without its
+    /// people, without its traffic, and the bare flight with neither (the played game's yardstick).
     /// </summary>
-    private static List<Reference> References(CommandLineOptions options)
+    private static List<Phase> Phases(CommandLineOptions options, double seconds)
     {
-        var references = new List<Reference>();
+        var phases = new List<Phase>
+        {
+            new(options, WarmupSeconds(seconds), measured: false),
+            new(options, seconds),
+        };
         if (options.ComparePopulation)
         {
-            references.Add(new(options with { Pedestrians = 0, Zombies = 0, ComparePopulation = false }, "empty", "population"));
+            phases.Add(new(options with { Pedestrians = 0, Zombies = 0, ComparePopulation = false }, seconds, "empty", "population"));
         }
         if (options.CompareTraffic)
         {
-            references.Add(new(options with { Traffic = 0, CompareTraffic = false }, "notraffic", "traffic"));
+            phases.Add(new(options with { Traffic = 0, CompareTraffic = false }, seconds, "notraffic", "traffic"));
         }
         if (options.CompareFly)
         {
-            references.Add(new(options with { Fly = true, Pedestrians = 0, Zombies = 0, Traffic = 0, CompareFly = false }, "fly", "fly"));
+            phases.Add(new(options with { Fly = true, Pedestrians = 0, Zombies = 0, Traffic = 0, CompareFly = false }, seconds, "fly", "fly"));
         }
-        return references;
+        return phases;
     }
 
     public int Run(CommandLineOptions options)
@@ -104,19 +132,19 @@ public sealed class BenchMode : IRunMode
         using var session = GameSession.Open(options, new StopwatchClock(),
             () => timed = new TimedPlatform(Platforms.Create(options, uncapped: true)));
         var app = session.App;
-        var scene = BenchScene(options);
+        var phases = Phases(options, seconds);
+        var index = 0;
+        var phase = phases[0];
+        var scene = BenchScene(phase.Options);
         app.LoadScene(scene);
-        List<EngineSystem> route = scene is Game.World.GameScene ? AddPlayedRoute(app, seconds) : [];
-        var stats = new BenchStatistics();
-        var draws = new List<double>();
+        List<EngineSystem> route = scene is Game.World.GameScene ? AddPlayedRoute(app, phase.Seconds) : [];
+        var main = phases[1];
         var characters = new List<double>();
         var activeRigs = new List<double>();
         var cars = new List<double>();
         var physicsCars = new List<double>();
         var visibleCharacters = new List<double>();
         Game.Population.CharactersManager? manager = null;
-        var triangles = new List<double>();
-        var shadowDraws = new List<double>();
         // The played run's frames on foot and at the wheel, apart: the walk's figure is the on-foot one.
         var footFrames = new List<double>();
         var carFrames = new List<double>();
@@ -124,46 +152,33 @@ public sealed class BenchMode : IRunMode
         var renderSettings = app.GetSystem<Engine.Rendering.RenderWorld>().Settings;
         var total = Stopwatch.StartNew();
         var frame = 0;
-        // With a compare the same run follows with the city emptied of its people, of its traffic, or as the bare
-        // flight, each measured apart.
-        var references = References(options);
-        var phase = 0;
-        Reference? measuring = null;
-        // Processor time over the measured frames of each phase: a busy machine stretches the wall clock of a frame
-        // (the process waits for a core), but not the work it did, so the phases compare fairly by it.
+        // Processor time over the measured frames of each run: a busy machine stretches the wall clock of a frame
+        // (the process waits for a core), but not the work it did, so the runs compare fairly by it.
         var phaseCpuStart = TimeSpan.Zero;
+        var phaseMainStart = TimeSpan.Zero;
         var phaseFrames = 0;
-        (TimeSpan Cpu, int Frames) withCpu = default;
         while (app.IsRunning)
         {
-            // Timed only after the warm-up: a start slower than the whole run would otherwise measure nothing.
-            if (frame >= WarmupFrames && total.Elapsed.TotalSeconds >= seconds)
+            // Timed only after the warm-up frames: a start slower than the whole run would otherwise measure nothing.
+            if (frame >= WarmupFrames && total.Elapsed.TotalSeconds >= phase.Seconds)
             {
-                var processor = (ProcessorTime() - phaseCpuStart, phaseFrames);
-                if (measuring is null)
+                phase.Processor = (ProcessorTime() - phaseCpuStart, ThreadProcessorTime.Now() - phaseMainStart, phaseFrames);
+                if (++index < phases.Count)
                 {
-                    withCpu = processor;
-                }
-                else
-                {
-                    measuring.Processor = processor;
-                }
-                if (phase < references.Count)
-                {
-                    measuring = references[phase++];
+                    phase = phases[index];
                     var previous = app.ActiveScene;
                     foreach (var system in route)
                     {
                         app.RemoveSystem(system);
                     }
                     route = [];
-                    var next = BenchScene(measuring.Options);
+                    var next = BenchScene(phase.Options);
                     app.LoadScene(next);
                     // The load happens at the end of the next frame; the new scene's route is added once it is there.
                     app.RunFrame();
                     if (next is Game.World.GameScene && !ReferenceEquals(app.ActiveScene, previous))
                     {
-                        route = AddPlayedRoute(app, seconds);
+                        route = AddPlayedRoute(app, phase.Seconds);
                     }
                     manager = null;
                     frame = 0;
@@ -172,7 +187,7 @@ public sealed class BenchMode : IRunMode
                 }
                 app.Quit();
             }
-            if (comparison is not null)
+            if (comparison is not null && phase == main)
             {
                 renderSettings.EffectsOverride = comparison.Next();
             }
@@ -184,59 +199,58 @@ public sealed class BenchMode : IRunMode
             if (++frame == WarmupFrames)
             {
                 phaseCpuStart = ProcessorTime();
+                phaseMainStart = ThreadProcessorTime.Now();
                 phaseFrames = 0;
-                // The measured time starts after the warm-up, so a slow start (mesh upload, a busy machine)
+                // The measured time starts after the warm-up frames, so a slow start (mesh upload, a busy machine)
                 // never leaves the run without a measured frame.
                 total.Restart();
             }
-            if (frame <= WarmupFrames || !app.IsRunning)
+            if (frame <= WarmupFrames || !app.IsRunning || !phase.Measured)
             {
                 continue;
             }
             phaseFrames++;
-            if (measuring is not null)
+            if (phase == main)
             {
-                measuring.Stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
-                continue;
+                comparison?.Add(ms, cpuMs);
+                if (comparison is { CurrentIsAll: false })
+                {
+                    // The main figures stay those of the full look; the other frames only feed the comparison.
+                    continue;
+                }
+                if (route.OfType<Game.Dev.PlayedBenchDrive>().FirstOrDefault() is { } drive)
+                {
+                    (drive.Driving ? carFrames : footFrames).Add(ms);
+                }
+                manager ??= app.ActiveScene?.FindObjectOfType<Game.Population.CharactersManager>();
+                if (manager is not null)
+                {
+                    characters.Add(manager.Characters.Count);
+                    activeRigs.Add(manager.ActiveCharacterCount);
+                    visibleCharacters.Add(manager.VisibleCharacterCount);
+                }
+                var carCount = Game.Vehicles.CarAI_RCC.ActiveCarCount + Game.Vehicles.CarAI_RCC.SimpleCarCount;
+                if (carCount > 0)
+                {
+                    cars.Add(carCount);
+                    physicsCars.Add(Game.Vehicles.CarAI_RCC.ActiveCarCount);
+                }
             }
-            comparison?.Add(ms, cpuMs);
-            if (comparison is { CurrentIsAll: false })
+            phase.Stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
+            if (timed?.Inner is Engine.Raylib.RaylibPlatform window)
             {
-                // The main figures stay those of the full look; the other frames only feed the comparison.
-                continue;
-            }
-            stats.Add(ms, timed?.LastRenderMilliseconds ?? 0);
-            if (route.OfType<Game.Dev.PlayedBenchDrive>().FirstOrDefault() is { } drive)
-            {
-                (drive.Driving ? carFrames : footFrames).Add(ms);
-            }
-            manager ??= app.ActiveScene?.FindObjectOfType<Game.Population.CharactersManager>();
-            if (manager is not null)
-            {
-                characters.Add(manager.Characters.Count);
-                activeRigs.Add(manager.ActiveCharacterCount);
-                visibleCharacters.Add(manager.VisibleCharacterCount);
-            }
-            var carCount = Game.Vehicles.CarAI_RCC.ActiveCarCount + Game.Vehicles.CarAI_RCC.SimpleCarCount;
-            if (carCount > 0)
-            {
-                cars.Add(carCount);
-                physicsCars.Add(Game.Vehicles.CarAI_RCC.ActiveCarCount);
-            }
-            if (timed?.Inner is Engine.Raylib.RaylibPlatform desktop)
-            {
-                draws.Add(desktop.Renderer.DrawCalls);
-                triangles.Add(desktop.Renderer.Triangles);
-                shadowDraws.Add(desktop.Renderer.ShadowDraws);
+                phase.Draws.Add(window.Renderer.DrawCalls);
+                phase.ShadowDraws.Add(window.Renderer.ShadowDraws);
+                phase.Triangles.Add(window.Renderer.Triangles);
             }
         }
         var extra = new List<KeyValuePair<string, string>>();
-        if (draws.Count > 0)
+        if (main.Draws.Count > 0)
         {
-            extra.Add(new("draws", Whole(BenchStatistics.Quantile(draws, 0.5))));
-            extra.Add(new("triangles", Whole(BenchStatistics.Quantile(triangles, 0.5))));
+            extra.Add(new("draws", Whole(BenchStatistics.Quantile(main.Draws, 0.5))));
+            extra.Add(new("triangles", Whole(BenchStatistics.Quantile(main.Triangles, 0.5))));
             // The shadow cascades are redrawn every second or third frame, so the mean says what a frame pays.
-            extra.Add(new("shadow_draws", Whole(shadowDraws.Average())));
+            extra.Add(new("shadow_draws", Whole(main.ShadowDraws.Average())));
         }
         if (characters.Count > 0)
         {
@@ -257,8 +271,15 @@ public sealed class BenchMode : IRunMode
         {
             extra.AddRange(comparison.Summary());
         }
-        var cpuAdded = false;
-        foreach (var reference in references)
+        // Processor time per frame, every thread counted (the rasteriser's too), and the main thread's alone: steadier
+        // than the wall clock when the machine is shared.
+        if (main.Processor.Frames > 0)
+        {
+            extra.Add(new("cpu_ms", Hundredths(main.Processor.Cpu.TotalMilliseconds / main.Processor.Frames)));
+            extra.Add(new("main_cpu_ms", Hundredths(main.Processor.Main.TotalMilliseconds / main.Processor.Frames)));
+        }
+        var stats = main.Stats;
+        foreach (var reference in phases.Skip(2))
         {
             var other = reference.Stats;
             if (other.Count == 0 || stats.Count == 0)
@@ -278,16 +299,18 @@ public sealed class BenchMode : IRunMode
                 extra.Add(new("p25_ms", Hundredths(stats.LowerQuartile)));
             }
             extra.Add(new($"{reference.Prefix}_p25_ms", Hundredths(other.LowerQuartile)));
-            if (withCpu.Frames > 0 && reference.Processor.Frames > 0)
+            if (reference.Draws.Count > 0)
             {
-                var cpuWith = withCpu.Cpu.TotalMilliseconds / withCpu.Frames;
+                extra.Add(new($"{reference.Prefix}_draws", Whole(BenchStatistics.Quantile(reference.Draws, 0.5))));
+                extra.Add(new($"{reference.Prefix}_triangles", Whole(BenchStatistics.Quantile(reference.Triangles, 0.5))));
+                extra.Add(new($"{reference.Prefix}_shadow_draws", Whole(reference.ShadowDraws.Average())));
+            }
+            if (main.Processor.Frames > 0 && reference.Processor.Frames > 0)
+            {
+                var cpuWith = main.Processor.Cpu.TotalMilliseconds / main.Processor.Frames;
                 var cpuWithout = reference.Processor.Cpu.TotalMilliseconds / reference.Processor.Frames;
-                if (!cpuAdded)
-                {
-                    extra.Add(new("cpu_ms", Hundredths(cpuWith)));
-                    cpuAdded = true;
-                }
                 extra.Add(new($"{reference.Prefix}_cpu_ms", Hundredths(cpuWithout)));
+                extra.Add(new($"{reference.Prefix}_main_cpu_ms", Hundredths(reference.Processor.Main.TotalMilliseconds / reference.Processor.Frames)));
                 extra.Add(new($"{reference.RatioPrefix}_cpu_ratio", Hundredths(Ratio(cpuWith, cpuWithout))));
             }
         }
