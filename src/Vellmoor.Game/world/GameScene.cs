@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vellmoor.Engine.Audio;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Physics;
@@ -159,7 +160,7 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         }
         rest.Dispose();
         rest = Core.Boot.StartupTimings.Measure("player, HUD, settings and tutorial");
-        if (Options.AddPlayer && AddPlayer(scene, controller.playerRespawnPoint) is { } player)
+        if (Options.AddPlayer && AddPlayer(scene, controller.playerRespawnPoint, Options.StartOnFoot) is { } player)
         {
             controller.playerController = player;
             states.playerController = player;
@@ -268,8 +269,11 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
         dummies.dummyAudioListener = dummyListener;
     }
 
-    /// <summary>The player, seated on the bench behind the main menu (the respawn point is where it rises after death).</summary>
-    private static Player.PlayerController? AddPlayer(Scene scene, Transform? respawnPoint)
+    /// <summary>
+    /// The player, seated on the bench behind the main menu (the respawn point is where it rises after death); with
+    /// <paramref name="standing"/> on its feet in front of the bench instead.
+    /// </summary>
+    private static Player.PlayerController? AddPlayer(Scene scene, Transform? respawnPoint, bool standing)
     {
         var seat = scene.Find(CityLandmarks.StartingBenchSeat)?.Transform ?? respawnPoint;
         if (seat is null)
@@ -277,8 +281,27 @@ public sealed class GameScene(GameSceneOptions? options = null) : ISceneBuilder
             Engine.Logging.Log.Error("Game scene: the city has neither a bench seat nor a respawn point; no player.");
             return null;
         }
-        return Player.PlayerSpawner.Spawn(scene.Application, Player.PlayerSpawner.DefaultTemplate(), seat.Position, seat.Rotation,
-            seated: true, respawnPoint);
+        var position = standing ? StandingSpot(scene, seat) : seat.Position;
+        return Player.PlayerSpawner.Spawn(scene.Application, Player.PlayerSpawner.DefaultTemplate(), position, seat.Rotation,
+            seated: !standing, respawnPoint);
+    }
+
+    /// <summary>Metres in front of the seat where a player who starts on foot stands, clear of the bench.</summary>
+    public const float StandingMetresBeforeSeat = 0.9f;
+
+    /// <summary>
+    /// Where a player who starts on foot stands: on the ground in front of the bench. Play begins at once there, so
+    /// the bench turns solid in the first frame: a body still in the seat was thrown off it and, lying against the
+    /// bench, was knocked over again after each get-up.
+    /// </summary>
+    private static Vector3 StandingSpot(Scene scene, Transform seat)
+    {
+        var spot = seat.Position + seat.Forward * StandingMetresBeforeSeat;
+        if (scene.Find(CityLandmarks.StartingBench) is { } bench && bench.GetComponent<BoxCollider>() is { } box)
+        {
+            spot.Y = bench.Transform.Position.Y - box.Size.Y * 0.5f;
+        }
+        return spot;
     }
 
     /// <summary>A camera on a view landmark of the city (inactive until its state shows it).</summary>

@@ -116,6 +116,25 @@ public sealed class GameFlowTests
         Assert.False(PersistentData.FtueCompleted.CurrentValue);
     }
 
+    [Fact]
+    public void TheDevelopmentStart_PutsTheRealPlayerOnItsFeetBeforeTheBench_AndItStaysThere()
+    {
+        // Play begins in the first frame, so the bench is solid at once: a player left in the seat was thrown off it
+        // and knocked over again after every get-up.
+        using var game = new GameFixture(startOnFoot: true, sceneOptions: o => o with { AddPlayer = true, TrafficCount = 0 });
+        var player = game.Find<Vellmoor.Game.Player.PlayerController>();
+        var seat = game.Host.Scene.Find(Vellmoor.Game.World.City.CityLandmarks.StartingBenchSeat)!.Transform;
+        for (var i = 0; i < 24; i++)
+        {
+            game.Host.RunFor(0.25f);
+            Assert.True(player.HasBalance, $"the player lost its balance {game.Host.App.Time.GameTime:0.00} s in");
+        }
+        Assert.Equal(("OnFootState", "OnFootUiState"), game.Pair);
+        var offset = player.Transform.Position - seat.Position;
+        Assert.InRange(System.Numerics.Vector3.Dot(offset, seat.Forward), 0.5f, 1.5f);
+        Assert.True(player.Transform.Position.Y < seat.Position.Y - 0.3f, "the player stands on the bench, not before it");
+    }
+
     [Theory]
     [InlineData(Messages.GoToShopScreen, "ShopUiState")]
     [InlineData(Messages.GoToSettingsScreen, "SettingsUiState")]
