@@ -136,14 +136,17 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static Raylib_cs.Texture2D Upload(EngineTexture texture)
     {
-        var gpu = LoadPixels(texture);
+        Raylib_cs.Texture2D gpu;
         if (texture.Smooth)
         {
-            RL.GenTextureMipmaps(ref gpu);
+            // The smaller levels are made here rather than by the driver: a software renderer sets up a drawing
+            // pipeline the first time it makes them, tens of milliseconds for each texture on the first frame.
+            gpu = LoadWithMipmaps(texture);
             RL.SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
         else
         {
+            gpu = LoadPixels(texture);
             RL.SetTextureFilter(gpu, TextureFilter.Point);
         }
         RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -164,6 +167,26 @@ internal sealed unsafe class GpuResources : IDisposable
                 Width = texture.Width,
                 Height = texture.Height,
                 Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return RL.LoadTextureFromImage(image);
+        }
+    }
+
+    /// <summary>
+    /// A GPU texture of the engine texture with every smaller level down to one pixel (<see cref="EngineTexture.MipChain"/>).
+    /// </summary>
+    internal static Raylib_cs.Texture2D LoadWithMipmaps(EngineTexture texture)
+    {
+        var chain = texture.MipChain(out var levels);
+        fixed (byte* pixels = chain)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             return RL.LoadTextureFromImage(image);

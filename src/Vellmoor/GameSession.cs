@@ -65,6 +65,7 @@ public sealed class GameSession : IDisposable
             sink?.Dispose();
             throw;
         }
+        Game.Core.Boot.StartupTimings.Mark("window open");
         Game.Core.Utilities.Layers.Init();
         var app = new Application(new ApplicationOptions
         {
@@ -86,6 +87,7 @@ public sealed class GameSession : IDisposable
         if (((platform as TimedPlatform)?.Inner ?? platform) is Engine.Raylib.RaylibPlatform desktop)
         {
             Engine.Raylib.Ui.UiOverlayDrawer.Install(app, desktop);
+            Game.Core.Boot.StartupTimings.Mark("interface font ready");
         }
         InputScriptPlayer? scriptPlayer = null;
         if (options.ScriptPath is not null)

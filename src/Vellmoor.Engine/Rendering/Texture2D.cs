@@ -74,6 +74,56 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// The pixels followed by each smaller level down to 1×1, every level half the one above (at least one pixel a
+    /// side) and each of its pixels the rounded average of the 2×2 block under it (a side already one pixel long is
+    /// halved only along the other); <paramref name="levels"/> counts them all, this one included.
+    /// </summary>
+    public byte[] MipChain(out int levels)
+    {
+        var top = Pixels;
+        var width = Width;
+        var height = Height;
+        levels = 1;
+        var total = top.Length;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
+        }
+        var chain = new byte[total];
+        top.CopyTo(chain, 0);
+        var from = 0;
+        var to = top.Length;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            var nw = Math.Max(1, w / 2);
+            var nh = Math.Max(1, h / 2);
+            for (var y = 0; y < nh; y++)
+            {
+                var y0 = Math.Min(2 * y, h - 1);
+                var y1 = Math.Min(2 * y + 1, h - 1);
+                for (var x = 0; x < nw; x++)
+                {
+                    var x0 = Math.Min(2 * x, w - 1);
+                    var x1 = Math.Min(2 * x + 1, w - 1);
+                    for (var c = 0; c < 4; c++)
+                    {
+                        var sum = chain[from + (y0 * w + x0) * 4 + c] + chain[from + (y0 * w + x1) * 4 + c]
+                            + chain[from + (y1 * w + x0) * 4 + c] + chain[from + (y1 * w + x1) * 4 + c];
+                        chain[to + (y * nw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            from = to;
+            to += nw * nh * 4;
+            w = nw;
+            h = nh;
+        }
+        return chain;
+    }
+
     /// <summary>Marks the pixels changed so the renderer uploads them again.</summary>
     public void Apply() => Version++;
 
