@@ -63,12 +63,21 @@ public sealed class GraphicsSettingsService : Component
         qualityPresetData = PresetTable();
         QualityAdaption.Init();
         UserPreferences.QualityPreset.ValueChanged += OnQualityPresetChanged;
+        boundVSync = UserPreferences.VSync;
+        boundVSync.ValueChanged += SetVSync;
+        SetVSync(boundVSync.CurrentValue);
         GlobalHub.Connect(Messages.DetectIdealQualityPreset, RunAdaptationProcess);
     }
+
+    private BoolPref? boundVSync;
 
     protected override void OnDestroy()
     {
         UserPreferences.QualityPreset.ValueChanged -= OnQualityPresetChanged;
+        if (boundVSync is not null)
+        {
+            boundVSync.ValueChanged -= SetVSync;
+        }
         GlobalHub.Disconnect(Messages.DetectIdealQualityPreset, RunAdaptationProcess);
     }
 
@@ -154,6 +163,15 @@ public sealed class GraphicsSettingsService : Component
 
     public void SetTargetFramerate(int value) =>
         App.TargetFrameRate = PlatformFlags.Current.IsMobilePlatform ? value : Math.Max(value, DesktopMinimumFrameRate);
+
+    /// <summary>The player's vertical sync, on a computer; a phone keeps what its system does.</summary>
+    public void SetVSync(bool on)
+    {
+        if (!PlatformFlags.Current.IsMobilePlatform)
+        {
+            App.VSync = on;
+        }
+    }
 
     public void SetRenderDistance(int value)
     {

@@ -23,10 +23,11 @@ public static class SettingsScreenBuilder
     public const string ZombiesRow = "关闭僵尸";
     public const string InterfaceSizeRow = "界面大小";
     public const string QualityRow = "画质预设";
+    public const string VSyncRow = "垂直同步";
 
     private const float PanelWidth = 620f;
-    private const float RowHeight = 62f;
-    private const float RowGap = 10f;
+    private const float RowHeight = 56f;
+    private const float RowGap = 8f;
     private const float Left = 36f;
     private const float RowWidth = PanelWidth - 2f * Left;
     private const float ValueWidth = 250f;
@@ -64,6 +65,9 @@ public static class SettingsScreenBuilder
         var detect = Button(UiFactory.CreateRect("DetectButton", qualityRow, new Vector2(-(ValueWidth + 12f), 0f), new Vector2(118f, 46f),
             new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f)), DetectLabel, fontSize: 20f);
         detect.SceneObject.AddComponent<GlobalHubButton>().message = Messages.DetectIdealQualityPreset;
+        // A computer's choice; on a phone the system decides, and the row is the last, so its absence leaves no gap.
+        presenter.vSyncToggleView = ToggleRow(root, VSyncRow, ref y);
+        presenter.vSyncToggleView.SceneObject.AddComponent<NonMobileOnlyObject>();
 
         var back = UiFactory.CreateRect("BackButton", root, new Vector2(Left, 40f), new Vector2(220f, 64f),
             new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f));

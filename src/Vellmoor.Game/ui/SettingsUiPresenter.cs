@@ -30,6 +30,7 @@ public sealed class SettingsUiPresenter : Component, INavigablePresenter
     public OptionEnumView? musicEnumView;
     public OptionToggleView? soundToggleView;
     public OptionToggleView? disableZombiesToggleView;
+    public OptionToggleView? vSyncToggleView;
     public OptionEnumView? interfaceSizeEnumView;
     public OptionEnumView? graphicsQualityPresetEnumView;
 
@@ -60,6 +61,7 @@ public sealed class SettingsUiPresenter : Component, INavigablePresenter
         disableZombiesToggleView?.Initialize(UserPreferences.DisableZombies);
         interfaceSizeEnumView?.Initialize(typeof(SettingsEnums.InterfaceSize), UserPreferences.InterfaceSize, false, false);
         graphicsQualityPresetEnumView?.Initialize(typeof(SettingsEnums.QualityPreset), UserPreferences.QualityPreset, false, false);
+        vSyncToggleView?.Initialize(UserPreferences.VSync);
         boundSound = UserPreferences.SoundEnabled;
         boundSound.ValueChanged += OnSoundEnabledChanged;
         // Only the "off" case now: sound that is on is being faded in by the game controller, and a jump to full

@@ -118,6 +118,26 @@ public sealed class GraphicsSettingsServiceTests : IDisposable
         Assert.Equal(expected, rig.Host.App.TargetFrameRate);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void VerticalSync_FollowsTheStoredChoiceOnAComputer_AndIsLeftAloneOnAPhone(bool phone)
+    {
+        PlatformFlags.Init(PlatformFlags.For(GamePlatform.LinuxPlayer, forceMobilePlatform: phone));
+        UserPreferences.VSync.CurrentValue = true;
+        var rig = Make(fixedPreset: (int)QualityPreset.Low);
+        using var _ = rig.Host;
+        Assert.Equal(!phone, rig.Host.App.VSync);
+
+        // Turned off in the settings, then on again.
+        rig.Host.App.VSync = true;
+        UserPreferences.VSync.CurrentValue = false;
+        Assert.Equal(phone, rig.Host.App.VSync);
+        rig.Host.App.VSync = false;
+        UserPreferences.VSync.CurrentValue = true;
+        Assert.Equal(!phone, rig.Host.App.VSync);
+    }
+
     [Fact]
     public void ASecondDetectionRequest_WhileOneRuns_IsIgnored()
     {

@@ -93,6 +93,7 @@ public sealed class SettingsScreenTests : IDisposable
             (screen.sloMoToggleView!, UserPreferences.SloMoAfterCollisionEnabled),
             (screen.soundToggleView!, UserPreferences.SoundEnabled),
             (screen.disableZombiesToggleView!, UserPreferences.DisableZombies),
+            (screen.vSyncToggleView!, UserPreferences.VSync),
         })
         {
             var was = pref.CurrentValue;

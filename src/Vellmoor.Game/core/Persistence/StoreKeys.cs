@@ -32,6 +32,9 @@ public static class StoreKeys
     public const string DisableZombies = "DisableZombies";
     public const string SloMoAfterCollisionEnabled = "SloMoAfterCollisionEnabled";
 
+    /// <summary>Bool (1/0): on a computer, presenting waits for the display's refresh; default 0.</summary>
+    public const string VSync = "VSync";
+
     /// <summary>1 once the interface size was chosen from the screen size; default 0.</summary>
     public const string InterfaceSizeHasBeenSetAutomatically = "InterfaceSizeHasBeenSetAutomatically";
 

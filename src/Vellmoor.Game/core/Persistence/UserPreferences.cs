@@ -42,6 +42,9 @@ public static class UserPreferences
 
     public static BoolPref SloMoAfterCollisionEnabled { get; private set; } = null!;
 
+    /// <summary>On a computer, whether presenting waits for the display's refresh (phones leave it to the system).</summary>
+    public static BoolPref VSync { get; private set; } = null!;
+
     /// <summary>
     /// Loads every setting from <paramref name="store"/> (the running game's store when not given). Reads the
     /// platform flags, so <see cref="PlatformFlags.Init(Vellmoor.Engine.Core.ApplicationOptions?)"/> runs first.
@@ -63,5 +66,6 @@ public static class UserPreferences
         SoundEnabled = new BoolPref(store, StoreKeys.SoundEnabled, true);
         DisableZombies = new BoolPref(store, StoreKeys.DisableZombies, false);
         SloMoAfterCollisionEnabled = new BoolPref(store, StoreKeys.SloMoAfterCollisionEnabled, true);
+        VSync = new BoolPref(store, StoreKeys.VSync, false);
     }
 }
