@@ -20,8 +20,10 @@ public sealed partial class PhysicsWorld
 
     private const float Unlimited = 1e30f;
 
-    // Queries see colliders added or resized at once, and transforms that game code moved as of the first query after
-    // each frame start and each physics step. A body moved through its Rigidbody is seen at once.
+    // Queries see colliders added or resized at once, and transforms that game code moved as of the first query on
+    // their layers after each frame start and each physics step. A body moved through its Rigidbody is seen at once.
+    // Only the bodies on the query's layers are placed: a camera's cast against walls and ground does not place a
+    // crowd that walked this frame (frames run many to a physics step, and every placed body moves in the broad phase).
     private void PrepareQuery(int layerMask, TriggerRule triggers)
     {
         var frame = App?.Time.FrameCount ?? -1;
@@ -29,7 +31,12 @@ public sealed partial class PhysicsWorld
         {
             lastSyncFrame = frame;
             lastSyncStep = StepCount;
-            SyncTransforms();
+            syncedLayers = 0;
+        }
+        if ((layerMask & ~syncedLayers) != 0)
+        {
+            SyncTransforms(layerMask & ~syncedLayers);
+            syncedLayers |= layerMask;
         }
         FlushDirty();
         queryMask = layerMask;

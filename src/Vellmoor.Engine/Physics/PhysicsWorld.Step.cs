@@ -84,17 +84,39 @@ public sealed partial class PhysicsWorld
         DispatchEvents();
     }
 
-    /// <summary>Bodies whose transform game code moved since the world last wrote it are placed there.</summary>
-    private void SyncTransforms()
+    /// <summary>
+    /// Bodies whose transform game code moved since the world last wrote it are placed there: all of them, or those
+    /// with a collider on one of the layers of <paramref name="layerMask"/>.
+    /// </summary>
+    private void SyncTransforms(int layerMask = ~0)
     {
         for (var i = 0; i < movingBodies.Count; i++)
         {
-            SyncBody(movingBodies[i]);
+            if (layerMask == ~0 || OnLayers(movingBodies[i], layerMask))
+            {
+                SyncBody(movingBodies[i]);
+            }
         }
         for (var i = 0; i < staticBodies.Count; i++)
         {
-            SyncBody(staticBodies[i]);
+            if (layerMask == ~0 || OnLayers(staticBodies[i], layerMask))
+            {
+                SyncBody(staticBodies[i]);
+            }
         }
+    }
+
+    private static bool OnLayers(PhysicsBody pb, int layerMask)
+    {
+        var colliders = pb.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if ((layerMask & (1 << colliders[i].layer)) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void SyncBody(PhysicsBody pb)

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     private int interpolatedCount;
     private long lastSyncFrame = -1;
     private long lastSyncStep = -1;
+    private int syncedLayers;
     private bool disposed;
 
     public PhysicsWorld()

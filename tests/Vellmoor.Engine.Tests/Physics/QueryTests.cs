@@ -170,6 +170,22 @@ public sealed class QueryTests : IDisposable
         Assert.Equal("Wall", hit.Collider.Name);
     }
 
+    /// <summary>
+    /// A body game code moved this frame is seen by the first query on its layers, whatever other layers were asked
+    /// about before it in the frame (those place only their own bodies).
+    /// </summary>
+    [Fact]
+    public void BodyMovedThisFrame_IsSeenByAQueryOnItsLayer_AfterAQueryOnOthers()
+    {
+        var character = app.ActiveScene!.Find("Character")!;
+        character.Transform.Position = new Vector3(0f, 1f, 3f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out var hit, 20f, PhysicsScenes.Mask(Default)));
+        Assert.Equal("Wall", hit.Collider.Name);
+        Assert.True(Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out hit, 20f, PhysicsScenes.Mask(Default, CharacterController)));
+        Assert.Equal("Character", hit.Collider.Name);
+        Assert.Equal(2.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void BadQueryArguments_ReturnNothing()
     {
