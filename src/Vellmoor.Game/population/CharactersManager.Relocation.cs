@@ -2,6 +2,7 @@ using System.Numerics;
 using Vellmoor.Engine.Core;
 using Vellmoor.Engine.Mathematics;
 using Vellmoor.Engine.Navigation;
+using Vellmoor.Engine.Physics;
 using Vellmoor.Engine.Rendering;
 using Vellmoor.Game.Characters;
 using Vellmoor.Game.Player;
@@ -152,7 +153,7 @@ public sealed partial class CharactersManager
             }
             var point = hit.Position;
             var distance = Vector3.Distance(point, camera);
-            if (distance < min || distance > max || InView(view, point) || Crowded(point, except))
+            if (distance < min || distance > max || (InView(view, point) && !Hidden(camera, point)) || Crowded(point, except))
             {
                 continue;
             }
@@ -172,6 +173,33 @@ public sealed partial class CharactersManager
             }
         }
         return false;
+    }
+
+    /// <summary>Heights over a spot, and metres to either side, that sight lines from the camera must all be blocked at.</summary>
+    private static readonly Vector3[] SightPoints = [new(0f, 2.2f, 0f), new(0f, 0.4f, 0f), new(0.6f, 1.3f, 0f), new(-0.6f, 1.3f, 0f)];
+
+    /// <summary>
+    /// Whether walls and ground stand between the camera and someone at <paramref name="point"/>: a spot round a
+    /// corner or behind a building is out of view though it lies in the frustum, and people arriving from there walk
+    /// into the street the camera looks down.
+    /// </summary>
+    private bool Hidden(Vector3 camera, Vector3 point)
+    {
+        var physics = App.GetSystem<PhysicsWorld>();
+        var across = Vector3.Cross(Vector3.UnitY, point - camera);
+        across = across.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(across);
+        var mask = LayerMask.GetMask("Default", "Ground");
+        foreach (var offset in SightPoints)
+        {
+            var target = point + new Vector3(0f, offset.Y, 0f) + across * offset.X;
+            var toTarget = target - camera;
+            var length = toTarget.Length();
+            if (length < 1e-3f || !physics.Raycast(camera, toTarget / length, out _, length - 0.05f, mask))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private Frustum? ViewOfMainCamera() => App.FindSystem<RenderWorld>()?.MainCamera is { } main ? main.CalculateFrustum() : null;

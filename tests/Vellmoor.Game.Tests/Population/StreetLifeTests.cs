@@ -50,6 +50,42 @@ public sealed class StreetLifeTests : IDisposable
         Assert.Equal(moved ? 1 : 0, manager.RelocatedCount);
     }
 
+    /// <summary>
+    /// The only pedestrian zone in reach lies straight ahead of the camera: in its view across an open street, but out
+    /// of it behind a wall, whence the pedestrian comes round into the street.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SpotAheadOfTheCamera_TakesARelocatedPedestrian_OnlyWhenAWallHidesIt(bool wall)
+    {
+        var zone = new[] { (new Vector3(10f, 0f, 45f), new Vector2(10f, 8f)) };
+        var street = new Street
+        {
+            Pedestrians = 1,
+            PedestrianZones = zone,
+            Tuning = Near with { RelocateMaxSpawnDistance = 50f },
+            Extra = _ =>
+            {
+                var eye = new Engine.Core.SceneObject("Camera") { Tag = Engine.Rendering.RenderWorld.MainCameraTag };
+                eye.Transform.Position = new Vector3(10f, 2f, 10f);
+                eye.AddComponent<Engine.Rendering.Camera>();
+                if (wall)
+                {
+                    Wall(new Vector3(10f, 3f, 30f), new Vector3(40f, 6f, 1f));
+                }
+            },
+        };
+        using var host = Host(street, out var manager);
+        StreetServices.MainCameraPosition = new Vector3(10f, 2f, 10f);
+        host.RunFor(0.5f);
+        var p = Living(manager).Single();
+        p.PlaceAt(new Vector3(58f, 0f, 10f));
+        host.RunFor(4f);
+        Assert.Equal(wall ? 1 : 0, manager.RelocatedCount);
+        Assert.Equal(wall, p.Transform.Position.Z > 38f);
+    }
+
     [Fact]
     public void ZombiesBeyondTheirCount_LeaveUnseen_AndPedestriansComeBack()
     {
