@@ -35,7 +35,6 @@ internal sealed unsafe class LitShader : IDisposable
         Time = RL.GetShaderLocation(Shader, "time");
         SkyTop = RL.GetShaderLocation(Shader, "skyTop");
         SkyHorizon = RL.GetShaderLocation(Shader, "skyHorizon");
-        WaterDetail = RL.GetShaderLocation(Shader, "waterDetail");
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -84,7 +83,6 @@ internal sealed unsafe class LitShader : IDisposable
 
     public int SkyHorizon { get; }
 
-    public int WaterDetail { get; }
 
     public void Set(int location, System.Numerics.Vector4 value) => SetValue(location, value, ShaderUniformDataType.Vec4);
 
@@ -126,6 +124,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     private bool receivesShadows;
     private bool receivesShadowsSet;
+    private Vector2 fadeRange = new(-1f);
+
+    /// <summary>Where the dissolving shader's fade begins and ends, metres; set only when it changes.</summary>
+    public void SetFadeRange(Vector2 range)
+    {
+        if (range != fadeRange)
+        {
+            fadeRange = range;
+            Set(FadeRange, range);
+        }
+    }
 
     public void Dispose()
     {

@@ -7,8 +7,35 @@ namespace Vellmoor.Engine.Raylib;
 /// the sky, drawn behind everything after the solid world so only uncovered pixels pay for it. Positions and
 /// normals arrive in the world's own frame; only the view matrix mirrors Z.
 /// </summary>
+/// <remarks>
+/// The software rasteriser runs both sides of every branch, even one on a uniform that is the same for the whole
+/// draw, so a switched-off part of a shader costs as much as a switched-on one. What a draw may leave out — the
+/// shadow lookup, the colour texture, the water's waves, the sky's sun and clouds — is therefore compiled out in
+/// variants (<see cref="With"/>) that the renderer picks per draw, instead of being switched by a uniform.
+/// </remarks>
 internal static class LitShaderSource
 {
+    /// <summary>Compiled into a lit variant: no shadow lookup at all (the surface is fully sunlit).</summary>
+    public const string NoShadowLookup = "NO_SHADOW_LOOKUP";
+
+    /// <summary>Compiled into a lit variant: no colour texture read (the material has none; its colour is used as is).</summary>
+    public const string NoTexture = "NO_TEXTURE";
+
+    /// <summary>Compiled into the water and sky shaders: their detail (waves and reflection; sun disc and clouds).</summary>
+    public const string Detail = "DETAIL";
+
+    /// <summary>The source with each switch defined right after its version line, where GLSL wants them.</summary>
+    public static string With(string source, params string[] switches)
+    {
+        if (switches.Length == 0)
+        {
+            return source;
+        }
+        var endOfVersion = source.IndexOf('\n') + 1;
+        var defines = string.Concat(switches.Select(d => $"#define {d}\n"));
+        return source.Insert(endOfVersion, defines);
+    }
+
     /// <summary>
     /// What both world vertex shaders declare and hand on to the fragment shaders; each main only says where the
     /// vertex and its normal are in the world.
@@ -171,8 +198,12 @@ internal static class LitShaderSource
             float sky = n.y * 0.5 + 0.5;
             float ao = mix(1.0, fragOcclusion, occlusionOn);
             vec3 ambient = ambientColor * mix(0.55, 1.0, sky) * ao;
-            // Surfaces turned away from the sun get no sunlight to shadow: skip the shadow lookups.
+        #ifdef NO_SHADOW_LOOKUP
+            float shadow = 1.0;
+        #else
+            // Surfaces turned away from the sun get no sunlight to shadow.
             float shadow = ndl > 0.0 ? shadowAt(distance) : 1.0;
+        #endif
             return albedo * (ambient + sunColor * ndl * shadow * mix(1.0, ao, 0.5)) + emission;
         }
 
@@ -181,6 +212,15 @@ internal static class LitShaderSource
             float keep = clamp(exp(-fogDensity * distance), 0.0, 1.0);
             return mix(fogColor, colour, keep);
         }
+
+        vec4 albedo()
+        {
+        #ifdef NO_TEXTURE
+            return colDiffuse * fragColor;
+        #else
+            return texture(texture0, fragUv) * colDiffuse * fragColor;
+        #endif
+        }
         """;
 
     public const string Fragment = $$"""
@@ -188,7 +228,7 @@ internal static class LitShaderSource
         {{FragmentCommon}}
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 base = albedo();
             float distance = length(fragWorld - cameraPosition);
             finalColor = vec4(fogged(shade(base.rgb, distance), distance), base.a);
         }
@@ -209,7 +249,7 @@ internal static class LitShaderSource
             float keep = clamp((fadeRange.y - distance) / max(fadeRange.y - fadeRange.x, 0.001), 0.0, 1.0);
             ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
             if (keep < (bayer[cell.y * 4 + cell.x] + 0.5) / 16.0) { discard; }
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec4 base = albedo();
             finalColor = vec4(fogged(shade(base.rgb, distance), distance), base.a);
         }
         """;
@@ -217,7 +257,8 @@ internal static class LitShaderSource
     /// <summary>
     /// Water: two crossing swells of small waves perturb the normal, the fresnel term picks between the water's
     /// own colour and the sky it reflects (the same gradient the sky shader draws), the sun adds a glint, and foam
-    /// gathers where the mesh's occlusion falls (the strip along the shore), moving with the waves.
+    /// gathers where the mesh's occlusion falls (the strip along the shore), moving with the waves. Without
+    /// <see cref="Detail"/> it is lit like any other surface.
     /// </summary>
     public const string WaterFragment = $$"""
         #version 330
@@ -225,16 +266,13 @@ internal static class LitShaderSource
         uniform float time;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
-        uniform int waterDetail;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             float distance = length(fragWorld - cameraPosition);
-            if (waterDetail == 0)
-            {
-                finalColor = vec4(fogged(shade(base.rgb, distance), distance), base.a);
-                return;
-            }
+        #ifndef DETAIL
+            finalColor = vec4(fogged(shade(base.rgb, distance), distance), base.a);
+        #else
             vec2 p = fragWorld.xz;
             float a = dot(p, vec2(0.31, 0.95)) * 0.55 + time * 1.3;
             float b = dot(p, vec2(-0.83, 0.56)) * 0.9 + time * 1.9;
@@ -255,12 +293,14 @@ internal static class LitShaderSource
             float foam = smoothstep(0.35, 0.9, shore + 0.18 * sin(a * 2.0 + b) * shore);
             colour = mix(colour, vec3(0.92, 0.95, 0.96), foam * 0.8);
             finalColor = vec4(fogged(colour, distance), base.a);
+        #endif
         }
         """;
 
     /// <summary>
-    /// The sky on a full-screen triangle at the far plane: the view ray of each pixel picks the gradient, the sun
-    /// disc with a soft halo, and two layers of drifting clouds from a tiling noise texture projected on a dome.
+    /// The sky on a full-screen triangle at the far plane: the view ray of each pixel picks the gradient and, with
+    /// <see cref="Detail"/>, the sun disc with a soft halo and drifting clouds from a tiling noise texture projected
+    /// on a dome.
     /// </summary>
     public const string SkyVertex = """
         #version 330
@@ -287,7 +327,6 @@ internal static class LitShaderSource
         uniform float sunDiscCos;
         uniform float cloudCover;
         uniform float time;
-        uniform int detail;
         out vec4 finalColor;
         void main()
         {
@@ -295,7 +334,7 @@ internal static class LitShaderSource
             float up = clamp(ray.y, 0.0, 1.0);
             // A softened curve keeps the zenith from banding into one saturated stripe at the top of the screen.
             vec3 colour = mix(skyHorizon, skyTop, pow(up, 0.55));
-            if (detail == 1)
+        #ifdef DETAIL
             {
                 vec3 toSun = -sunDirection;
                 float d = dot(ray, toSun);
@@ -312,6 +351,7 @@ internal static class LitShaderSource
                 float disc = smoothstep(sunDiscCos - 0.00004, sunDiscCos + 0.00004, d);
                 colour = mix(colour, vec3(1.0, 0.98, 0.9) * 1.2, disc);
             }
+        #endif
             finalColor = vec4(colour, 1.0);
         }
         """;

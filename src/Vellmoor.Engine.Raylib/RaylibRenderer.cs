@@ -20,24 +20,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int GlDepthBufferBit = 0x100;
     private readonly GpuResources gpu = new();
-    private readonly LitShader lit;
-    private readonly LitShader instanced;
-    private readonly LitShader fading;
-    private readonly LitShader water;
+    private readonly LitShaderVariants lit;
+    private readonly LitShaderVariants instanced;
+    private readonly LitShaderVariants fading;
+    private readonly LitShader waterDetailed;
+    /// <summary>Water without its detail, lit like any surface: without and with the shadow lookup.</summary>
+    private readonly LitShader[] waterPlain;
     private readonly SkyPass sky;
-    private readonly LitShader[] Shaders;
+    private readonly LitShader[] shaders;
     private readonly List<MeshRenderer> drawList = [];
     private readonly List<MeshRenderer> transparentList = [];
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private EngineMaterial? applied;
     private LitShader? appliedShader;
     private bool shadowsReady;
-    private bool materialReceives;
     private RenderEffects effects;
     private float seconds;
     private Vector3 sunDirection;
     private Vector3 sunColor;
-    private Vector2 fadeSet;
     private Vector3 cameraPosition;
     private readonly PostProcessPass post;
     private readonly ParticleDrawer particles;
@@ -46,16 +46,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public RaylibRenderer()
     {
-        lit = new LitShader(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false);
-        instanced = new LitShader(LitShaderSource.InstancedVertex, LitShaderSource.Fragment, instanced: true);
-        fading = new LitShader(LitShaderSource.Vertex, LitShaderSource.FadingFragment, instanced: false);
-        water = new LitShader(LitShaderSource.Vertex, LitShaderSource.WaterFragment, instanced: false);
-        if (!lit.IsValid || !instanced.IsValid || !fading.IsValid || !water.IsValid)
+        lit = new LitShaderVariants(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false);
+        instanced = new LitShaderVariants(LitShaderSource.InstancedVertex, LitShaderSource.Fragment, instanced: true);
+        fading = new LitShaderVariants(LitShaderSource.Vertex, LitShaderSource.FadingFragment, instanced: false);
+        waterDetailed = new LitShader(LitShaderSource.Vertex, LitShaderSource.With(LitShaderSource.WaterFragment, LitShaderSource.Detail), instanced: false);
+        waterPlain =
+        [
+            new LitShader(LitShaderSource.Vertex, LitShaderSource.With(LitShaderSource.WaterFragment, LitShaderSource.NoShadowLookup), instanced: false),
+            new LitShader(LitShaderSource.Vertex, LitShaderSource.WaterFragment, instanced: false),
+        ];
+        if (!lit.IsValid || !instanced.IsValid || !fading.IsValid || !waterDetailed.IsValid || !waterPlain.All(w => w.IsValid))
         {
             Logging.Log.Error("The lit shader did not compile; the world draws with raylib's default shader.");
         }
         Skinned = new SkinnedDrawer();
-        Shaders = [lit, instanced, fading, water, Skinned.Lit];
+        shaders = [.. lit.All, .. instanced.All, .. fading.All, waterDetailed, .. waterPlain, Skinned.Lit];
         sky = new SkyPass();
         if (!sky.IsValid)
         {
@@ -119,13 +124,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             shadowsReady = Shadows.Render(this, world, main, sunDirection);
         }
 
-        foreach (var shader in Shaders)
+        foreach (var shader in shaders)
         {
             shader.Set(shader.OcclusionOn, effects.HasFlag(RenderEffects.AmbientOcclusion) ? 1f : 0f);
             shader.Set(shader.Time, seconds % 100000f);
             shader.Set(shader.SkyTop, settings.SkyTopColor.ToVector3());
             shader.Set(shader.SkyHorizon, settings.SkyHorizonColor.ToVector3());
-            shader.Set(shader.WaterDetail, effects.HasFlag(RenderEffects.WaterDetail) ? 1 : 0);
             shader.Set(shader.SunDirection, sunDirection);
             shader.Set(shader.SunColor, sunColor);
             shader.Set(shader.Ambient, settings.AmbientColor.ToVector3());
@@ -199,11 +203,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var cameraPosition = camera.Transform.Position;
         this.cameraPosition = cameraPosition;
-        foreach (var shader in Shaders)
+        foreach (var shader in shaders)
         {
             shader.Set(shader.CameraPosition, cameraPosition);
         }
-        fadeSet = new Vector2(-1f);
 
         var frustum = camera.CalculateFrustum();
         applied = null;
@@ -226,6 +229,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 && camera.Sees(sr.SceneObject.Layer) && frustum.Intersects(sr.WorldBounds))
             {
                 Apply(Skinned.Lit, sr.Material);
+                Skinned.Lit.ReceivesShadows = Receives(sr.Material);
                 var drawn = Skinned.DrawLit(sr, gpu.Mesh(sr.Mesh));
                 DrawCalls++;
                 Triangles += (long)sr.Mesh.TriangleCount * drawn;
@@ -346,20 +350,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        var shader = r.Material!.Shader == ShaderKind.Water ? water
-            : r.FadeEndMetres > 0f && effects.HasFlag(RenderEffects.DistanceFade) && ReachesFade(r) ? fading
-            : lit;
-        Apply(shader, r.Material!);
-        if (shader == fading)
+        var material = r.Material!;
+        // Wholly past where the shadows end, the lookup would only read a fully lit answer: leave it out.
+        var shadows = Receives(material) && r.WorldBounds.SqrDistance(cameraPosition) < Shadows.EndMetres * Shadows.EndMetres;
+        var textured = material.MainTexture is not null;
+        LitShader shader;
+        if (material.Shader == ShaderKind.Water)
         {
-            var fade = new Vector2(r.FadeEndMetres - MathF.Max(0.01f, r.FadeLengthMetres), r.FadeEndMetres);
-            if (fade != fadeSet)
-            {
-                fading.Set(fading.FadeRange, fade);
-                fadeSet = fade;
-            }
+            shader = effects.HasFlag(RenderEffects.WaterDetail) ? waterDetailed : waterPlain[shadows ? 1 : 0];
         }
-        ReceiveShadowsWithin(shader, r.WorldBounds);
+        else if (r.FadeEndMetres > 0f && effects.HasFlag(RenderEffects.DistanceFade) && ReachesFade(r))
+        {
+            shader = fading.For(shadows, textured);
+            shader.SetFadeRange(new Vector2(r.FadeEndMetres - MathF.Max(0.01f, r.FadeLengthMetres), r.FadeEndMetres));
+        }
+        else
+        {
+            shader = lit.For(shadows, textured);
+        }
+        Apply(shader, material);
+        shader.ReceivesShadows = shadows;
         RL.DrawMesh(gpu.Mesh(r.Mesh!), shader.Material, ToRaylib(r.Transform.LocalToWorldMatrix));
         DrawCalls++;
         Triangles += r.Mesh!.TriangleCount;
@@ -402,8 +412,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             return;
         }
-        Apply(instanced, ir.Material!);
-        RL.DrawMeshInstanced(gpu.Mesh(ir.Mesh), instanced.Material, instanceBuffer, drawn);
+        var material = ir.Material!;
+        var shader = instanced.For(Receives(material), material.MainTexture is not null);
+        Apply(shader, material);
+        shader.ReceivesShadows = Receives(material);
+        RL.DrawMeshInstanced(gpu.Mesh(ir.Mesh), shader.Material, instanceBuffer, drawn);
         DrawCalls++;
         Triangles += (long)ir.Mesh.TriangleCount * drawn;
     }
@@ -424,23 +437,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shader.Set(shader.Emission, material.Emission.ToVector3());
         shader.Set(shader.UvScale, material.TextureScale);
         shader.Set(shader.Lit, material.Shader == ShaderKind.Unlit ? 0 : 1);
-        materialReceives = shadowsReady && material.ReceiveShadows && material.Quality == ShaderQuality.High;
-        shader.ReceivesShadows = materialReceives;
     }
 
-    /// <summary>
-    /// Turns the shadow lookup off for a renderer wholly past where the shadows end, where it would only read a fully
-    /// lit answer. The switch is a uniform, so the rasteriser skips the lookup's reads for the whole draw; a test per
-    /// pixel inside the shader would not save them, as both sides of a branch that differs between pixels are run.
-    /// </summary>
-    private void ReceiveShadowsWithin(LitShader shader, Mathematics.Bounds bounds)
-    {
-        if (materialReceives)
-        {
-            var reach = Shadows.EndMetres;
-            shader.ReceivesShadows = bounds.SqrDistance(cameraPosition) < reach * reach;
-        }
-    }
+    /// <summary>Whether this frame's shadows fall on the material at all.</summary>
+    private bool Receives(EngineMaterial material) =>
+        shadowsReady && material.ReceiveShadows && material.Quality == ShaderQuality.High && material.Shader != ShaderKind.Unlit;
 
     private static Raylib_cs.Texture2D DefaultTexture => new()
     {
@@ -462,7 +463,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         lit.Dispose();
         instanced.Dispose();
         fading.Dispose();
-        water.Dispose();
+        waterDetailed.Dispose();
+        foreach (var shader in waterPlain)
+        {
+            shader.Dispose();
+        }
         sky.Dispose();
         gpu.Dispose();
     }

@@ -8,35 +8,20 @@ namespace Vellmoor.Engine.Raylib;
 /// <summary>
 /// Draws the sky after the solid world, as one triangle over the screen at the far plane: the depth test leaves
 /// only the pixels nothing covered, so the software rasteriser shades the sky once and nowhere else. Clouds come
-/// from a tiling noise texture made once at start.
+/// from a tiling noise texture made once at start. The plain gradient is a shader of its own, so a sky without
+/// its detail does not pay for the sun and the clouds.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
     private const int NoiseSize = 256;
-    private readonly Shader shader;
+    private readonly SkyShader plain;
+    private readonly SkyShader detailed;
     private readonly Raylib_cs.Texture2D noise;
-    private readonly int inverseViewProjection;
-    private readonly int skyTop;
-    private readonly int skyHorizon;
-    private readonly int sunDirection;
-    private readonly int sunColor;
-    private readonly int sunDiscCos;
-    private readonly int cloudCover;
-    private readonly int time;
-    private readonly int detail;
 
     public SkyPass()
     {
-        shader = RL.LoadShaderFromMemory(LitShaderSource.SkyVertex, LitShaderSource.SkyFragment);
-        inverseViewProjection = RL.GetShaderLocation(shader, "inverseViewProjection");
-        skyTop = RL.GetShaderLocation(shader, "skyTop");
-        skyHorizon = RL.GetShaderLocation(shader, "skyHorizon");
-        sunDirection = RL.GetShaderLocation(shader, "sunDirection");
-        sunColor = RL.GetShaderLocation(shader, "sunColor");
-        sunDiscCos = RL.GetShaderLocation(shader, "sunDiscCos");
-        cloudCover = RL.GetShaderLocation(shader, "cloudCover");
-        time = RL.GetShaderLocation(shader, "time");
-        detail = RL.GetShaderLocation(shader, "detail");
+        plain = new SkyShader(LitShaderSource.SkyFragment);
+        detailed = new SkyShader(LitShaderSource.With(LitShaderSource.SkyFragment, LitShaderSource.Detail));
         var clouds = new Rendering.Texture2D("Cloud noise", NoiseSize, NoiseSize);
         CloudNoise(NoiseSize, 4242).CopyTo(clouds.Pixels, 0);
         noise = GpuResources.LoadPixels(clouds);
@@ -46,7 +31,7 @@ internal sealed class SkyPass : IDisposable
         RL.SetTextureWrap(noise, TextureWrap.Repeat);
     }
 
-    public bool IsValid => shader.Id != 0;
+    public bool IsValid => plain.Shader.Id != 0 && detailed.Shader.Id != 0;
 
     /// <summary>
     /// Fills every pixel the world left uncovered. <paramref name="viewProjection"/> is the camera's world-to-clip
@@ -58,15 +43,16 @@ internal sealed class SkyPass : IDisposable
         {
             return;
         }
-        RL.SetShaderValueMatrix(shader, inverseViewProjection, RaylibRenderer.ToRaylib(inverse));
-        RL.SetShaderValue(shader, skyTop, settings.SkyTopColor.ToVector3(), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, skyHorizon, settings.SkyHorizonColor.ToVector3(), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, sunDirection, sunDirectionWorld, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, sunColor, sunColour, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, sunDiscCos, MathF.Cos(Math.Clamp(settings.SunDiscDegrees, 0.1f, 20f) * MathF.PI / 360f), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, cloudCover, Math.Clamp(settings.CloudCover, 0f, 1f), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, time, seconds % 100000f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, detail, settings.ActiveEffects.HasFlag(RenderEffects.SkyDetail) ? 1 : 0, ShaderUniformDataType.Int);
+        var sky = settings.ActiveEffects.HasFlag(RenderEffects.SkyDetail) ? detailed : plain;
+        var shader = sky.Shader;
+        sky.Set(sky.InverseViewProjection, RaylibRenderer.ToRaylib(inverse));
+        sky.Set(sky.SkyTop, settings.SkyTopColor.ToVector3());
+        sky.Set(sky.SkyHorizon, settings.SkyHorizonColor.ToVector3());
+        sky.Set(sky.SunDirection, sunDirectionWorld);
+        sky.Set(sky.SunColor, sunColour);
+        sky.Set(sky.SunDiscCos, MathF.Cos(Math.Clamp(settings.SunDiscDegrees, 0.1f, 20f) * MathF.PI / 360f));
+        sky.Set(sky.CloudCover, Math.Clamp(settings.CloudCover, 0f, 1f));
+        sky.Set(sky.Time, seconds % 100000f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -137,6 +123,58 @@ internal sealed class SkyPass : IDisposable
     public void Dispose()
     {
         RL.UnloadTexture(noise);
-        RL.UnloadShader(shader);
+        RL.UnloadShader(plain.Shader);
+        RL.UnloadShader(detailed.Shader);
+    }
+
+    /// <summary>One compiled sky shader and its uniform locations; a location the compiler dropped is -1 and skipped.</summary>
+    private sealed class SkyShader
+    {
+        public readonly Shader Shader;
+        public readonly int InverseViewProjection;
+        public readonly int SkyTop;
+        public readonly int SkyHorizon;
+        public readonly int SunDirection;
+        public readonly int SunColor;
+        public readonly int SunDiscCos;
+        public readonly int CloudCover;
+        public readonly int Time;
+
+        public SkyShader(string fragment)
+        {
+            Shader = RL.LoadShaderFromMemory(LitShaderSource.SkyVertex, fragment);
+            InverseViewProjection = RL.GetShaderLocation(Shader, "inverseViewProjection");
+            SkyTop = RL.GetShaderLocation(Shader, "skyTop");
+            SkyHorizon = RL.GetShaderLocation(Shader, "skyHorizon");
+            SunDirection = RL.GetShaderLocation(Shader, "sunDirection");
+            SunColor = RL.GetShaderLocation(Shader, "sunColor");
+            SunDiscCos = RL.GetShaderLocation(Shader, "sunDiscCos");
+            CloudCover = RL.GetShaderLocation(Shader, "cloudCover");
+            Time = RL.GetShaderLocation(Shader, "time");
+        }
+
+        public void Set(int location, Vector3 value)
+        {
+            if (location >= 0)
+            {
+                RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+            }
+        }
+
+        public void Set(int location, float value)
+        {
+            if (location >= 0)
+            {
+                RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+            }
+        }
+
+        public void Set(int location, Matrix4x4 raylibMatrix)
+        {
+            if (location >= 0)
+            {
+                RL.SetShaderValueMatrix(Shader, location, raylibMatrix);
+            }
+        }
     }
 }
