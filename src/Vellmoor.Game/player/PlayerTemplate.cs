@@ -16,8 +16,9 @@ namespace Vellmoor.Game.Player;
 
 /// <summary>
 /// Builds the player: a root tagged "Player" with the animated body (capsule, movement, animation, controller, health,
-/// voice), the ragdoll beside it, the third- and first-person cameras, the proximity detector, the aim target and the
-/// three weapon props (kept hidden until equipped), plus the thrown grenade and its explosion as templates of their own.
+/// voice), the ragdoll beside it, the third- and first-person cameras, the proximity detector, the activation trigger
+/// of its level of detail, the aim target and the three weapon props (kept hidden until equipped), plus the thrown
+/// grenade and its explosion as templates of their own.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -28,6 +29,14 @@ public static class PlayerTemplate
 
     /// <summary>Radius of the proximity detector's sphere, metres.</summary>
     public const float DetectorRadius = 1.2f;
+
+    public const string ActivationTriggerName = "ActivationTrigger";
+
+    /// <summary>
+    /// Radius of the player's activation trigger, metres: pedestrians and zombies whose sensing sphere it reaches take up
+    /// their ragdolls (so a punch, a kick or a swing meets their limbs), and cars sense the player ahead of them.
+    /// </summary>
+    public const float ActivationTriggerRadius = 1.5f;
 
     /// <summary>Normalised time windows in which the attack states post their hit test.</summary>
     public static readonly Vector2 PunchWindow = new(0.12f, 0.32f);
@@ -121,6 +130,18 @@ public static class PlayerTemplate
         detectorObject.AddComponent<Rigidbody>().IsKinematic = true;
         var detector = detectorObject.AddComponent<PlayerTriggerDetector>();
         detector.playerMovementController = movement;
+
+        // The player's level of detail carries the activation trigger that wakes the characters and cars about it.
+        var activation = Child(node, ActivationTriggerName, new Vector3(0f, 1f, 0f));
+        activation.Layer = Math.Max(0, LayerMask.NameToLayer("ActivationTrigger"));
+        var activationSphere = activation.AddComponent<SphereCollider>();
+        activationSphere.Radius = ActivationTriggerRadius;
+        activationSphere.IsTrigger = true;
+        activation.AddComponent<Rigidbody>().IsKinematic = true;
+        var lod = activation.AddComponent<Population.PlayerLodObject>();
+        var trigger = activation.AddComponent<Population.ActivationTrigger>();
+        trigger.lodObject = lod;
+        lod.ownActivationTrigger = trigger;
 
         var player = node.AddComponent<PlayerController>();
         player.characterType = CharacterTypes.Player;

@@ -52,6 +52,30 @@ public sealed class LevelOfDetailTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayersActivationTrigger_WakesAPedestrianBesideIt_AndOneFartherOffStaysSimple()
+    {
+        Layers.Init();
+        PlayerPersistentData.Init(new Engine.Storage.KeyValueStore());
+        InputHelper.Init();
+        MobileDrag.Init();
+        Grenade.Init();
+        var template = PlayerTemplate.Create(new Game.Characters.CharacterFactory(Game.Characters.CharacterCatalogue.BuiltIn), 0, PlayerTuning.Default, sounds: null);
+        PlayerController? player = null;
+        using var host = Host(new Street
+        {
+            Extra = scene => player = PlayerSpawner.Spawn(scene.Application, template, new Vector3(30f, 0f, 28.8f), Quaternion.Identity, seated: false, null),
+        }, out var manager);
+        var (near, far) = Pair(host, manager, apart: 8f);
+        host.RunFor(0.5f);
+
+        var trigger = player!.Transform.FindDeep(PlayerTemplate.ActivationTriggerName)!.SceneObject.GetComponent<ActivationTrigger>()!;
+        Assert.IsType<PlayerLodObject>(trigger.lodObject);
+        Assert.True(near.IsPuppetActive, "the pedestrian beside the player takes up its ragdoll");
+        Assert.Contains(trigger, near.GetComponentInChildren<CharacterLodObject>()!.ActivationTriggersEntered);
+        Assert.False(far.IsPuppetActive, "one 8 m off stays in simple movement");
+    }
+
+    [Fact]
     public void AwakeCharacter_WithNothingNear_GoesBackToSimpleMovement()
     {
         using var host = Host(new Street(), out var manager);
