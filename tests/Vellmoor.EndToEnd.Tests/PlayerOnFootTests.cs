@@ -28,6 +28,7 @@ public sealed class PlayerOnFootTests
             "7.5 up W",
             "8.0 tap N",
             "8.8 click left",
+            "8.8 wait Development: the standing pedestrian takes",
             $"9.05 screenshot {Shot("punch")}",
             "10.0 tap Alpha1",
             "11.2 click left",
@@ -53,6 +54,8 @@ public sealed class PlayerOnFootTests
         {
             Assert.Contains($"The player takes the {prop} in hand.", log);
         }
+        // The punch lands on the pedestrian set down before the player (N), who stands still and logs its blows.
+        Assert.Matches(@"Development: the standing pedestrian takes [0-9.]+ damage \(Punch\)", log);
         Assert.Contains("The player throws a grenade", log);
         Assert.Contains("A grenade goes off", log);
         var loaded = shots.ToDictionary(s => s, s => Screenshot.Load(Shot(s)));

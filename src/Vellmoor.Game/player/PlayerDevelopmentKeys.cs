@@ -12,13 +12,20 @@ namespace Vellmoor.Game.Player;
 /// <summary>
 /// Keys a development build gives the player on foot: 1, 2 and 3 give and hold the bat, the gun (with rounds) and
 /// grenades; K sets an attractor down ahead (nothing in the game places one otherwise); N puts a pedestrian before the
-/// player; J drops the player below the city into the kill volume, the one death an invincible development player can
-/// die, so the game over and the restart can be seen. Added to the player only in a development build.
+/// player, standing still for a few seconds with its blows logged; J drops the player below the city into the kill
+/// volume, the one death an invincible development player can die, so the game over and the restart can be seen.
+/// Added to the player only in a development build.
 /// </summary>
 public sealed class PlayerDevelopmentKeys : Component
 {
     /// <summary>Seconds an attractor set down by K works before it goes.</summary>
     public const float attractorSeconds = 12f;
+
+    /// <summary>Seconds a pedestrian set down by N stands still, its blows written to the log, before it goes its way.</summary>
+    public const float standingPedestrianSeconds = 8f;
+
+    /// <summary>Metres ahead of the player at which N sets the pedestrian down: within a punch's reach.</summary>
+    public const float standingPedestrianDistance = 0.75f;
 
     public PlayerController? player;
 
@@ -82,10 +89,36 @@ public sealed class PlayerDevelopmentKeys : Component
             return;
         }
         var body = p.Transform;
-        if (manager.SpawnCharacterOfType(CharacterTypes.Pedestrian, body.Position + body.Forward * 1.6f) is { } spawned)
+        if (manager.SpawnCharacterOfType(CharacterTypes.Pedestrian, body.Position + body.Forward * standingPedestrianDistance) is not { } spawned)
         {
-            spawned.Transform.Rotation = Mathx.LookRotation(-body.Forward);
-            Log.Info("Development: a pedestrian stands before the player.");
+            return;
         }
+        spawned.Transform.Rotation = Mathx.LookRotation(-body.Forward);
+        Log.Info("Development: a pedestrian stands before the player.");
+        // It stands still for a while, saying what each blow does, so punches, kicks and swings can be tried on it.
+        var ai = spawned.GetComponentInChildren<Population.CharacterAi>(includeInactive: true);
+        var health = spawned.GetComponentInChildren<CharacterHealth>(includeInactive: true);
+        if (ai is not null)
+        {
+            ai.autoFindRandomGoal = false;
+        }
+        if (health is not null)
+        {
+            health.CharacterTookDamage += OnStandingPedestrianHurt;
+        }
+        Invoke(() =>
+        {
+            if (ai is { IsAlive: true })
+            {
+                ai.autoFindRandomGoal = true;
+            }
+            if (health is { IsAlive: true })
+            {
+                health.CharacterTookDamage -= OnStandingPedestrianHurt;
+            }
+        }, standingPedestrianSeconds);
     }
+
+    private static void OnStandingPedestrianHurt(float damage, DamageSource source) =>
+        Log.Info(FormattableString.Invariant($"Development: the standing pedestrian takes {damage:0.#} damage ({source})."));
 }
