@@ -475,6 +475,7 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
             return;
         }
         PlayerPersistentData.Money -= data.cost;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Build mode: built {0} for {1} at {2:0.0}.", data.name, data.cost, position));
         GlobalHub.Post(Messages.PlayerBuiltItem);
         Built.RemoveAll(o => !o.IsAlive);
         Built.Add(placed);

@@ -1,4 +1,5 @@
 using Vellmoor.Engine.Core;
+using Vellmoor.Engine.Logging;
 using Vellmoor.Engine.Physics;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
@@ -136,6 +137,7 @@ public sealed class CargoDrop : Component
             body.Drag = 0f;
         }
         GlobalHub.Post(Messages.ShowNotificationText, LandedText);
+        Log.Info(FormattableString.Invariant($"Cargo: a crate of {drop} lands at {Transform.Position:0.0}."));
     }
 
     protected override void Update()
@@ -200,6 +202,7 @@ public sealed class CargoDrop : Component
                 GlobalHub.Post(Messages.ShowNotificationText, string.Format(MoneyMultiplierText, multiplier * MoneyMultiplierSeconds));
                 break;
         }
+        Log.Info(FormattableString.Invariant($"Cargo: the player collects the crate: {value} {drop}."));
         RemoveMarker();
         App.Destroy(SceneObject);
         GlobalHub.Post(Messages.CargoDropCollected, multiplier);

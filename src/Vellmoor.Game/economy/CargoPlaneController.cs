@@ -122,6 +122,7 @@ public sealed class CargoPlaneController : Component
         cargoDropped = false;
         plane.SceneObject.SetActive(true);
         plane.SceneObject.GetComponent<Engine.Audio.AudioSource>()?.Play();
+        Log.Info(FormattableString.Invariant($"Cargo: a plane crosses the city; its crate drops over {DropPoint:0}."));
     }
 
     private void Fly(float step)
