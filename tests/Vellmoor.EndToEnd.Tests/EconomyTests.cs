@@ -68,4 +68,51 @@ public sealed class EconomyTests
         var strip = Screenshot.Load(game.File("strip.png"));
         Assert.True(strip.Count((r, g, b) => r > 220 && g is > 90 and < 200 && b < 130 && r - b > 110, 0, 420, 960, 110) > 100, "no thumbnails in the strip");
     }
+    [Fact]
+    public void InTheWindow_ACrateIsCollected_AndThreeRampsStandWhereTheyWereBuilt()
+    {
+        using var game = new BuildCopy();
+        File.WriteAllText(Path.Combine(game.Content, "cargo.json"), QuickCargo);
+        var data = game.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "store.json"), JsonSerializer.Serialize(new
+        {
+            version = 1,
+            entries = new Dictionary<string, object> { ["FtueCompleted"] = new { t = "i", v = 1 }, ["money"] = new { t = "i", v = 0 } },
+        }));
+        string Shot(string name) => game.File(name + ".png");
+        // The real window on the real clock: each step waits for the game to say it happened, however slowly the machine
+        // draws. Build mode: the ramp is the strip's first entry, a click in the world locks the cursor, and a turn between
+        // builds puts the three ramps side by side on the ground ahead.
+        var script = game.File("window.txt");
+        File.WriteAllText(script, string.Join('\n',
+            GameProcess.WaitForTheMenu,
+            "3.0 tap F5", "3.0 wait Cargo: a crate of Money lands",
+            "4.0 tap F6", $"6.0 screenshot {Shot("crate")}",
+            "6.5 tap E", "6.5 wait Cargo: the player collects the crate", $"7.0 screenshot {Shot("collected")}",
+            "8.0 tap B", "8.0 wait Entered BuildModeUiState",
+            "10.5 mouse 78 475", "10.6 click left", "11.5 mouse 480 270", "11.6 click left",
+            "14.0 tap E", "14.0 wait Build mode: built", "14.5 mouse 440 270",
+            "15.0 tap E", "15.0 wait Build mode: built", "15.5 mouse 400 270",
+            "16.0 tap E", "16.0 wait Build mode: built", "16.3 mouse 440 270",
+            $"17.5 screenshot {Shot("built")}", "18.0 quit", ""));
+
+        var run = GameProcess.Run(["--window", "960x540", "--data-dir", data, "--dev", "--play", "--seed", "7", "--population", "0",
+            "--zombies", "0", "--traffic", "0", "--script", script], TimeSpan.FromSeconds(180), executable: game.Executable);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(data, "vellmoor.log"));
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("after 60 s of waiting", log);
+        Assert.Contains("Cargo: the player collects the crate: 700 Money.", log);
+        Assert.Equal(3, log.Split("Build mode: built 坡道 for 60").Length - 1);
+        using (var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json"))))
+        {
+            Assert.Equal(700 - 3 * 60, store.RootElement.GetProperty("entries").GetProperty("money").GetProperty("v").GetInt32());
+        }
+        foreach (var name in new[] { "crate", "collected", "built" })
+        {
+            Assert.True(Screenshot.Load(Shot(name)).DistinctColours() > 300, $"{name}: the screenshot is blank");
+        }
+    }
 }
