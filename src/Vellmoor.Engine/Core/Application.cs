@@ -177,6 +177,14 @@ public sealed partial class Application : IDisposable
         }
         batchDepth--;
         FlushBatch();
+        if (clock.FollowsWallClock)
+        {
+            // The build is not game time: the new scene's first frame, already the slowest, counts as one physics step
+            // instead of running the load's length (a third of a second, the frame cap) of physics and motion. A
+            // frame of its ordinary length rather than none, so nothing in it divides by a frame of zero.
+            clock.Tick();
+            lastClock = clock.Now - Time.FixedDeltaTime;
+        }
         SceneLoaded?.Invoke(scene);
     }
 

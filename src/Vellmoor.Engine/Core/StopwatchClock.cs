@@ -10,4 +10,6 @@ public sealed class StopwatchClock : IClock
     public double Now { get; private set; }
 
     public void Tick() => Now = stopwatch.Elapsed.TotalSeconds;
+
+    public bool FollowsWallClock => true;
 }

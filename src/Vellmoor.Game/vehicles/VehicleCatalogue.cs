@@ -82,6 +82,18 @@ public sealed record VehicleCatalogue
         AllowTrailingCommas = true,
     };
 
+    /// <summary>
+    /// Builds the reader's knowledge of the catalogue's entry types, which a first read otherwise spends tens of
+    /// milliseconds on; safe on any thread, so a worker does it while the window opens. Reads nothing, logs nothing.
+    /// </summary>
+    public static void PrepareReader()
+    {
+        foreach (var type in new[] { typeof(CarModelDefinition), typeof(CarPaintDefinition), typeof(TrafficTuning), typeof(SloMoTuning), typeof(TaxiTuning) })
+        {
+            JsonOptions.GetTypeInfo(type);
+        }
+    }
+
     public static VehicleCatalogue Load(string path) =>
         ContentFile.Read(path, "Vehicle catalogue", "using the built-in cars", Log.Error) is { } text ? Parse(text, path) : BuiltIn;
 

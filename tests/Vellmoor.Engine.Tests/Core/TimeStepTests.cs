@@ -173,4 +173,41 @@ public sealed class TimeStepTests
         Assert.NotEqual(watcher.InStep.Now, watcher.InFrame.Now);
         Assert.Equal(app.Time.GameTime, app.Time.Now);
     }
+
+    /// <summary>A clock the test moves by hand that says whether it stands for the wall clock.</summary>
+    private sealed class HandClock(bool followsWallClock) : IClock
+    {
+        public double Now { get; set; }
+
+        public void Tick()
+        {
+        }
+
+        public bool FollowsWallClock => followsWallClock;
+    }
+
+    [Theory]
+    [InlineData(true, 2)] // the load's 0.9 s is left out: the first frame is one step and a 1/60 s frame long, with the last frame's 1/60 s left over
+    [InlineData(false, 5)] // a simulated clock's time is all game time, up to the frame cap
+    public void ASlowSceneLoad_OnTheWallClock_IsNotRunAsPhysicsInTheNewScenesFirstFrame(bool wallClock, int expectedSteps)
+    {
+        var clock = new HandClock(wallClock);
+        using var app = new Application(new ApplicationOptions { Clock = clock });
+        app.LoadScene(new TestScenes.LambdaScene("First", _ => { }));
+        Clockwatcher? watcher = null;
+        app.LoadScene(new TestScenes.LambdaScene("Slow", _ =>
+        {
+            watcher = new SceneObject("Watcher").AddComponent<Clockwatcher>();
+            clock.Now += 0.9;
+        }));
+        clock.Now += 1.0 / 60.0;
+        app.RunFrame();
+
+        Assert.Equal("Slow", app.ActiveScene!.Name);
+        clock.Now += 1.0 / 60.0;
+        app.RunFrame();
+        Assert.Equal(expectedSteps, watcher!.Steps);
+        Assert.True(watcher.LastFrameDelta > 0f);
+        Assert.Equal(wallClock ? 1f / 60f + app.Time.FixedDeltaTime : Time.MaxFrameSeconds, watcher.LastFrameDelta, 1e-4f);
+    }
 }

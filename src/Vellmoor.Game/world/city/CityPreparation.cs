@@ -25,6 +25,8 @@ public sealed class CityPreparation
     /// </summary>
     public static CityPreparation Start(string? layoutPath = null, bool withGeometry = false)
     {
+        // The car catalogue's reader is made ready beside them; the scene's read of it is then quick.
+        _ = Task.Run(Vehicles.VehicleCatalogue.PrepareReader);
         var data = Task.Run(() =>
         {
             using (Core.Boot.StartupTimings.Measure("city data on a worker"))
