@@ -36,14 +36,28 @@ public static class Platforms
         StartScene.First => new Game.Dev.FirstScene(),
         StartScene.Effects => new Game.Dev.FirstScene { Effects = true },
         StartScene.Game => GameBoot(options),
-        _ => new Game.World.City.CityScene(new Game.World.City.CitySceneOptions
+        _ => CityScene(options),
+    };
+
+    /// <summary>
+    /// The bare city under its view camera. A benchmark draws it at the graphics preset the played game is measured at
+    /// (the highest unless <c>--quality</c> says otherwise), so the flight and the game compare like for like; a view
+    /// is drawn at the city's own settings unless <c>--quality</c> is given.
+    /// </summary>
+    private static Game.World.City.CityScene CityScene(CommandLineOptions options)
+    {
+        var preset = options.QualityPreset ?? (options.BenchSeconds is not null ? 5 : null);
+        var level = preset is { } index ? Game.GraphicsAudio.QualityLevels.Load(Game.GraphicsAudio.QualityLevels.DefaultPath)[index] : null;
+        return new Game.World.City.CityScene(new Game.World.City.CitySceneOptions
         {
             StartPose = options.CameraPose,
+            Quality = level,
+            FarClipMetres = level?.RenderDistanceMetres ?? new Game.World.City.CitySceneOptions().FarClipMetres,
             BenchLapSeconds = (float?)options.BenchSeconds,
             Population = new Game.World.CityPopulationOptions { Pedestrians = options.Pedestrians, Zombies = options.Zombies },
             TrafficCount = options.Traffic,
-        }),
-    };
+        });
+    }
 
     /// <summary>The game as played: the boot scene with its loading screen, which opens the game scene on the main menu.</summary>
     public static ISceneBuilder GameBoot(CommandLineOptions options)

@@ -27,6 +27,13 @@ public sealed record CitySceneOptions
     /// <summary>The breakable props' numbers; null to read <c>content/props.json</c>.</summary>
     public Population.BreakablePropCatalogue? Props { get; init; }
 
+    /// <summary>
+    /// The graphics level to draw with (shadows and their resolution, edge smoothing, render scale, particles; its view
+    /// distance goes into <see cref="FarClipMetres"/> where the scene is made), as the game's graphics settings would
+    /// set it; null keeps the city's own choice.
+    /// </summary>
+    public Engine.Rendering.QualityLevel? Quality { get; init; }
+
     /// <summary>The pedestrians and zombies, or null for an empty city.</summary>
     public CityPopulationOptions? Population { get; init; }
 }

@@ -99,6 +99,15 @@ internal sealed partial class CityVisuals
         visuals.BuildSignals(root);
         visuals.EmitSigns(root, furniture);
         Atmosphere(scene, root, options.FarClipMetres);
+        if (options.Quality is { } level)
+        {
+            var settings = RenderSettings.Of(scene.Application);
+            settings.ShadowsEnabled = level.Shadows;
+            settings.ShadowResolution = level.ShadowResolution;
+            settings.AntiAliasing = level.AntiAliasing;
+            settings.RenderScale = level.RenderScale;
+            settings.ParticleBudget = level.ParticleBudget;
+        }
         if (options.AddViewCamera)
         {
             var cameraObject = new SceneObject(CityViewCamera.ObjectName, root) { Tag = RenderWorld.MainCameraTag };
@@ -109,6 +118,7 @@ internal sealed partial class CityVisuals
             var view = cameraObject.AddComponent<CityViewCamera>();
             view.startPose = options.StartPose;
             view.benchLapSeconds = options.BenchLapSeconds;
+            view.baseFarClip = options.FarClipMetres;
             view.city = city;
         }
         return furniture;
