@@ -1,16 +1,19 @@
 namespace Vellmoor.EndToEnd.Tests;
 
-/// <summary>A minute of the city's life in the window, looked at from a sidewalk at eye height.</summary>
+/// <summary>
+/// A minute of the city's life in the window, looked at from the avenue's sidewalk at eye height, down the street to
+/// the junction and its crossings. The traffic stays off, so the people are all that differ from the empty street.
+/// </summary>
 public class CityLifeTests
 {
-    private const string Camera = "-30,1.7,-30,45,2";
+    private const string Camera = "-42,1.7,-150,0,3";
 
     private static Screenshot Street(TempFolder folder, string name, int seconds, params string[] extra)
     {
         var shot = folder.File($"{name}.png");
         var script = folder.File($"{name}.txt");
         File.WriteAllText(script, $"{seconds} screenshot {shot}\n{seconds + 0.5} quit\n");
-        var run = GameProcess.Run(["--data-dir", folder.File($"{name}-data"), "--seed", "5", "--camera", Camera, "--script", script, .. extra],
+        var run = GameProcess.Run(["--data-dir", folder.File($"{name}-data"), "--seed", "5", "--camera", Camera, "--traffic", "0", "--script", script, .. extra],
             TimeSpan.FromSeconds(seconds + 120));
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), run.ToString());

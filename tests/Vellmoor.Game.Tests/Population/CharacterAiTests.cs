@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellmoor.Engine.Navigation;
 using Vellmoor.Game.Core.Messaging;
 using Vellmoor.Game.Core.Persistence;
 using Vellmoor.Game.Player;
@@ -35,6 +36,63 @@ public sealed class CharacterAiTests : IDisposable
         host.RunUntil(() => !walker.WalkingToDestination, 120f, () => $"at {walker.Transform.Position}, goal {goal}");
         Assert.True(Vector3.Distance(walker.Transform.Position, start) > 1f);
         Assert.True(Vector3.Distance(walker.Transform.Position, goal) < 3f, $"stopped at {walker.Transform.Position}, goal {goal}");
+    }
+
+    /// <summary>
+    /// Two blocks' sidewalks either side of a 10 m road with a crossing half-way along, laid out as the city's are (the
+    /// crossing is walkable ground at road level): a pedestrian going from one block to the far end of the other walks
+    /// the sidewalk to the crossing and over it, never across the open road.
+    /// </summary>
+    [Fact]
+    public void Pedestrian_WalksFromOneBlockToTheNext_AlongTheSidewalkAndOverTheCrossing()
+    {
+        var street = new Street
+        {
+            Pedestrians = 1,
+            PedestrianZones = [(new Vector3(10f, 0f, 2f), new Vector2(12f, 3f))],
+            Extra = scene =>
+            {
+                var builder = new NavMeshBuilder();
+                builder.SetAreaName(NavMeshAreas.Sidewalk, NavMeshAreas.SidewalkName);
+                builder.SetAreaName(NavMeshAreas.Walkable, NavMeshAreas.WalkableName);
+                builder.SetAreaName(NavMeshAreas.Road, NavMeshAreas.RoadName);
+                (float From, float To)[] pieces = [(0f, 28f), (28f, 32f), (32f, 60f)];
+                foreach (var (from, to) in pieces)
+                {
+                    builder.AddRectangle(from, 0f, to, 4f, 0f, NavMeshAreas.Sidewalk);
+                    builder.AddRectangle(from, 4f, to, 14f, 0f, from == 28f ? NavMeshAreas.Walkable : NavMeshAreas.Road);
+                    builder.AddRectangle(from, 14f, to, 18f, 0f, NavMeshAreas.Sidewalk);
+                }
+                scene.Application.GetSystem<NavigationSystem>().Mesh = builder.Build();
+            },
+        };
+        using var host = Host(street, out var manager);
+        host.RunFor(0.5f);
+        var walker = Living(manager).Single();
+        walker.idleAtGoalDurationRange = new Vector2(1000f, 1000f);
+        walker.GoToIdle();
+        walker.PlaceAt(new Vector3(4f, 0f, 2f));
+        host.RunFrames(2);
+        var goal = new Vector3(56f, 0f, 16f);
+        Assert.True(walker.TrySetDestination(goal));
+        var onTheRoad = new List<Vector3>();
+        var crossed = false;
+        host.RunUntil(() =>
+        {
+            var at = walker.Transform.Position;
+            if (at.Z is > 4.5f and < 13.5f)
+            {
+                crossed = true;
+                if (at.X is < 27.5f or > 32.5f)
+                {
+                    onTheRoad.Add(at);
+                }
+            }
+            return !walker.WalkingToDestination;
+        }, 120f, () => $"at {walker.Transform.Position}");
+        Assert.True(crossed, "it crossed the road");
+        Assert.True(onTheRoad.Count == 0, $"off the crossing on the road at {string.Join(", ", onTheRoad.Take(3))}");
+        Assert.True(Vector3.Distance(walker.Transform.Position, goal) < 3f, $"stopped at {walker.Transform.Position}");
     }
 
     [Fact]
