@@ -84,13 +84,17 @@ public sealed partial class CharactersManager
         && lastSeenTime.TryGetValue(ai, out var seen) && now - seen >= tuning.RelocateUnseenSeconds
         && Vector3.DistanceSquared(ai.Transform.Position, camera) > tuning.RelocateMinCameraDistance * tuning.RelocateMinCameraDistance;
 
-    /// <summary>Zombies that rose from their victims beyond the zombies' count and that nobody sees or hunts with.</summary>
+    /// <summary>
+    /// Zombies that rose from their victims beyond the zombies' count and that nobody sees or hunts with. They need
+    /// only be as far off as a relocated pedestrian may come (not as far as one must be to be moved): an outbreak
+    /// near the camera, where the victims rise, would otherwise grow unchecked while the player looks away.
+    /// </summary>
     private bool ShouldRetire(ZombieAi zombie, Vector3 camera, float now) =>
         FirstEntry(CharacterTypes.Zombie) is { } zombies && AliveZombieCount > zombies.CharactersToSpawn
         && zombie is { IsAlive: true, IsActiveAndEnabled: true, UseSimpleMovement: true, TargetCharacter: null }
         && zombie.characterHealth is { IsDead: false }
         && lastSeenTime.TryGetValue(zombie, out var seen) && now - seen >= tuning.RelocateUnseenSeconds
-        && Vector3.DistanceSquared(zombie.Transform.Position, camera) > tuning.RelocateMinCameraDistance * tuning.RelocateMinCameraDistance;
+        && Vector3.DistanceSquared(zombie.Transform.Position, camera) > tuning.RelocateMinSpawnDistance * tuning.RelocateMinSpawnDistance;
 
     /// <summary>
     /// Victims rise as zombies, so without the player the zombies would slowly take the city over: a zombie beyond

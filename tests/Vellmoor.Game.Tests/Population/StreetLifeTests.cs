@@ -86,8 +86,16 @@ public sealed class StreetLifeTests : IDisposable
         Assert.Equal(wall, p.Transform.Position.Z > 38f);
     }
 
-    [Fact]
-    public void ZombiesBeyondTheirCount_LeaveUnseen_AndPedestriansComeBack()
+    /// <summary>
+    /// A surplus zombie leaves once unseen anywhere a relocated pedestrian may come (here 5 m from the camera on, where
+    /// a pedestrian must be 40 m off to be moved), so an outbreak round the camera is kept to the count too; zombies
+    /// right by the camera stay.
+    /// </summary>
+    [Theory]
+    [InlineData(58f, true)]
+    [InlineData(38f, true)]
+    [InlineData(13f, false)]
+    public void ZombiesBeyondTheirCount_LeaveUnseen_AndPedestriansComeBack(float placedZ, bool leaves)
     {
         using var host = Host(new Street { Pedestrians = 2, Zombies = 1, StartPlay = true, Tuning = Near }, out var manager);
         StreetServices.MainCameraPosition = new Vector3(10f, 2f, 10f);
@@ -98,12 +106,13 @@ public sealed class StreetLifeTests : IDisposable
         extra.autoFindRandomGoal = false;
         foreach (var z in manager.Characters.OfType<ZombieAi>())
         {
-            z.PlaceAt(new Vector3(55f + z.Transform.Position.X * 0.01f, 0f, 58f));
+            z.autoFindRandomGoal = false;
+            z.PlaceAt(new Vector3(z == extra ? 10f : 11.5f, 0f, placedZ));
         }
         Assert.Equal(2, manager.AliveZombieCount);
         host.RunFor(4f);
-        Assert.Equal(1, manager.AliveZombieCount);
-        Assert.Equal(3, manager.AlivePedestrianCount);
-        Assert.Equal(1, manager.RetiredZombieCount);
+        Assert.Equal(leaves ? 1 : 2, manager.AliveZombieCount);
+        Assert.Equal(leaves ? 3 : 2, manager.AlivePedestrianCount);
+        Assert.Equal(leaves ? 1 : 0, manager.RetiredZombieCount);
     }
 }
