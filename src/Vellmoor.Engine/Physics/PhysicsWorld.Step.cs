@@ -280,6 +280,7 @@ public sealed partial class PhysicsWorld
         {
             var position = pb.TruePosition;
             var rotation = pb.TrueRotation;
+            var still = position == pb.CurrPosition && rotation == pb.CurrRotation;
             pb.PrevPosition = pb.CurrPosition;
             pb.PrevRotation = pb.CurrRotation;
             pb.CurrPosition = position;
@@ -294,6 +295,12 @@ public sealed partial class PhysicsWorld
                     pb.CurrPosition = pb.TruePosition;
                     pb.CurrRotation = pb.TrueRotation;
                 }
+                continue;
+            }
+            if (still && pb.Owner is { Interpolate: false } && pb.Transform.Version == pb.WrittenVersion)
+            {
+                // A body that did not move (a sleeping prop: a city has a thousand) and whose transform still holds the
+                // pose written last step needs no write; each write recomputes its subtree's world poses.
                 continue;
             }
             pb.Transform.SetPositionAndRotation(position, rotation);

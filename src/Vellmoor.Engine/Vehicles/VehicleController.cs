@@ -74,6 +74,13 @@ public sealed partial class VehicleController : Component
     /// <summary>Layers the wheel rays stand on; everything but the car's own layer until set.</summary>
     public int GroundMask = ~0;
 
+    /// <summary>
+    /// m/s above which the body is swept against tunnelling, below which it is not; null leaves the body's own setting.
+    /// Sweeping costs a broad-phase search every step, and a car moves far less than its own length in a step at city
+    /// speeds, so only a fast one needs it.
+    /// </summary>
+    public float? ContinuousCollisionSpeed;
+
     /// <summary>True while the brake pedal reverses once the car stands still; never while <see cref="ExternalController"/> drives.</summary>
     public bool AutoReverse = true;
 
@@ -260,7 +267,20 @@ public sealed partial class VehicleController : Component
     protected internal override void FixedUpdate()
     {
         var rb = Body;
-        if (rb is null || rb.IsKinematic || !rb.IsActiveAndEnabled)
+        if (rb is null || !rb.IsActiveAndEnabled)
+        {
+            return;
+        }
+        if (ContinuousCollisionSpeed is { } sweepAbove)
+        {
+            // A kinematic body is placed, never swept.
+            var sweep = !rb.IsKinematic && rb.Velocity.LengthSquared() > sweepAbove * sweepAbove;
+            if (rb.ContinuousCollision != sweep)
+            {
+                rb.ContinuousCollision = sweep;
+            }
+        }
+        if (rb.IsKinematic)
         {
             return;
         }

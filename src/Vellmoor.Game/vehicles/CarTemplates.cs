@@ -165,7 +165,6 @@ public sealed class CarTemplates
         rb.Mass = model.Mass;
         rb.CenterOfMass = new Vector3(0f, model.Clearance + (model.BeltHeight - model.Clearance) * 0.35f, 0.05f);
         rb.Interpolate = true;
-        rb.ContinuousCollision = true;
         rb.AngularDrag = 0.5f;
 
         var colliders = Child("ChassisColliders", root.Transform, car);
@@ -187,6 +186,8 @@ public sealed class CarTemplates
         controller.MaxBrakeTorque = model.BrakeTorque;
         controller.HandbrakeTorque = model.BrakeTorque * 1.8f;
         controller.GroundMask = (1 << Layers.Default) | (1 << Layers.Ground);
+        // Swept only above 72 km/h: the traffic never is, the player's car when driven fast.
+        controller.ContinuousCollisionSpeed = 20f;
         var wheelColliders = Child("WheelColliders", root.Transform, car);
         var (front, rear) = CarModelMeshes.Axles(model);
         var corners = Corners(front, rear, CarModelMeshes.Track(model));

@@ -107,15 +107,21 @@ public sealed class VehicleControllerTests
     }
 
     [Theory]
-    [InlineData(30, 0.5f)]
-    [InlineData(30, 0.3f)]
-    [InlineData(60, 0.3f)]
-    public void TopSpeedIntoAWallOrLowWall_NeverPassesThroughIt(int rate, float thickness)
+    [InlineData(30, 0.5f, false)]
+    [InlineData(30, 0.3f, false)]
+    [InlineData(60, 0.3f, false)]
+    [InlineData(30, 0.3f, true)]
+    [InlineData(60, 0.3f, true)]
+    public void TopSpeedIntoAWallOrLowWall_NeverPassesThroughIt(int rate, float thickness, bool sweptOnlyWhenFast)
     {
         VehicleController? car = null;
         using var app = TestCars.App(rate, _ =>
         {
             car = TestCars.Saloon(new Vector3(0f, 0.05f, 0f));
+            if (sweptOnlyWhenFast)
+            {
+                car.ContinuousCollisionSpeed = 20f;
+            }
             var wall = new SceneObject("Wall");
             wall.Transform.Position = new Vector3(0f, 0.6f, 30f);
             wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 1.2f, thickness);
@@ -125,6 +131,25 @@ public sealed class VehicleControllerTests
         car.ThrottleInput = 1f;
         app.Run(2f);
         Assert.True(car.Body.Position.Z < 30f, $"z {car.Body.Position.Z}");
+    }
+
+    [Fact]
+    public void SweptOnlyWhenFast_SweepsAboveTheSpeedAndNeverWhenPlacedByCode()
+    {
+        VehicleController? car = null;
+        using var app = TestCars.App(60, _ =>
+        {
+            car = TestCars.Saloon(new Vector3(0f, 0.05f, 0f));
+            car.ContinuousCollisionSpeed = 20f;
+        });
+        app.Run(0.5f);
+        Assert.False(car!.Body!.ContinuousCollision);
+        car.Body.Velocity = new Vector3(0f, 0f, 25f);
+        app.Run(1f / 60f);
+        Assert.True(car.Body.ContinuousCollision);
+        car.Body.IsKinematic = true;
+        app.Run(1f / 60f);
+        Assert.False(car.Body.ContinuousCollision);
     }
 
     [Theory]
