@@ -134,4 +134,41 @@ public sealed partial class CarAI_RCC
             stoppedSeconds = 0f;
         }
     }
+
+    /// <summary>
+    /// Puts the car on waypoint <paramref name="w"/> of <paramref name="segment"/> (never its last), facing along the
+    /// lane and driving on to the next waypoint at the speed it had, its height above the road kept. Any junction it
+    /// held is given back and its waits start afresh.
+    /// </summary>
+    public void PlaceOnLane(Segment segment, int w)
+    {
+        if (w < 0 || w >= segment.waypoints.Count - 1)
+        {
+            return;
+        }
+        var start = segment.waypoints[w].Position;
+        var to = segment.waypoints[w + 1].Position;
+        var forward = Vellmoor.Engine.Mathematics.Mathx.NormalizedOrZero(new Vector3(to.X - start.X, 0f, to.Z - start.Z));
+        var rotation = forward == Vector3.Zero ? Quaternion.Identity : Vellmoor.Engine.Mathematics.Mathx.LookRotation(forward);
+        var lift = Transform.Position.Y - (currentWaypoint?.Position.Y ?? start.Y);
+        var position = start with { Y = start.Y + lift };
+        ReleaseJunction();
+        Transform.SetPositionAndRotation(position, rotation);
+        Body?.Teleport(position, rotation);
+        yPositionForSimpleMovement = position.Y;
+        EnterSegment(segment);
+        currentWaypointIndex = w + 1;
+        currentWaypoint = segment.waypoints[w + 1];
+        lastSetDestinationPos = new Vector3(float.NaN, float.NaN, float.NaN);
+        steering = 0f;
+        simpleMovementSteering = 0f;
+        waitingForCarTimer = 0f;
+        waitingForCharacterTimer = 0f;
+        stoppedSeconds = 0f;
+        if (navMeshAgentTransform is not null && raycastAnchor is not null)
+        {
+            navMeshAgentTransform.Position = raycastAnchor.Position;
+        }
+        navMeshAgent?.ResetPath();
+    }
 }

@@ -11,7 +11,7 @@ namespace Vellmoor.Game.Vehicles;
 /// Fills the lane network with traffic at the start of the scene, one car per frame: each on a waypoint no other car
 /// took (never a lane's last), facing along its lane, with its driver on and a paint drawn for its body.
 /// </summary>
-public sealed class CarSpawner : Component
+public sealed partial class CarSpawner : Component
 {
     public const int MAX_ATTEMPTS = 10;
 

@@ -4,7 +4,7 @@ namespace Vellmoor.Game.Vehicles;
 public sealed record TrafficTuning
 {
     /// <summary>Traffic cars put on the lanes at the start of the scene.</summary>
-    public int Count { get; init; } = 44;
+    public int Count { get; init; } = 60;
 
     public float MinTopSpeedKmh { get; init; } = 30f;
 
@@ -32,6 +32,19 @@ public sealed record TrafficTuning
     /// <summary>Chance (0..1) that a parking spot holds a parked car.</summary>
     public float ParkedCarChance { get; init; } = 0.7f;
 
+    /// <summary>Far cars that nobody sees are moved onto lanes nearer the camera, so the streets around it stay busy.</summary>
+    public bool KeepNearCamera { get; init; } = true;
+
+    /// <summary>A car out of view this many seconds and at least <see cref="RelocateMinCameraDistance"/> metres off may be moved.</summary>
+    public float RelocateUnseenSeconds { get; init; } = 10f;
+
+    public float RelocateMinCameraDistance { get; init; } = 150f;
+
+    /// <summary>A moved car goes onto a lane between these distances from the camera (metres), out of its view.</summary>
+    public float RelocateMinSpawnDistance { get; init; } = 50f;
+
+    public float RelocateMaxSpawnDistance { get; init; } = 120f;
+
     public string? Problem()
     {
         if (Count is < 0 or > 400)
@@ -53,6 +66,11 @@ public sealed record TrafficTuning
         if (!(GreenSeconds > 1f) || AmberSeconds < 0f || ClearanceSeconds < 0f || ParkedCarChance is < 0f or > 1f)
         {
             return "light phases must be positive and the parked-car chance 0..1";
+        }
+        if (!(RelocateUnseenSeconds >= 0f) || !(RelocateMinSpawnDistance > 0f) || !(RelocateMaxSpawnDistance >= RelocateMinSpawnDistance)
+            || !(RelocateMinCameraDistance > RelocateMaxSpawnDistance))
+        {
+            return "relocation needs seconds >= 0 and 0 < min spawn <= max spawn < min camera distance";
         }
         return null;
     }

@@ -39,6 +39,12 @@ internal static class CityTraffic
         spawner.carMaterials = [.. templates.Paints];
         spawner.numberOfCarsToSpawn = options.TrafficCount ?? catalogue.Traffic.Count;
         spawner.trafficSystem = system;
+        var tuning = catalogue.Traffic;
+        spawner.keepTrafficNearCamera = tuning.KeepNearCamera;
+        spawner.relocateUnseenSeconds = tuning.RelocateUnseenSeconds;
+        spawner.relocateMinCameraDistance = tuning.RelocateMinCameraDistance;
+        spawner.relocateMinSpawnDistance = tuning.RelocateMinSpawnDistance;
+        spawner.relocateMaxSpawnDistance = tuning.RelocateMaxSpawnDistance;
 
         if (root.Find(CityLandmarks.ParkingSpots) is { } spots)
         {
