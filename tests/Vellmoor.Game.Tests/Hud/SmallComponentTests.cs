@@ -130,6 +130,27 @@ public sealed class SmallComponentTests : IDisposable
         Assert.Equal(opened, !core.LogSink.Entries.Any(e => e.Message.Contains("not a web address")));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 5f, 1f, 0f, 5f)]       // straight ahead
+    [InlineData(3f, 0f, 0f, 0f, 90f, 3f)]      // to the right
+    [InlineData(0f, 0f, -2f, -1f, 180f, 2f)]   // behind
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]       // on the spot: no direction, nothing divided by zero
+    public void DotAndAngle_MeasureTheTargetFromTheNodesForwardAxis(float x, float y, float z, float dot, float angle, float distance)
+    {
+        ShowDotAndAngle? aid = null;
+        using var host = CoreFixture.Host(_ =>
+        {
+            aid = new SceneObject("Aid").AddComponent<ShowDotAndAngle>();
+            var target = new SceneObject("Target");
+            target.Transform.Position = new Vector3(x, y, z);
+            aid.target = target.Transform;
+        });
+        host.RunFrames(1);
+        Assert.Equal(dot, aid!.dot, 3);
+        Assert.Equal(angle, aid.angle, 2);
+        Assert.Equal(distance, aid.distance, 3);
+    }
+
     [Fact]
     public void CollapsibleGroup_FoldsToItsHeader_AndOpensToItsShownRows()
     {
