@@ -59,7 +59,7 @@ public sealed class HudScreensTests
     public void ResizingTheWindowInPlay_KeepsTheArrowOnTheNewEdge_AndTheHudInside()
     {
         using var folder = new TempFolder();
-        var sizes = new[] { (800, 600), (1920, 1080), (1280, 720) };
+        var sizes = new[] { (800, 600), (1920, 1080), (2560, 1440), (1280, 720) };
         var script = new List<string>();
         for (var i = 0; i < sizes.Length; i++)
         {
@@ -67,7 +67,7 @@ public sealed class HudScreensTests
             script.Add(FormattableString.Invariant($"{at:0.0} resize {sizes[i].Item1} {sizes[i].Item2}"));
             script.Add(FormattableString.Invariant($"{at + 1.8:0.0} screenshot {folder.File($"size{i}.png")}"));
         }
-        script.Add("13.5 quit");
+        script.Add("16.0 quit");
 
         var run = Play(folder, [.. script], "--dev", "--play", "--window", "1280x720");
 
