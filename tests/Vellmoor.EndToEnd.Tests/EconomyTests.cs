@@ -69,7 +69,7 @@ public sealed class EconomyTests
         Assert.True(strip.Count((r, g, b) => r > 220 && g is > 90 and < 200 && b < 130 && r - b > 110, 0, 420, 960, 110) > 100, "no thumbnails in the strip");
     }
     [Fact]
-    public void InTheWindow_ACrateIsCollected_AndThreeRampsStandWhereTheyWereBuilt()
+    public void InTheWindow_APickupIsSeen_ACrateIsCollected_AndThreeRampsStandWhereTheyWereBuilt()
     {
         using var game = new BuildCopy();
         File.WriteAllText(Path.Combine(game.Content, "cargo.json"), QuickCargo);
@@ -87,7 +87,8 @@ public sealed class EconomyTests
         var script = game.File("window.txt");
         File.WriteAllText(script, string.Join('\n',
             GameProcess.WaitForTheMenu,
-            "3.0 tap F5", "3.0 wait Cargo: a crate of Money lands",
+            "2.0 tap F8", "2.0 wait Economy keys: the player stands before a", $"3.5 screenshot {Shot("pickup")}",
+            "3.6 tap F5", "3.6 wait Cargo: a crate of Money lands",
             "4.0 tap F6", $"6.0 screenshot {Shot("crate")}",
             "6.5 tap E", "6.5 wait Cargo: the player collects the crate", $"7.0 screenshot {Shot("collected")}",
             "8.0 tap B", "8.0 wait Entered BuildModeUiState",
@@ -110,7 +111,7 @@ public sealed class EconomyTests
         {
             Assert.Equal(700 - 3 * 60, store.RootElement.GetProperty("entries").GetProperty("money").GetProperty("v").GetInt32());
         }
-        foreach (var name in new[] { "crate", "collected", "built" })
+        foreach (var name in new[] { "pickup", "crate", "collected", "built" })
         {
             Assert.True(Screenshot.Load(Shot(name)).DistinctColours() > 300, $"{name}: the screenshot is blank");
         }
