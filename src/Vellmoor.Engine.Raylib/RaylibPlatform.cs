@@ -29,6 +29,8 @@ public sealed class RaylibPlatform : IPlatform, IWindowSizeControl
         options ??= new RaylibPlatformOptions();
         keepLastFrame = options.KeepLastFrame;
         NativeLog.Install();
+        // Plain arithmetic, made on a worker while the window and its GL context come up.
+        var clouds = SkyPass.PrepareClouds();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         if (!RL.IsWindowReady())
@@ -45,7 +47,7 @@ public sealed class RaylibPlatform : IPlatform, IWindowSizeControl
             RL.ToggleFullscreen();
         }
         Fonts = new RaylibFontService(options.ContentFolder);
-        Renderer = new RaylibRenderer();
+        Renderer = new RaylibRenderer(clouds);
         HasFocus = true;
     }
 

@@ -44,7 +44,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly WorldTextDrawer texts = new();
     private Camera3D dummyCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-    public RaylibRenderer()
+    /// <param name="preparedClouds">The sky's cloud noise when it was started early (<see cref="SkyPass.PrepareClouds"/>).</param>
+    public RaylibRenderer(Task<byte[]>? preparedClouds = null)
     {
         lit = new LitShaderVariants(LitShaderSource.Vertex, LitShaderSource.Fragment, instanced: false);
         instanced = new LitShaderVariants(LitShaderSource.InstancedVertex, LitShaderSource.Fragment, instanced: true);
@@ -61,7 +62,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Skinned = new SkinnedDrawer();
         shaders = [.. lit.All, .. instanced.All, .. fading.All, waterDetailed, .. waterPlain, Skinned.Lit];
-        sky = new SkyPass();
+        sky = new SkyPass(preparedClouds);
         if (!sky.IsValid)
         {
             Logging.Log.Error("The sky shader did not compile; the sky is its horizon colour.");

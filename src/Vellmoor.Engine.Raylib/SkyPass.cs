@@ -14,16 +14,21 @@ namespace Vellmoor.Engine.Raylib;
 internal sealed class SkyPass : IDisposable
 {
     private const int NoiseSize = 256;
+
+    private const int NoiseSeed = 4242;
     private readonly SkyShader plain;
     private readonly SkyShader detailed;
     private readonly Raylib_cs.Texture2D noise;
 
-    public SkyPass()
+    /// <summary>Starts making the cloud noise on a worker, so it is ready when the window is (pass it to the constructor).</summary>
+    public static Task<byte[]> PrepareClouds() => Task.Run(() => CloudNoise(NoiseSize, NoiseSeed));
+
+    public SkyPass(Task<byte[]>? preparedClouds = null)
     {
         plain = new SkyShader(LitShaderSource.SkyFragment);
         detailed = new SkyShader(LitShaderSource.With(LitShaderSource.SkyFragment, LitShaderSource.Detail));
         var clouds = new Rendering.Texture2D("Cloud noise", NoiseSize, NoiseSize);
-        CloudNoise(NoiseSize, 4242).CopyTo(clouds.Pixels, 0);
+        (preparedClouds?.GetAwaiter().GetResult() ?? CloudNoise(NoiseSize, NoiseSeed)).CopyTo(clouds.Pixels, 0);
         noise = GpuResources.LoadPixels(clouds);
         // Bilinear without mipmaps: the clouds thin out toward the horizon, where mipmapping would have mattered,
         // and the software sampler's trilinear reads cost twice as much.

@@ -13,8 +13,9 @@ namespace Vellmoor.Engine.Raylib.Ui;
 /// draws without switching textures, and the atlas also holds a white patch that panels and rings are drawn
 /// from, so a whole screen of panels and labels goes out in very few batches (each batch is costly on a
 /// software renderer). Sizes and positions are window pixels, origin top-left.
-/// Text is drawn from an atlas rasterised near the size it is drawn at — one per size band, made the first time a
-/// band is needed — because a CJK glyph scaled down far from its atlas size loses strokes and one scaled up blurs.
+/// Text is drawn from an atlas rasterised near the size it is drawn at — one per size band, rasterised on workers from
+/// the start and put on the GPU the first time the band is needed — because a CJK glyph scaled down far from its
+/// atlas size loses strokes and one scaled up blurs.
 /// Layout always measures with the main atlas, so a line keeps its width whichever band draws it.
 /// </summary>
 public sealed unsafe class UiFonts : IDisposable
@@ -32,6 +33,7 @@ public sealed unsafe class UiFonts : IDisposable
 
     private readonly RaylibFontService cjk;
     private readonly Dictionary<int, Font> bands = [];
+    private readonly Dictionary<int, Task<PreparedAtlas?>> preparing = [];
     private readonly List<int> cjkPoints = [];
     private readonly List<int> latinPoints = [];
     private byte[] cjkBytes = [];
@@ -93,6 +95,10 @@ public sealed unsafe class UiFonts : IDisposable
             return false;
         }
         font = main;
+        foreach (var band in SizeBands)
+        {
+            preparing[band] = Task.Run(() => Prepare(band));
+        }
         var r = font.Recs[font.GlyphCount - 1];
         white = new Rectangle(r.X + 3f, r.Y + 3f, r.Width - 6f, r.Height - 6f);
         Log.Info($"Interface atlas: {cjkPoints.Count} CJK and {latinPoints.Count} Latin glyphs, {font.Texture.Width}x{font.Texture.Height}.");
@@ -100,7 +106,30 @@ public sealed unsafe class UiFonts : IDisposable
     }
 
     /// <summary>Both faces' glyphs rasterised at <paramref name="atlasSize"/> pixels into one atlas with a white patch.</summary>
-    private Font? Build(int atlasSize)
+    private Font? Build(int atlasSize) => Prepare(atlasSize) is { } atlas ? Upload(atlas) : null;
+
+    /// <summary>The glyphs of both faces and the atlas image of one size, not yet on the GPU.</summary>
+    private readonly struct PreparedAtlas(int size, GlyphInfo* glyphs, int count, Rectangle* recs, Raylib_cs.Image image)
+    {
+        public int Size { get; } = size;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public int Count { get; } = count;
+        public Rectangle* Recs { get; } = recs;
+        public Raylib_cs.Image Image { get; } = image;
+
+        public void Free()
+        {
+            RL.UnloadImage(Image);
+            RL.UnloadFontData(Glyphs, Count);
+            RL.MemFree(Recs);
+        }
+    }
+
+    /// <summary>
+    /// The CPU half of an atlas: rasterising both faces and packing the image. It touches no GPU state, so the size
+    /// bands are made on workers while the game starts and only their upload waits for the first text that needs one.
+    /// </summary>
+    private PreparedAtlas? Prepare(int atlasSize)
     {
         var cjkGlyphs = Load(cjkBytes, cjkPoints, atlasSize, out var cjkCount);
         var latinGlyphs = Load(latinBytes, latinPoints, atlasSize, out var latinCount);
@@ -141,24 +170,30 @@ public sealed unsafe class UiFonts : IDisposable
         RL.MemFree(latinGlyphs);
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(all, &recs, total, atlasSize, Padding, 0);
-        var texture = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
+        return new PreparedAtlas(atlasSize, all, total, recs, atlas);
+    }
+
+    /// <summary>The GPU half: the atlas image becomes the font's texture (main thread).</summary>
+    private static Font? Upload(PreparedAtlas atlas)
+    {
+        var texture = RL.LoadTextureFromImage(atlas.Image);
+        RL.UnloadImage(atlas.Image);
         if (texture.Id == 0)
         {
-            RL.UnloadFontData(all, total);
-            RL.MemFree(recs);
+            RL.UnloadFontData(atlas.Glyphs, atlas.Count);
+            RL.MemFree(atlas.Recs);
             return null;
         }
         // Bilinear, not trilinear: mipmapped sampling of every glyph costs a software renderer several ms a frame.
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Font
         {
-            BaseSize = atlasSize,
-            GlyphCount = total,
+            BaseSize = atlas.Size,
+            GlyphCount = atlas.Count,
             GlyphPadding = Padding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = all,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
         };
     }
 
@@ -204,10 +239,28 @@ public sealed unsafe class UiFonts : IDisposable
         if (!bands.TryGetValue(band, out var found))
         {
             // A band that cannot be made falls back to the main atlas, once.
-            found = Build(band) ?? font;
+            found = (TakePrepared(band) is { } atlas ? Upload(atlas) : Build(band)) ?? font;
             bands[band] = found;
         }
         return found;
+    }
+
+    /// <summary>The band's atlas made on a worker (waiting for it if it is not done yet), or none when its making failed.</summary>
+    private PreparedAtlas? TakePrepared(int band)
+    {
+        if (!preparing.Remove(band, out var task))
+        {
+            return null;
+        }
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"Preparing the {band} px interface atlas on a worker; making it here instead");
+            return null;
+        }
     }
 
     /// <summary>Makes raylib's shapes (panels, rings, sectors) draw from the atlas's white patch, so they share
@@ -259,6 +312,10 @@ public sealed unsafe class UiFonts : IDisposable
 
     public void Dispose()
     {
+        foreach (var band in preparing.Keys.ToArray())
+        {
+            TakePrepared(band)?.Free();
+        }
         if (merged)
         {
             foreach (var band in bands.Values)

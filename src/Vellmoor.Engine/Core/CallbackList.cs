@@ -73,7 +73,7 @@ internal sealed class CallbackList
 
     internal static readonly IComparer<Component> Comparer = Comparer<Component>.Create(static (a, b) =>
     {
-        var order = Application.OrderOf(a.GetType()).CompareTo(Application.OrderOf(b.GetType()));
+        var order = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
         return order != 0 ? order : a.InstanceId.CompareTo(b.InstanceId);
     });
 }

@@ -17,6 +17,14 @@ public abstract class Component : EngineObject
     private SceneObject? sceneObject;
 
     internal bool awoken;
+
+    /// <summary>
+    /// The type's execution order, read once: every sort of components (creation, starts, the callback lists)
+    /// compares it, and a scene build sorts tens of thousands of them.
+    /// </summary>
+    internal int ExecutionOrder { get; }
+
+    protected Component() => ExecutionOrder = Application.OrderOf(GetType());
     internal bool started;
     internal bool running;
     internal bool startQueued;
