@@ -12,26 +12,27 @@ public sealed class TaxiRideTests
         // V stops the nearest traffic car with the player at its driver's door and E takes it (development keys); H, the
         // horn, hails the nearest pedestrian by the road, again every two seconds until someone comes (a hail while a
         // passenger rides does nothing); O carries the car to the passenger's destination. Each step waits for the log
-        // line of the one before, counted from the moment play takes input, so the car is stopped where it is a second
-        // into play however long the city took to build; the run quits at the first fare, before anyone else gets in.
+        // line of the one before, counted from the moment play takes input; V comes at once, so the car taken is the one
+        // nearest the bench as the traffic starts (the same car at the same kerb for this seed, however long the city
+        // took to build or however fast the machine runs it); the run quits at the first fare, before anyone else gets in.
         var lines = new List<string>
         {
             GameProcess.WaitForTheMenu,
-            "1.0 tap V",
-            "1.0 wait Development: the traffic car",
+            "0.0 tap V",
+            "0.0 wait Development: the traffic car",
             "3.0 tap E",
             "3.0 wait Entered InCarState",
         };
-        for (var t = 5; t <= 35; t += 2)
+        for (var t = 5; t <= 45; t += 2)
         {
             lines.Add($"{t}.0 tap H");
         }
-        lines.Add("36.0 wait Taxi: a passenger gets in");
-        lines.Add($"37.0 screenshot {Shot("riding")}");
-        lines.Add("38.0 tap O");
-        lines.Add("38.0 wait Taxi: the passenger is set down and pays ");
-        lines.Add($"39.0 screenshot {Shot("paid")}");
-        lines.Add("40.0 quit");
+        lines.Add("46.0 wait Taxi: a passenger gets in");
+        lines.Add($"47.0 screenshot {Shot("riding")}");
+        lines.Add("48.0 tap O");
+        lines.Add("48.0 wait Taxi: the passenger is set down and pays ");
+        lines.Add($"49.0 screenshot {Shot("paid")}");
+        lines.Add("50.0 quit");
         File.WriteAllText(script, string.Join('\n', lines) + "\n");
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
