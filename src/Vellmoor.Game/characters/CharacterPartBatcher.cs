@@ -23,10 +23,24 @@ public sealed class CharacterPartBatcher : EngineSystem
     private readonly Dictionary<SkinnedInstancedRenderer, Bounds> frameBounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Frustum> frustums = [];
     private readonly List<Camera> frustumCameras = [];
+
+    // Per camera: metres at which a character of scale 1 is MinScreenHeightPixels tall (infinite for orthographic views).
+    private readonly List<float> farthestSeen = [];
     private SceneObject? root;
 
     /// <summary>Size of the box around a character's hips that stands for its body when testing visibility.</summary>
     public static readonly Vector3 VisibilityBoxSize = new(2f, 2.4f, 2f);
+
+    /// <summary>
+    /// Window pixels a standing character must be tall on screen for a camera to see it. Far down a street, under the
+    /// fog, a figure a few pixels tall is not told from the haze, yet skinning, animating and drawing it cost as much as
+    /// for one at the kerb; at street level most of the characters in view were that far off. In a 720-pixel window
+    /// this is about 190 m (a 60° view), in a larger window farther.
+    /// </summary>
+    public const float MinScreenHeightPixels = 6f;
+
+    /// <summary>Metres a standing character is tall at scale 1, for <see cref="MinScreenHeightPixels"/>.</summary>
+    public const float StandingHeight = 1.8f;
 
     /// <summary>Before the visibility pass, which reads the batches' bounds.</summary>
     public override int Order => 800;
@@ -130,6 +144,7 @@ public sealed class CharacterPartBatcher : EngineSystem
     {
         frustums.Clear();
         frustumCameras.Clear();
+        farthestSeen.Clear();
         if (App.FindSystem<RenderWorld>() is not { } world)
         {
             return;
@@ -140,6 +155,10 @@ public sealed class CharacterPartBatcher : EngineSystem
             {
                 frustums.Add(camera.CalculateFrustum());
                 frustumCameras.Add(camera);
+                var halfView = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+                farthestSeen.Add(camera.Projection == Projection.Orthographic
+                    ? float.PositiveInfinity
+                    : StandingHeight * camera.PixelHeight / (2f * halfView * MinScreenHeightPixels));
             }
         }
     }
@@ -147,12 +166,15 @@ public sealed class CharacterPartBatcher : EngineSystem
     private void UpdateVisibility(CharacterModel model)
     {
         var hips = model.Bone(HumanoidBone.Hips) ?? model.Transform;
-        var box = new Bounds(hips.Position, VisibilityBoxSize * model.Transform.LossyScale.Y);
+        var scale = model.Transform.LossyScale.Y;
+        var box = new Bounds(hips.Position, VisibilityBoxSize * scale);
         var layer = model.SceneObject.Layer;
         var seen = false;
         for (var i = 0; i < frustums.Count && !seen; i++)
         {
-            seen = frustumCameras[i].Sees(layer) && frustums[i].Intersects(box);
+            var farthest = farthestSeen[i] * scale;
+            seen = frustumCameras[i].Sees(layer) && frustums[i].Intersects(box)
+                   && Vector3.DistanceSquared(frustumCameras[i].Transform.Position, hips.Position) <= farthest * farthest;
         }
         model.IsVisible = seen;
         if (model.Animator is { } animator)

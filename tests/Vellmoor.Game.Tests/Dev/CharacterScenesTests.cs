@@ -124,6 +124,35 @@ public sealed class CharacterScenesTests
     }
 
     [Theory]
+    [InlineData(100f, 60f, true)]
+    [InlineData(250f, 60f, false)]
+    [InlineData(250f, 20f, true)]
+    public void CharacterFarDownTheView_IsSeenOnlyWhileAFewPixelsTall(float metres, float fieldOfView, bool seen)
+    {
+        SceneObject? character = null;
+        Layers.Init();
+        using var app = new Application(new ApplicationOptions { Clock = new ManualClock(1.0 / 60.0), Seed = 3 });
+        app.LoadScene(new TestScene(scene =>
+        {
+            var camera = new SceneObject("Camera");
+            camera.Transform.Position = new Vector3(0f, 1.6f, -metres);
+            var view = camera.AddComponent<Camera>();
+            view.FieldOfView = fieldOfView;
+            view.FarClipPlane = 1000f;
+            var template = Factory.Value.CreateTemplate(CharacterKind.Pedestrian, 1, 0, CharacterRenderMode.Instanced);
+            character = scene.Application.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        }));
+        for (var i = 0; i < 3; i++)
+        {
+            app.RunFrame();
+        }
+
+        // A 720-pixel view: 100 m is about 11 pixels tall, 250 m about 4, or 15 through a narrow (zoomed) view.
+        Assert.Equal(seen, character!.GetComponentInChildren<CharacterModel>()!.IsVisible);
+        Assert.Equal(seen ? HumanoidSkeleton.BoneCount : 0, app.GetSystem<CharacterPartBatcher>().InstanceCount);
+    }
+
+    [Theory]
     [InlineData(CharacterRenderMode.Instanced)]
     [InlineData(CharacterRenderMode.PerBone)]
     public void CharacterInFrontOfTheCamera_IsSeen_AndItsCulledAnimatorAnimates_WhileOneBehindIsNot(CharacterRenderMode mode)
