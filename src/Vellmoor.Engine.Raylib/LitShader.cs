@@ -30,6 +30,8 @@ internal sealed unsafe class LitShader : IDisposable
         LightViewProj0 = RL.GetShaderLocation(Shader, "lightViewProj0");
         LightViewProj1 = RL.GetShaderLocation(Shader, "lightViewProj1");
         ShadowRanges = RL.GetShaderLocation(Shader, "shadowRanges");
+        ShadowRead0 = RL.GetShaderLocation(Shader, "shadowRead0");
+        ShadowRead1 = RL.GetShaderLocation(Shader, "shadowRead1");
         OcclusionOn = RL.GetShaderLocation(Shader, "occlusionOn");
         FadeRange = RL.GetShaderLocation(Shader, "fadeRange");
         Time = RL.GetShaderLocation(Shader, "time");
@@ -72,6 +74,10 @@ internal sealed unsafe class LitShader : IDisposable
     public int LightViewProj1 { get; }
 
     public int ShadowRanges { get; }
+
+    public int ShadowRead0 { get; }
+
+    public int ShadowRead1 { get; }
 
     public int OcclusionOn { get; }
 

@@ -167,6 +167,9 @@ internal static class LitShaderSource
         uniform sampler2DShadow shadowMap;
         // x: distance where the far cascade takes over, y: where shadows end, z: normal offset near, w: far.
         uniform vec4 shadowRanges;
+        // The part of each cascade that was drawn (min u, min v, max u, max v): the view reads nothing else of it.
+        uniform vec4 shadowRead0;
+        uniform vec4 shadowRead1;
         uniform vec2 shadowTexel;
         out vec4 finalColor;
 
@@ -179,7 +182,8 @@ internal static class LitShaderSource
             // 3x3 texel edge.
             bool near = distance < shadowRanges.x;
             vec3 p = (near ? fragLight0.xyz : fragLight1.xyz) * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
+            vec4 read = near ? shadowRead0 : shadowRead1;
+            if (p.x <= read.x || p.x >= read.z || p.y <= read.y || p.y >= read.w || p.z >= 1.0) { return 1.0; }
             // Both cascades share one texture, side by side; keep the taps inside this one's half.
             float u = clamp(p.x, shadowTexel.x * 2.0, 1.0 - shadowTexel.x * 2.0) * 0.5 + (near ? 0.0 : 0.5);
             vec2 t = vec2(shadowTexel.x * 0.25, shadowTexel.y * 0.5);

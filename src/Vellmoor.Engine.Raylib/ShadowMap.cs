@@ -13,7 +13,8 @@ namespace Vellmoor.Engine.Raylib;
 /// distance. Each cascade is the bounding sphere of its slice of the view, so its texel size never changes as the
 /// camera turns, and its centre is snapped to whole texels in the sun's frame, so edges do not crawl as it moves.
 /// The texture compares in hardware with linear filtering: each of the lit shader's two taps is already a 2×2
-/// filter. Casters are the mesh and instanced renderers that cast shadows and lie inside a cascade's box.
+/// filter. Only the part of a cascade that the view reads (with room round it) is drawn, from the casters whose
+/// shadow can fall there; a drawn map is kept while the view reads nothing outside it and its casters stand still.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -41,12 +42,25 @@ internal sealed unsafe class ShadowMap : IDisposable
     private float splitMetres;
     private float endMetres;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    /// <summary>Frames a cascade's map may be kept for, near and far, while the view stays within it.</summary>
+    /// <summary>Frames a cascade's map is kept for, near and far, while casters in it move.</summary>
     private static readonly int[] RefreshFrames = [2, 3];
     private readonly int[] framesSince = new int[2];
     private readonly Vector3[] keptCentre = new Vector3[2];
     private readonly float[] keptRadius = new float[2];
     private readonly bool[] kept = new bool[2];
+    private readonly Vector3[] keptSun = new Vector3[2];
+    /// <summary>What each cascade's kept map was drawn from; a map stays right while the same casters stand as they did.</summary>
+    private readonly List<Caster>[] held = [[], []];
+    private readonly List<Caster> gathered = [];
+    private readonly bool[] drawing = new bool[2];
+    /// <summary>Per cascade, the part of the sun's frame its kept map was drawn for.</summary>
+    private readonly LightRect[] drawn = new LightRect[2];
+    /// <summary>Per cascade, what its kept map spans in the sun's frame: the sphere across the sunlight, the depth range along it.</summary>
+    private readonly LightRect[] keptMap = new LightRect[2];
+    /// <summary>Per cascade, that part as texture coordinates of the cascade (min u, min v, max u, max v).</summary>
+    private readonly Vector4[] readRect = new Vector4[2];
+    /// <summary>Room drawn round what the view reads, as a share of the cascade's radius, for the view to move into.</summary>
+    private const float MoveRoom = 0.25f;
     private EngineCamera? fittedFor;
 
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
@@ -133,6 +147,65 @@ internal sealed unsafe class ShadowMap : IDisposable
         var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, sunDirection, up);
         Matrix4x4.Invert(lightView, out var lightToWorld);
 
+        framesSince[0]++;
+        framesSince[1]++;
+        var draw = drawing;
+        draw[0] = false;
+        draw[1] = false;
+        for (var cascade = 0; cascade < 2; cascade++)
+        {
+            var (near, far) = cascade == 0 ? (MathF.Max(0.01f, camera.NearClipPlane), splitMetres) : (splitMetres, endMetres);
+            var (along, radius) = SliceSphere(near, far, slope);
+            var texel = radius * 2f / Size;
+            // What this cascade is read for this frame: the part of the view whose distance from the camera picks it
+            // (the far one begins at the split along the corner rays, nearer than the split straight ahead).
+            var seen = Footprint(camera, lightView, cascade == 0 ? near : near / MathF.Sqrt(1f + slope), far, tanX, tanY);
+            // A map is kept while what the view reads of it lies inside what was drawn, its size matches the view's
+            // and the sun stands where it did. While the casters in it move (people, cars), the near one is redrawn
+            // every other frame and the far one every third, so a moving shadow trails by a frame at most near the
+            // camera; the two are kept out of step then, so no frame pays for both. A map whose casters all stand
+            // as they did when it was drawn is kept on.
+            // (The lookup reads a few texels round each point: its offset along the normal and its filter.)
+            var stale = !kept[cascade] || !drawn[cascade].Contains(seen.Grown(texel * 4f).Within(keptMap[cascade]))
+                || !keptMap[cascade].HoldsDepthOf(seen) || MathF.Abs(radius - keptRadius[cascade]) > 0.01f
+                || Vector3.Dot(sunDirection, keptSun[cascade]) < 0.999999f;
+            if (!stale)
+            {
+                if (framesSince[cascade] < RefreshFrames[cascade] || (cascade == 1 && draw[0]))
+                {
+                    continue;
+                }
+                Gather(world, KeptBox(cascade), drawn[cascade], lightView, sunDirection, far: cascade == 1, gathered);
+                if (gathered.SequenceEqual(held[cascade]))
+                {
+                    continue;
+                }
+            }
+            var centre = camera.Transform.Position + camera.Transform.Forward * along;
+            // Snap in the sun's own frame: whole texels across, so a moving camera shifts the map by whole texels.
+            var inLight = Vector3.Transform(centre, lightView);
+            inLight = new Vector3(MathF.Round(inLight.X / texel) * texel, MathF.Round(inLight.Y / texel) * texel, inLight.Z);
+            centre = Vector3.Transform(inLight, lightToWorld);
+            // Only what the view reads is drawn, with room around it for the view to move into before the map must be
+            // drawn again, and a few texels more for the lookup's offset along the normal and its filter.
+            // Across the sunlight the map spans the sphere; along it, from the far side of the sphere up to the casters
+            // 200 m toward the sun that are drawn.
+            var map = new LightRect(inLight.X - radius, inLight.Y - radius, inLight.Z - radius, inLight.X + radius, inLight.Y + radius, inLight.Z + radius + 200f);
+            drawn[cascade] = seen.Grown(radius * MoveRoom + texel * 4f).Within(map).Snapped(inLight.X - radius, inLight.Y - radius, texel);
+            keptMap[cascade] = map;
+            draw[cascade] = true;
+            framesSince[cascade] = 0;
+            keptCentre[cascade] = centre;
+            keptRadius[cascade] = radius;
+            keptSun[cascade] = sunDirection;
+            texelMetres[cascade] = texel;
+            kept[cascade] = true;
+        }
+        if (!draw[0] && !draw[1])
+        {
+            return true;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -142,37 +215,15 @@ internal sealed unsafe class ShadowMap : IDisposable
         // compares against itself. Seen from the sun without the view's mirror, those are the clockwise ones.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        framesSince[0]++;
-        framesSince[1]++;
+        Rlgl.EnableScissorTest();
         for (var cascade = 0; cascade < 2; cascade++)
         {
-            var (near, far) = cascade == 0 ? (MathF.Max(0.01f, camera.NearClipPlane), splitMetres) : (splitMetres, endMetres);
-            var (along, radius) = SliceSphere(near, far, slope);
-            var texel = radius * 2f / Size;
-            texelMetres[cascade] = texel;
-            var centre = camera.Transform.Position + camera.Transform.Forward * along;
-            // Snap in the sun's own frame: whole texels across, so a moving camera shifts the map by whole texels.
-            var inLight = Vector3.Transform(centre, lightView);
-            inLight = new Vector3(MathF.Round(inLight.X / texel) * texel, MathF.Round(inLight.Y / texel) * texel, inLight.Z);
-            centre = Vector3.Transform(inLight, lightToWorld);
-            // The maps hold mostly the still city: the near one is redrawn every other frame, the far one every third,
-            // or at once when the view has moved a good part of the cascade's radius or it no longer matches the view's
-            // size. What moves (people, cars) so trails its shadow by a frame at most near the camera. The two are kept
-            // out of step, so no frame pays for both.
-            var moved = Vector3.Distance(centre, keptCentre[cascade]) > radius * 0.15f || MathF.Abs(radius - keptRadius[cascade]) > 0.5f;
-            if (!moved && framesSince[cascade] < RefreshFrames[cascade] && kept[cascade])
+            if (!draw[cascade])
             {
                 continue;
             }
-            if (!moved && cascade == 1 && framesSince[0] == 0 && kept[1])
-            {
-                // The near map was drawn this frame: the far one waits a frame more.
-                continue;
-            }
-            framesSince[cascade] = 0;
-            keptCentre[cascade] = centre;
-            keptRadius[cascade] = radius;
-            kept[cascade] = true;
+            var centre = keptCentre[cascade];
+            var radius = keptRadius[cascade];
             // Casters up to 200 m toward the sun still shade the slice (a tower's shadow reaches far).
             var depthBefore = radius + 200f;
             var depthRange = depthBefore + radius;
@@ -180,25 +231,24 @@ internal sealed unsafe class ShadowMap : IDisposable
             var view = Raymath.MatrixLookAt(eye, centre, up);
             var projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, depthRange);
             lightViewProjection[cascade] = Raymath.MatrixMultiply(view, projection);
-            var box = new Mathematics.Bounds(centre, new Vector3(radius * 2f));
+            Gather(world, KeptBox(cascade), drawn[cascade], lightView, sunDirection, far: cascade == 1, held[cascade]);
 
             Rlgl.Viewport(cascade * Size, 0, Size, Size);
-            // Clear only this cascade's half: the other may be kept from an earlier frame.
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(cascade * Size, 0, Size, Size);
+            // Clear and draw only the part that is read; the rest of this half is never looked up (the lit shader
+            // takes what lies outside it as sunlit), and the other half may be kept from an earlier frame.
+            var inLight = Vector3.Transform(centre, lightView);
+            var (x, y, width, height) = drawn[cascade].Texels(inLight.X - radius, inLight.Y - radius, radius * 2f / Size, Size);
+            Rlgl.Scissor(cascade * Size + x, y, width, height);
             Rlgl.ClearScreenBuffers();
-            Rlgl.DisableScissorTest();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.SetMatrixProjection(projection);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(view);
-            DrawCasters(renderer, world, box, sunDirection, far: cascade == 1);
-            if (cascade == 0)
-            {
-                DrawCrowds(renderer, world, box, sunDirection);
-            }
+            DrawCasters(renderer, held[cascade], KeptBox(cascade), sunDirection);
             Rlgl.DrawRenderBatchActive();
+            readRect[cascade] = new Vector4(x, y, x + width, y + height) / Size;
         }
+        Rlgl.DisableScissorTest();
 
         Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();
@@ -209,6 +259,31 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         return true;
+    }
+
+    /// <summary>The box around the sphere a cascade's kept map covers.</summary>
+    private Mathematics.Bounds KeptBox(int cascade) => new(keptCentre[cascade], new Vector3(keptRadius[cascade] * 2f));
+
+    /// <summary>
+    /// The rectangle across the sunlight (in the sun's frame, metres) that the view's slice between
+    /// <paramref name="near"/> and <paramref name="far"/> metres ahead covers.
+    /// </summary>
+    private static LightRect Footprint(EngineCamera camera, Matrix4x4 lightView, float near, float far, float tanX, float tanY)
+    {
+        var t = camera.Transform;
+        var (position, forward, right, upward) = (t.Position, t.Forward, t.Right, t.Up);
+        var rect = LightRect.Empty;
+        foreach (var d in (ReadOnlySpan<float>)[near, far])
+        {
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var sx = (corner & 1) == 0 ? -1f : 1f;
+                var sy = (corner & 2) == 0 ? -1f : 1f;
+                var p = position + forward * d + right * (sx * d * tanX) + upward * (sy * d * tanY);
+                rect = rect.With(Vector3.Transform(p, lightView));
+            }
+        }
+        return rect;
     }
 
     /// <summary>
@@ -223,63 +298,98 @@ internal sealed unsafe class ShadowMap : IDisposable
         return swept.Intersects(cascade);
     }
 
-    private void DrawCasters(RaylibRenderer renderer, RenderWorld world, Mathematics.Bounds box, Vector3 sunDirection, bool far)
+    /// <summary>
+    /// Lists what casts into a cascade, in the order it is drawn, with the versions of each caster's pose and shape:
+    /// meshes and instanced sets, and for the near cascade the crowds. Crowds stay out of the far one, which is kept
+    /// for several frames, where walking people would leave their shadows behind; at that distance a person's shadow
+    /// is a few texels.
+    /// </summary>
+    private static void Gather(RenderWorld world, Mathematics.Bounds box, LightRect drawn, Matrix4x4 lightView, Vector3 sunDirection, bool far,
+        List<Caster> into)
     {
+        into.Clear();
         foreach (var r in world.Renderers)
         {
             if (r.CastShadows && (!far || r.CastsFarShadows) && r.Mesh is not null && r.Material is not null && r.Material.Shader is not (ShaderKind.Unlit or ShaderKind.Water)
-                && ShadowReaches(r.WorldBounds, sunDirection, box))
+                && ShadowReaches(r.WorldBounds, sunDirection, box) && drawn.Overlaps(r.WorldBounds, lightView))
             {
-                RL.DrawMesh(renderer.GpuMesh(r.Mesh), depthMaterial, RaylibRenderer.ToRaylib(r.Transform.LocalToWorldMatrix));
-                CasterDraws++;
+                into.Add(new Caster(r, r.Mesh, r.Transform.Version, r.Mesh.Version, 0));
             }
         }
         foreach (var ir in world.InstancedRenderers)
         {
-            if (!ir.CastShadows || ir.Mesh is null || ir.Matrices.Count == 0 || !ShadowReaches(ir.WorldBounds, sunDirection, box))
+            if (ir.CastShadows && ir.Mesh is not null && ir.Matrices.Count > 0 && ShadowReaches(ir.WorldBounds, sunDirection, box)
+                && drawn.Overlaps(ir.WorldBounds, lightView))
             {
-                continue;
+                into.Add(new Caster(ir, ir.Mesh, ir.Transform.Version, ir.Version ^ ir.Mesh.Version << 16, ir.Matrices.Count));
             }
-            var count = ir.Matrices.Count;
-            if (instanceBuffer.Length < count)
+        }
+        if (far)
+        {
+            return;
+        }
+        foreach (var sr in world.SkinnedRenderers)
+        {
+            if (sr.CastShadows && sr.Mesh is not null && sr.InstanceCount > 0 && ShadowReaches(sr.WorldBounds, sunDirection, box)
+                && drawn.Overlaps(sr.WorldBounds, lightView))
             {
-                instanceBuffer = new Matrix4x4[Math.Max(count, instanceBuffer.Length * 2)];
-            }
-            var toWorld = ir.Transform.LocalToWorldMatrix;
-            var local = ir.Mesh.Bounds;
-            var drawn = 0;
-            for (var i = 0; i < count; i++)
-            {
-                var m = ir.Matrices[i] * toWorld;
-                if (count > 32 && !ShadowReaches(MeshRenderer.TransformBounds(local, m), sunDirection, box))
-                {
-                    continue;
-                }
-                instanceBuffer[drawn++] = RaylibRenderer.ToRaylib(m);
-            }
-            if (drawn > 0)
-            {
-                RL.DrawMeshInstanced(renderer.GpuMesh(ir.Mesh), depthInstancedMaterial, instanceBuffer, drawn);
-                CasterDraws++;
+                into.Add(new Caster(sr, sr.Mesh, sr.Version, sr.Mesh.Version, sr.InstanceCount));
             }
         }
     }
 
-    /// <summary>
-    /// Crowds cast into the near cascade only: the far one is kept for several frames, where walking people would
-    /// leave their shadows behind, and at that distance a person's shadow is a few texels.
-    /// </summary>
-    private void DrawCrowds(RaylibRenderer renderer, RenderWorld world, Mathematics.Bounds box, Vector3 sunDirection)
+    private void DrawCasters(RaylibRenderer renderer, List<Caster> casters, Mathematics.Bounds box, Vector3 sunDirection)
     {
-        foreach (var sr in world.SkinnedRenderers)
+        foreach (var caster in casters)
         {
-            if (sr.CastShadows && sr.Mesh is not null && sr.InstanceCount > 0 && ShadowReaches(sr.WorldBounds, sunDirection, box))
+            switch (caster.Renderer)
             {
-                renderer.Skinned.DrawDepth(sr, renderer.GpuMesh(sr.Mesh));
-                CasterDraws++;
+                case MeshRenderer r:
+                    RL.DrawMesh(renderer.GpuMesh(r.Mesh!), depthMaterial, RaylibRenderer.ToRaylib(r.Transform.LocalToWorldMatrix));
+                    CasterDraws++;
+                    break;
+                case InstancedRenderer ir:
+                    DrawInstanced(renderer, ir, box, sunDirection);
+                    break;
+                case SkinnedInstancedRenderer sr:
+                    renderer.Skinned.DrawDepth(sr, renderer.GpuMesh(sr.Mesh!));
+                    CasterDraws++;
+                    break;
             }
         }
     }
+
+    private void DrawInstanced(RaylibRenderer renderer, InstancedRenderer ir, Mathematics.Bounds box, Vector3 sunDirection)
+    {
+        var count = ir.Matrices.Count;
+        if (instanceBuffer.Length < count)
+        {
+            instanceBuffer = new Matrix4x4[Math.Max(count, instanceBuffer.Length * 2)];
+        }
+        var toWorld = ir.Transform.LocalToWorldMatrix;
+        var local = ir.Mesh!.Bounds;
+        var drawn = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var m = ir.Matrices[i] * toWorld;
+            if (count > 32 && !ShadowReaches(MeshRenderer.TransformBounds(local, m), sunDirection, box))
+            {
+                continue;
+            }
+            instanceBuffer[drawn++] = RaylibRenderer.ToRaylib(m);
+        }
+        if (drawn > 0)
+        {
+            RL.DrawMeshInstanced(renderer.GpuMesh(ir.Mesh), depthInstancedMaterial, instanceBuffer, drawn);
+            CasterDraws++;
+        }
+    }
+
+    /// <summary>
+    /// One caster of a cascade as it was when the map was drawn: the renderer, its mesh, the version of its pose
+    /// (its transform, or a crowd's poses) and of its shape (the mesh, or an instanced set's placements and count).
+    /// </summary>
+    private readonly record struct Caster(object Renderer, Rendering.Mesh Mesh, int PoseVersion, int ShapeVersion, int Count);
 
     /// <summary>Forgets the kept cascades.</summary>
     public void Invalidate()
@@ -300,6 +410,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         shader.Set(shader.LightViewProj1, lightViewProjection[1]);
         // About one and a half texels along the normal clears a surface of its own shadow at any sun angle.
         shader.Set(shader.ShadowRanges, new Vector4(splitMetres, endMetres, texelMetres[0] * 1.5f, texelMetres[1] * 1.5f));
+        shader.Set(shader.ShadowRead0, readRect[0]);
+        shader.Set(shader.ShadowRead1, readRect[1]);
     }
 
     public void Unbind()
@@ -322,6 +434,51 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (framebuffer != 0)
         {
             Rlgl.UnloadFramebuffer(framebuffer);
+        }
+    }
+
+    /// <summary>
+    /// A box in the sun's frame (x and y across the sunlight, z toward the sun, metres). Empty until a point is added.
+    /// </summary>
+    private readonly record struct LightRect(float MinX, float MinY, float MinZ, float MaxX, float MaxY, float MaxZ)
+    {
+        public static LightRect Empty => new(float.MaxValue, float.MaxValue, float.MaxValue, float.MinValue, float.MinValue, float.MinValue);
+
+        public LightRect With(Vector3 p) =>
+            new(MathF.Min(MinX, p.X), MathF.Min(MinY, p.Y), MathF.Min(MinZ, p.Z), MathF.Max(MaxX, p.X), MathF.Max(MaxY, p.Y), MathF.Max(MaxZ, p.Z));
+
+        public bool Contains(LightRect other) =>
+            other.MinX >= MinX && other.MaxX <= MaxX && other.MinY >= MinY && other.MaxY <= MaxY && other.MinZ >= MinZ && other.MaxZ <= MaxZ;
+
+        /// <summary>Whether anything in the world box can cast into this one: its shadow runs along z, so x and y decide.</summary>
+        public bool Overlaps(Mathematics.Bounds world, Matrix4x4 lightView)
+        {
+            var b = MeshRenderer.TransformBounds(world, lightView);
+            return b.Max.X >= MinX && b.Min.X <= MaxX && b.Max.Y >= MinY && b.Min.Y <= MaxY;
+        }
+
+        /// <summary>Whether the other box lies within this one's depth range along the sunlight.</summary>
+        public bool HoldsDepthOf(LightRect other) => other.MinZ >= MinZ && other.MaxZ <= MaxZ;
+
+        public LightRect Grown(float metres) => new(MinX - metres, MinY - metres, MinZ - metres, MaxX + metres, MaxY + metres, MaxZ + metres);
+
+        /// <summary>Clipped across the sunlight to <paramref name="map"/>; along it, the map's depth range.</summary>
+        public LightRect Within(LightRect map) =>
+            new(MathF.Max(MinX, map.MinX), MathF.Max(MinY, map.MinY), map.MinZ, MathF.Min(MaxX, map.MaxX), MathF.Min(MaxY, map.MaxY), map.MaxZ);
+
+        /// <summary>Widened across the sunlight to whole texels counted from the map's corner.</summary>
+        public LightRect Snapped(float originX, float originY, float texel) => new(
+            originX + MathF.Floor((MinX - originX) / texel) * texel, originY + MathF.Floor((MinY - originY) / texel) * texel, MinZ,
+            originX + MathF.Ceiling((MaxX - originX) / texel) * texel, originY + MathF.Ceiling((MaxY - originY) / texel) * texel, MaxZ);
+
+        /// <summary>The texels of a map of <paramref name="size"/> texels whose corner is at the origin: x, y, width, height.</summary>
+        public (int X, int Y, int Width, int Height) Texels(float originX, float originY, float texel, int size)
+        {
+            var x0 = Math.Clamp((int)MathF.Round((MinX - originX) / texel), 0, size);
+            var y0 = Math.Clamp((int)MathF.Round((MinY - originY) / texel), 0, size);
+            var x1 = Math.Clamp((int)MathF.Round((MaxX - originX) / texel), x0, size);
+            var y1 = Math.Clamp((int)MathF.Round((MaxY - originY) / texel), y0, size);
+            return (x0, y0, x1 - x0, y1 - y0);
         }
     }
 }
