@@ -161,6 +161,7 @@ public sealed class CarTemplates
         var half = model.Length * 0.5f;
         var w = model.Width * 0.5f;
 
+        root.AddComponent<CarDistanceCulling>();
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = model.Mass;
         rb.CenterOfMass = new Vector3(0f, model.Clearance + (model.BeltHeight - model.Clearance) * 0.35f, 0.05f);

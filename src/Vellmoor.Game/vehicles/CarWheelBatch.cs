@@ -58,11 +58,17 @@ public sealed class CarWheelBatch : Component
         var matrices = instanced.Matrices;
         matrices.Clear();
         wheels.RemoveAll(w => !w.SceneObject.IsAlive);
+        // The wheels of a car too far off to be drawn stay out too.
+        var eye = Camera.MainOf(App)?.Transform.Position;
         foreach (var wheel in wheels)
         {
             if (wheel.SceneObject.ActiveInHierarchy)
             {
-                matrices.Add(wheel.LocalToWorldMatrix);
+                var matrix = wheel.LocalToWorldMatrix;
+                if (eye is not { } e || !CarDistanceCulling.TooFar(matrix.Translation, e))
+                {
+                    matrices.Add(matrix);
+                }
             }
         }
         instanced.Enabled = matrices.Count > 0;

@@ -34,6 +34,30 @@ public sealed class TrafficLodTests
     }
 
     [Fact]
+    public void CarBeyondTheFurnituresDistance_IsNotDrawn_NorItsWheels_AndComesBackAsTheCameraNears()
+    {
+        var scene = new TrafficScene(Loop) { WithCamera = true };
+        using var host = new GameHost(scene);
+        var wheels = new SceneObject("Wheel batches");
+        scene.Templates.AddWheelBatches(wheels.Transform);
+        var car = scene.Spawn(host, 0, 20, 0f);
+        var renderers = car.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
+        var batch = car.GetComponent<CarWheels>()!.modelName is var model
+            ? wheels.GetComponentsInChildren<CarWheelBatch>().Single(b => b.modelName == model) : null;
+
+        scene.Camera!.Transform.Position = car.Transform.Position - new Vector3(0f, 0f, CarDistanceCulling.MaxDistance + 30f);
+        host.RunFrames(3);
+        Assert.True(car.GetComponent<CarDistanceCulling>()!.Hidden);
+        Assert.All(renderers, r => Assert.False(r.Enabled));
+        Assert.Empty(batch!.instanced!.Matrices);
+
+        scene.Camera.Transform.Position = car.Transform.Position - new Vector3(0f, 0f, CarDistanceCulling.MaxDistance - 30f);
+        host.RunFrames(3);
+        Assert.All(renderers, r => Assert.True(r.Enabled));
+        Assert.Equal(4, batch.instanced.Matrices.Count);
+    }
+
+    [Fact]
     public void AStoppedCarInSimpleMovement_StaysPut_ThoughItSteersTowardsItsWaypoint()
     {
         var scene = new TrafficScene(Loop);
