@@ -23,20 +23,21 @@ public sealed class TaxiRideTests
             "3.0 tap E",
             "3.0 wait Entered InCarState",
         };
-        for (var t = 5; t <= 45; t += 2)
+        // A hailed pedestrian crossing to the car can be knocked over by the traffic and stop waiting; the hails go on.
+        for (var t = 5; t <= 63; t += 2)
         {
             lines.Add($"{t}.0 tap H");
         }
-        lines.Add("46.0 wait Taxi: a passenger gets in");
-        lines.Add($"47.0 screenshot {Shot("riding")}");
-        lines.Add("48.0 tap O");
-        lines.Add("48.0 wait Taxi: the passenger is set down and pays ");
-        lines.Add($"49.0 screenshot {Shot("paid")}");
-        lines.Add("50.0 quit");
+        lines.Add("64.0 wait Taxi: a passenger gets in");
+        lines.Add($"65.0 screenshot {Shot("riding")}");
+        lines.Add("66.0 tap O");
+        lines.Add("66.0 wait Taxi: the passenger is set down and pays ");
+        lines.Add($"67.0 screenshot {Shot("paid")}");
+        lines.Add("68.0 quit");
         File.WriteAllText(script, string.Join('\n', lines) + "\n");
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
-            "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(150));
+            "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(175));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
