@@ -67,7 +67,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             Logging.Log.Error("The sky shader did not compile; the sky is its horizon colour.");
         }
-        Shadows = new ShadowMap();
         post = new PostProcessPass();
         particles = new ParticleDrawer();
     }
@@ -81,7 +80,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public Ui.UiFonts? TextFonts { get; set; }
 
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
-    public int ShadowDraws => Shadows.CasterDraws;
+    public int ShadowDraws => shadows?.CasterDraws ?? 0;
 
     /// <summary>GPU copies the last frame made (meshes, textures, targets on first use) and the milliseconds they took.</summary>
     public (int Count, double Milliseconds) Uploads { get; private set; }
@@ -89,7 +88,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Triangles submitted in the last frame.</summary>
     public long Triangles { get; private set; }
 
-    internal ShadowMap Shadows { get; private set; }
+    /// <summary>
+    /// The sun's shadow map, made when the sun first casts (at the resolution asked for then): the loading screen has
+    /// no sun, and a map made with the window would be made again as soon as a stored quality level asks for its size.
+    /// </summary>
+    internal ShadowMap? Shadows => shadows;
+
+    private ShadowMap? shadows;
 
     /// <summary>The colour texture of a render texture's GPU target, for the interface to show.</summary>
     public Raylib_cs.Texture2D TextureOf(Rendering.RenderTexture target) => gpu.Target(target).Texture;
@@ -114,15 +119,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var effects = settings.ActiveEffects;
         this.effects = effects;
         seconds = app.Time.RealTime;
-        if (Shadows.Size != settings.ShadowResolution && Shadows.Supported)
+        var sunCasts = sun is { Shadows: true } && effects.HasFlag(RenderEffects.Shadows) && cameras.Count > 0;
+        if (sunCasts && (shadows is null || shadows.Size != settings.ShadowResolution && shadows.Supported))
         {
-            Shadows.Dispose();
-            Shadows = new ShadowMap(settings.ShadowResolution);
+            shadows?.Dispose();
+            shadows = new ShadowMap(settings.ShadowResolution);
         }
-        if (sun is { Shadows: true } && effects.HasFlag(RenderEffects.Shadows) && cameras.Count > 0 && Shadows.Enabled)
+        if (sunCasts && shadows!.Enabled)
         {
             var main = world.MainCamera ?? cameras[^1];
-            shadowsReady = Shadows.Render(this, world, main, sunDirection);
+            shadowsReady = shadows.Render(this, world, main, sunDirection);
         }
 
         foreach (var shader in shaders)
@@ -138,7 +144,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             shader.Set(shader.FogDensity, settings.FogEnabled ? settings.FogDensity : 0f);
             if (shadowsReady)
             {
-                Shadows.Bind(shader);
+                shadows!.Bind(shader);
             }
         }
 
@@ -173,7 +179,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         if (shadowsReady)
         {
-            Shadows.Unbind();
+            shadows!.Unbind();
         }
         Skinned.EndFrame(world);
         Uploads = (gpu.FrameUploads, gpu.FrameUploadMilliseconds);
@@ -353,7 +359,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var material = r.Material!;
         // Wholly past where the shadows end, the lookup would only read a fully lit answer: leave it out.
-        var shadows = Receives(material) && r.WorldBounds.SqrDistance(cameraPosition) < Shadows.EndMetres * Shadows.EndMetres;
+        var shadows = Receives(material) && r.WorldBounds.SqrDistance(cameraPosition) < this.shadows!.EndMetres * this.shadows.EndMetres;
         var textured = material.MainTexture is not null;
         LitShader shader;
         if (material.Shader == ShaderKind.Water)
@@ -457,7 +463,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        Shadows.Dispose();
+        shadows?.Dispose();
         post.Dispose();
         particles.Dispose();
         Skinned.Dispose();
