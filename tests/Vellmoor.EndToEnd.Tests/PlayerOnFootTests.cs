@@ -27,8 +27,11 @@ public sealed class PlayerOnFootTests
             $"6.75 screenshot {Shot("jump")}",
             "7.5 up W",
             "8.0 tap N",
-            "8.8 click left",
-            "8.8 wait Development: the standing pedestrian takes",
+            "8.0 wait Development: a pedestrian stands before the player",
+            // Punches follow one another while the button is held, until one lands, however slowly the machine draws.
+            "8.8 press left",
+            "8.8 wait damage (Punch).",
+            "8.9 release left",
             $"9.05 screenshot {Shot("punch")}",
             "10.0 tap Alpha1",
             "11.2 click left",
