@@ -66,6 +66,12 @@ internal sealed unsafe class ShadowMap : IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
     private static extern void GlBindTexture(uint target, uint texture);
 
+    [DllImport("libGL.so.1", EntryPoint = "glGenTextures")]
+    private static extern void GlGenTextures(int count, uint* textures);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static extern void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr data);
+
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(uint target, int name, int value);
 
@@ -74,7 +80,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Size = size;
         framebuffer = Rlgl.LoadFramebuffer();
-        depthTexture = Rlgl.LoadTextureDepth(size * 2, size, false);
+        depthTexture = LoadDepth16(size * 2, size);
         if (framebuffer != 0 && depthTexture != 0)
         {
             Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -113,6 +119,28 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>Metres from the main camera where the last rendered shadows end (they fade out over the last tenth).</summary>
     public float EndMetres => endMetres;
+
+    /// <summary>
+    /// A 16-bit depth texture. Sixteen bits hold a cascade's depth range (a few hundred metres) to a few millimetres,
+    /// far finer than the lookup's bias, and the software rasteriser clears, tests and writes half the bytes it would
+    /// for 24 bits, which at the largest maps is most of the shadow pass. 0 when it could not be made.
+    /// </summary>
+    private static uint LoadDepth16(int width, int height)
+    {
+        const int GlDepthComponent16 = 0x81A5;
+        const uint GlDepthComponent = 0x1902;
+        const uint GlUnsignedShort = 0x1403;
+        uint texture;
+        GlGenTextures(1, &texture);
+        if (texture == 0)
+        {
+            return 0;
+        }
+        GlBindTexture(GlTexture2D, texture);
+        GlTexImage2D(GlTexture2D, 0, GlDepthComponent16, width, height, 0, GlDepthComponent, GlUnsignedShort, IntPtr.Zero);
+        GlBindTexture(GlTexture2D, 0);
+        return texture;
+    }
 
     /// <summary>
     /// The sphere around the part of a perspective view between <paramref name="near"/> and <paramref name="far"/>
