@@ -20,6 +20,8 @@ public sealed class RaylibFontService : IDisposable
     public const int AtlasSize = 48;
 
     private Font font;
+    private byte[]? fileData;
+    private bool made;
     private bool loaded;
 
     public RaylibFontService(string contentFolder)
@@ -40,11 +42,35 @@ public sealed class RaylibFontService : IDisposable
             {
                 Log.Error($"Interface font {cjkPath} cannot be used ({reason}), nor {latinPath} ({latinReason}); text falls back to the built-in ASCII font.");
                 font = Raylib_cs.Raylib.GetFontDefault();
+                made = true;
                 return;
             }
         }
+        fileData = data;
+    }
+
+    /// <summary>
+    /// The face's atlas, rasterised the first time it is asked for: the interface draws from its own merged atlases,
+    /// so with both faces sound this one is drawn only by screen labels made before the interface is installed.
+    /// </summary>
+    public Font Font
+    {
+        get
+        {
+            if (!made)
+            {
+                Make();
+            }
+            return font;
+        }
+    }
+
+    private void Make()
+    {
+        made = true;
         var points = CodePoints.ToArray();
-        font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, AtlasSize, points, points.Length);
+        font = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", fileData!, AtlasSize, points, points.Length);
+        fileData = null;
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
             Log.Error("Interface font could not be loaded; text falls back to the built-in ASCII font.");
@@ -56,8 +82,6 @@ public sealed class RaylibFontService : IDisposable
         Log.Info($"Interface font loaded with {points.Length} code points.");
     }
 
-    public Font Font => font;
-
     /// <summary>The code points in the atlas, ascending.</summary>
     public IReadOnlyCollection<int> CodePoints { get; }
 
@@ -66,7 +90,7 @@ public sealed class RaylibFontService : IDisposable
 
     /// <summary>Width and height in pixels of <paramref name="text"/> drawn at <paramref name="size"/> pixels.</summary>
     public Vector2 Measure(string text, float size) =>
-        string.IsNullOrEmpty(text) ? new Vector2(0f, size) : Raylib_cs.Raylib.MeasureTextEx(font, text, size, size * SpacingFactor);
+        string.IsNullOrEmpty(text) ? new Vector2(0f, size) : Raylib_cs.Raylib.MeasureTextEx(Font, text, size, size * SpacingFactor);
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="topLeft"/> (window pixels).</summary>
     public void Draw(string text, Vector2 topLeft, float size, Rendering.Color color)
@@ -75,7 +99,7 @@ public sealed class RaylibFontService : IDisposable
         {
             return;
         }
-        Raylib_cs.Raylib.DrawTextEx(font, text, topLeft, size, size * SpacingFactor, ToRaylib(color));
+        Raylib_cs.Raylib.DrawTextEx(Font, text, topLeft, size, size * SpacingFactor, ToRaylib(color));
     }
 
     public static RlColor ToRaylib(Rendering.Color c) => new(c.R8, c.G8, c.B8, c.A8);

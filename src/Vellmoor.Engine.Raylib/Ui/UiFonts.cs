@@ -45,7 +45,6 @@ public sealed unsafe class UiFonts : IDisposable
     public UiFonts(RaylibFontService cjk, string contentFolder)
     {
         this.cjk = cjk;
-        font = cjk.Font;
         // Both faces are checked before the native loader sees them; with either unusable, text uses the
         // interface font service's face alone (which has fallen back itself when its own file is the broken one).
         var cjkPath = Path.Combine(contentFolder, "fonts", "DroidSansFallbackFull.ttf");
@@ -53,11 +52,13 @@ public sealed unsafe class UiFonts : IDisposable
         if (!FontFileCheck.TryRead(cjkPath, out var cjkData, out var reason))
         {
             Log.Error($"Interface font {cjkPath} cannot be used ({reason}); text uses one face alone.");
+            font = cjk.Font;
             return;
         }
         if (!FontFileCheck.TryRead(latinPath, out var latinData, out reason))
         {
             Log.Error($"Latin face {latinPath} cannot be used ({reason}); text uses the interface font alone, without Latin letters or digits.");
+            font = cjk.Font;
             return;
         }
         merged = Merge(cjkData, latinData);
