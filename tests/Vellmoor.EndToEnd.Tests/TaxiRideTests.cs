@@ -23,21 +23,23 @@ public sealed class TaxiRideTests
             "3.0 tap E",
             "3.0 wait Entered InCarState",
         };
-        // A hailed pedestrian crossing to the car can be knocked over by the traffic and stop waiting; the hails go on.
-        for (var t = 5; t <= 63; t += 2)
+        // A hailed pedestrian crossing to the car can be knocked over by the traffic and stop waiting; the hails go on for
+        // half a minute, then the script waits for whoever got in (a passenger usually sits in the car a quarter of a
+        // minute after the first hail), so a busy machine's slow run still ends well inside the time allowed.
+        for (var t = 5; t <= 35; t += 2)
         {
             lines.Add($"{t}.0 tap H");
         }
-        lines.Add("64.0 wait Taxi: a passenger gets in");
-        lines.Add($"65.0 screenshot {Shot("riding")}");
-        lines.Add("66.0 tap O");
-        lines.Add("66.0 wait Taxi: the passenger is set down and pays ");
-        lines.Add($"67.0 screenshot {Shot("paid")}");
-        lines.Add("68.0 quit");
+        lines.Add("36.0 wait Taxi: a passenger gets in");
+        lines.Add($"37.0 screenshot {Shot("riding")}");
+        lines.Add("38.0 tap O");
+        lines.Add("38.0 wait Taxi: the passenger is set down and pays ");
+        lines.Add($"39.0 screenshot {Shot("paid")}");
+        lines.Add("40.0 quit");
         File.WriteAllText(script, string.Join('\n', lines) + "\n");
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0",
-            "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(175));
+            "--seed", "3", "--window", "800x450"], TimeSpan.FromSeconds(300));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(folder.File("data"), "vellmoor.log"));
