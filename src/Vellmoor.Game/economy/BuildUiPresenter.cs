@@ -33,6 +33,12 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
     public static readonly Color Affordable = new(1f, 1f, 1f, 1f);
     public static readonly Color Unaffordable = new(1f, 0f, 0f, 1f);
 
+    /// <summary>The preview's tint (its own transparency kept) while it stands where it may not be built.</summary>
+    public static readonly Color Refused = new(1f, 0.15f, 0.1f, 1f);
+
+    /// <summary>Within this of a character or a car, an object would stand on it or knock it over: it is not built there.</summary>
+    public const float ClearanceMetres = 0.05f;
+
     /// <summary>One list entry: a toggle with a raw image for the thumbnail (and optionally a text for the name).</summary>
     public SceneObject? spawnableScrollViewItemPrefab;
     public Transform? spawnableScrollParent;
@@ -71,6 +77,14 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
     private bool listStarted;
     private int thumbnailsRendered;
     private float turnDegrees;
+    private bool placementRefused;
+
+    /// <summary>The preview's see-through materials (its own copies) with the colour each had, for the refused tint.</summary>
+    private readonly List<(Material Material, Color Colour)> previewMaterials = [];
+
+    /// <summary>The preview's extent in its own frame (turned with it, unscaled), measured when it is made.</summary>
+    private Bounds previewLocalBounds;
+    private readonly Collider[] blockers = new Collider[8];
 
     private readonly record struct Vector2Int(int X, int Y);
 
@@ -88,6 +102,9 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
     public (int Width, int Height) ThumbnailSize => (thumbnailSize.X, thumbnailSize.Y);
 
     public SceneObject? DefaultNavigableObject => exitBuildModeButton?.SceneObject;
+
+    /// <summary>True while the preview stands on the player, another character or a car: it shows red and nothing is built.</summary>
+    public bool PlacementRefused => placementRefused;
 
     /// <summary>The preview's turn from the view's heading, in degrees (T adds a step).</summary>
     public float TurnDegrees => turnDegrees;
@@ -359,6 +376,61 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
             copy.MainTexture = material.MainTexture;
             renderer.Material = copy;
             renderer.CastShadows = false;
+            previewMaterials.Add((copy, copy.Color));
+        }
+        previewLocalBounds = LocalBoundsOf(preview);
+    }
+
+    /// <summary>The renderers' boxes in the object's own turned frame (its scale counted in), so a turned piece is measured as it stands.</summary>
+    private static Bounds LocalBoundsOf(SceneObject subject)
+    {
+        var frame = Matrix4x4.CreateFromQuaternion(subject.Transform.Rotation) * Matrix4x4.CreateTranslation(subject.Transform.Position);
+        Matrix4x4.Invert(frame, out var toFrame);
+        Bounds? bounds = null;
+        foreach (var renderer in subject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+            var box = MeshRenderer.TransformBounds(mesh.Bounds, renderer.Transform.LocalToWorldMatrix * toFrame);
+            if (bounds is { } b)
+            {
+                b.Encapsulate(box);
+                bounds = b;
+            }
+            else
+            {
+                bounds = box;
+            }
+        }
+        return bounds ?? new Bounds(Vector3.Zero, default);
+    }
+
+    /// <summary>Whether a character's body or a car stands inside the preview's box where it stands now.</summary>
+    private bool OverlapsSomeone(SceneObject preview)
+    {
+        var half = previewLocalBounds.Extents - new Vector3(ClearanceMetres);
+        if (half.X <= 0f || half.Y <= 0f || half.Z <= 0f)
+        {
+            return false;
+        }
+        var rotation = preview.Transform.Rotation;
+        var centre = preview.Transform.Position + Vector3.Transform(previewLocalBounds.Center, rotation);
+        var mask = LayerMask.Of(Layers.CharacterController).Value | LayerMask.Of(Layers.Ragdoll).Value | LayerMask.Of(Layers.RCC).Value;
+        return App.GetSystem<PhysicsWorld>().CheckBox(centre, half, rotation, mask);
+    }
+
+    private void ShowRefused(bool refused)
+    {
+        if (refused == placementRefused)
+        {
+            return;
+        }
+        placementRefused = refused;
+        foreach (var (material, colour) in previewMaterials)
+        {
+            material.Color = refused ? new Color(Refused.R * colour.R, Refused.G * colour.G, Refused.B * colour.B, colour.A) : colour;
         }
     }
 
@@ -380,6 +452,8 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
             App.Destroy(preview);
         }
         buildPreviewObject = null;
+        previewMaterials.Clear();
+        placementRefused = false;
     }
 
     private void RefreshPanel()
@@ -431,11 +505,13 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
         facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * Mathx.Deg2Rad) * facing;
         preview.Transform.SetPositionAndRotation(hit.Point, facing);
         preview.SetActive(true);
+        ShowRefused(OverlapsSomeone(preview));
     }
 
     /// <summary>
     /// Pays for the selected object and places it at the preview. Nothing happens without a selection, or while the
-    /// preview is hidden (the view meets no ground: there is no place to put it, so nothing is charged).
+    /// preview is hidden (the view meets no ground: there is no place to put it, so nothing is charged), or while it
+    /// stands on the player, a character or a car (it would knock them over; the preview shows red).
     /// </summary>
     public void Build()
     {
@@ -445,6 +521,13 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
         }
         if (buildPreviewObject is not { IsAlive: true, ActiveSelf: true } preview)
         {
+            return;
+        }
+        // Judged where the preview stands now: someone may have walked into it since the frame placed it.
+        ShowRefused(OverlapsSomeone(preview));
+        if (placementRefused)
+        {
+            Log.Info($"Build mode: '{data.name}' would stand on someone; nothing built, nothing charged.");
             return;
         }
         if (PlayerPersistentData.Money < data.cost)

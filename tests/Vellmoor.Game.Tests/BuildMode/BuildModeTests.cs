@@ -46,7 +46,7 @@ public sealed class BuildModeTests : IDisposable
         Entries = [new("坡道", 60, "Ramp"), new("木箱", 20, "Crate", 25f), new("僵尸", 150, null, Character: BuildCatalogue.Zombie)],
     };
 
-    private GameHost Host(out BuildUiPresenter presenter, BuildCatalogue? catalogue = null, Vector3? stage = null)
+    private GameHost Host(out BuildUiPresenter presenter, BuildCatalogue? catalogue = null, Vector3? stage = null, Action? alsoMake = null)
     {
         BuildUiPresenter? made = null;
         var host = CoreFixture.Host(scene =>
@@ -61,6 +61,7 @@ public sealed class BuildModeTests : IDisposable
             {
                 made.BuildModeUIObjectsParent!.Position = at;
             }
+            alsoMake?.Invoke();
         });
         presenter = made!;
         host.RunFrames(1);
@@ -185,6 +186,44 @@ public sealed class BuildModeTests : IDisposable
         presenter.Build();
         Assert.Equal("not enough", posts[^1]);
         Assert.Equal(3, presenter.Built.Count);
+    }
+
+    /// <summary>Someone standing where the view meets the ground: the player's capsule, a pedestrian's limb, a car's body.</summary>
+    [Theory]
+    [InlineData("CharacterController")]
+    [InlineData("Ragdoll")]
+    [InlineData("RCC")]
+    public void APreviewOverlappingACharacterOrACar_ShowsRefused_AndBuildsNothing_UntilTheWayIsClear(string layer)
+    {
+        SceneObject? someone = null;
+        using var host = Host(out var presenter, alsoMake: () =>
+        {
+            someone = new SceneObject("Someone") { Layer = LayerMask.NameToLayer(layer) };
+            someone.Transform.Position = new Vector3(0.3f, 0.9f, 5.2f);
+            someone.AddComponent<CapsuleCollider>().Radius = 0.3f;
+        });
+        host.RunFrames(5);
+        PlayerPersistentData.Money = 500;
+        presenter.Select(0);
+        host.RunFrames(1);
+        var preview = presenter.BuildPreviewObject!;
+        var materials = preview.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true).Select(r => r.Material!).ToList();
+        Assert.True(presenter.PlacementRefused);
+        Assert.All(materials, m => Assert.True(m.Color.R > 2f * m.Color.G && m.Color.A < 0.999f, $"colour {m.Color}"));
+        presenter.Build();
+        GlobalHub.Post(Messages.BuildButtonClicked);
+        Assert.Equal(500, PlayerPersistentData.Money);
+        Assert.Empty(posts);
+        Assert.Empty(presenter.Built);
+
+        // Once they step aside the preview shows its own colour again and the ramp is built and paid for.
+        someone!.Transform.Position = new Vector3(4f, 0.9f, 5f);
+        host.RunFrames(2);
+        Assert.False(presenter.PlacementRefused);
+        Assert.All(materials, m => Assert.True(m.Color.R < 2f * m.Color.G, $"colour {m.Color}"));
+        presenter.Build();
+        Assert.Equal(440, PlayerPersistentData.Money);
+        Assert.Single(presenter.Built);
     }
 
     [Fact]
