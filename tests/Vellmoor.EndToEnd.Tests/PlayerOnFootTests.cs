@@ -8,51 +8,79 @@ public sealed class PlayerOnFootTests
     private static void AssertLooksLikeTheCity(Screenshot shot, string what) =>
         Assert.True(shot.DistinctColours() > 1500, $"{what}: only {shot.DistinctColours()} colours");
 
+    /// <summary>
+    /// A minute on foot round the park and the plaza: running and walking between the steps, turning with the mouse.
+    /// Each fighting step waits for the game's line for the one before (the weapon in hand, the blow, the throw), so
+    /// a machine too busy to keep the script's pace still plays every step in order.
+    /// </summary>
     [Fact]
     public void AScriptedPlay_WalksRunsJumpsPunches_AndUsesTheBatTheGunAndAGrenade()
     {
         using var folder = new TempFolder();
         var shots = new[] { "stand", "run", "walk", "jump", "punch", "bat", "gun", "grenade" };
         string Shot(string name) => folder.File(name + ".png");
+        // The mouse only turns the view by its movement, so a quarter turn to the right is a drag of 240 pixels.
+        static IEnumerable<string> TurnRight(double at, int from) =>
+            Enumerable.Range(1, 4).Select(i => FormattableString.Invariant($"{at + 0.1 * i:0.0} mouse {from + 60 * i} 360"));
         var script = folder.File("play.txt");
-        File.WriteAllText(script, string.Join('\n',
+        File.WriteAllLines(script, [
             GameProcess.WaitForTheMenu,
+            "0.5 mouse 640 360",
             $"2.0 screenshot {Shot("stand")}",
             "2.2 down W",
-            $"4.5 screenshot {Shot("run")}",
-            "4.6 down LeftShift",
-            $"6.0 screenshot {Shot("walk")}",
-            "6.1 up LeftShift",
-            "6.5 tap Space",
-            $"6.75 screenshot {Shot("jump")}",
-            "7.5 up W",
-            "8.0 tap N",
-            "8.0 wait Development: a pedestrian stands before the player",
+            .. TurnRight(4.0, 640),
+            $"7.0 screenshot {Shot("run")}",
+            "9.0 down LeftShift",
+            $"14.0 screenshot {Shot("walk")}",
+            "14.1 up LeftShift",
+            .. TurnRight(17.0, 880),
+            "22.5 tap Space",
+            $"22.75 screenshot {Shot("jump")}",
+            .. TurnRight(25.0, 1120),
+            "30.0 up W",
+            "30.5 tap N",
+            "30.5 wait Development: a pedestrian stands before the player",
             // Punches follow one another while the button is held, until one lands, however slowly the machine draws.
-            "8.8 press left",
-            "8.8 wait damage (Punch).",
-            "8.9 release left",
-            $"9.05 screenshot {Shot("punch")}",
-            "10.0 tap Alpha1",
-            "11.2 click left",
-            $"11.5 screenshot {Shot("bat")}",
-            "12.5 tap Alpha2",
-            "13.6 press left",
-            $"14.6 screenshot {Shot("gun")}",
-            "15.0 release left",
-            "15.5 tap Alpha3",
-            "16.8 click left",
-            $"20.0 screenshot {Shot("grenade")}",
-            "22.5 quit",
-            ""));
+            "31.2 press left",
+            "31.2 wait damage (Punch).",
+            "31.3 release left",
+            $"31.45 screenshot {Shot("punch")}",
+            "32.5 tap Alpha1",
+            "32.5 wait The player takes the BaseballBat in hand.",
+            "33.5 click left",
+            $"33.8 screenshot {Shot("bat")}",
+            "35.0 down W",
+            .. TurnRight(38.0, 1360),
+            "42.0 down LeftShift",
+            "48.0 up LeftShift",
+            "54.0 up W",
+            "54.5 tap Alpha2",
+            "54.5 wait The player takes the MP40 in hand.",
+            "55.5 press left",
+            $"56.5 screenshot {Shot("gun")}",
+            "56.9 release left",
+            "57.5 tap Alpha3",
+            "57.5 wait The player takes the Grenade in hand.",
+            // Thrown on the run: a standing player turns slowly after the view, and a throw goes between where he
+            // faces and where the view looks, so from a standstill it may land outside the picture.
+            "57.6 down W",
+            "58.8 click left",
+            "58.8 wait The player throws a grenade",
+            "58.8 wait A grenade goes off",
+            $"58.9 screenshot {Shot("grenade")}",
+            "59.0 up W",
+            "60.5 quit",
+        ]);
 
         var run = GameProcess.Run(["--dev", "--play", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0"],
-            GameProcess.DefaultTimeout);
+            TimeSpan.FromSeconds(300));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = Log(folder);
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("[exception]", log);
+        // Every wait was met: a wait that runs out is logged and the script goes on without it.
+        Assert.DoesNotContain("of waiting; the script goes on", log);
         foreach (var prop in new[] { "BaseballBat", "MP40", "Grenade" })
         {
             Assert.Contains($"The player takes the {prop} in hand.", log);
@@ -66,8 +94,9 @@ public sealed class PlayerOnFootTests
         {
             AssertLooksLikeTheCity(shot, name);
         }
-        // Running moves the view; the explosion and its smoke change the picture.
+        // Running and turning move the view; the explosion and its smoke change the picture.
         Assert.True(Screenshot.Changed(loaded["stand"], loaded["run"]) > 0.2, "the view did not move while running");
+        Assert.True(Screenshot.Changed(loaded["walk"], loaded["jump"]) > 0.2, "the view did not move between the walk and the jump");
         Assert.True(Screenshot.Changed(loaded["gun"], loaded["grenade"]) > 0.05, "nothing changed after the grenade");
     }
 
