@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Vellmoor.EndToEnd.Tests;
 
 /// <summary>
-/// The economy as a player meets it: money from a cargo drop, three ramps placed in build mode, the bat and the MP40
+/// The economy as a player meets it: money from a cargo drop, three props placed in build mode, the bat and the MP40
 /// bought at the shop's shelves — played on simulated time, then looked at in the real window. A copy of the game sends a quick plane with one money crate of 700;
 /// the development keys send the plane (F5), go to the landed crate (F6) and to the next shop shelf (F7).
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class EconomyTests
         """;
 
     [Fact]
-    public void MoneyFromACargoDrop_PlacesThreeRamps_AndBuysTheBatAndTheMP40()
+    public void MoneyFromACargoDrop_PlacesThreeCones_AndBuysTheBatAndTheMP40()
     {
         using var game = new BuildCopy();
         File.WriteAllText(Path.Combine(game.Content, "cargo.json"), QuickCargo);
@@ -27,14 +27,15 @@ public sealed class EconomyTests
             entries = new Dictionary<string, object> { ["FtueCompleted"] = new { t = "i", v = 1 }, ["money"] = new { t = "i", v = 0 } },
         }));
         // Simulated seconds (a headless run steps 1/60 s a frame, so a busy machine changes nothing), interface scale 0.6
-        // for the 960×540 window. The crate lands about 8 s after the plane is sent. Build mode: the ramp is the strip's
-        // first entry; a click in the world locks the cursor, a small mouse move down tips the view onto the ground ahead,
-        // and a small turn between builds puts the three ramps side by side.
+        // for the 960×540 window. The crate lands about 8 s after the plane is sent. Build mode: the cone is the strip's
+        // third entry; a click in the world locks the cursor and a small turn between builds puts the three cones apart.
+        // The view here meets the ground within a couple of metres of the player, where a 4 m ramp would stand on him
+        // and is refused, so the small cone is built.
         var script = game.File("economy.txt");
         File.WriteAllText(script, string.Join('\n',
             GameProcess.WaitForTheMenu,
             "3.0 tap F5", "20.0 tap F6", "22.0 tap F6", "24.0 tap E",
-            "26.0 tap B", "28.5 mouse 78 475", "28.6 click left", "29.5 mouse 480 270", "29.6 click left", "30.2 mouse 480 280",
+            "26.0 tap B", "28.5 mouse 248 475", "28.6 click left", "29.5 mouse 480 270", "29.6 click left", "30.2 mouse 480 280",
             "32.0 tap E", "32.5 mouse 465 280", "33.0 tap E", "33.5 mouse 450 280", "34.0 tap E", "34.3 mouse 465 280",
             "35.5 tap B", "37.0 tap F7", "39.5 tap E", "41.0 tap F7", "43.0 tap E", "45.0 quit", ""));
 
@@ -49,8 +50,8 @@ public sealed class EconomyTests
         using (var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json"))))
         {
             var entries = store.RootElement.GetProperty("entries");
-            // 700 from the crate, 3 × 60 for the ramps, 100 for the bat, 400 for the MP40 (which brings 30 rounds).
-            Assert.Equal(20, entries.GetProperty("money").GetProperty("v").GetInt32());
+            // 700 from the crate, 3 × 10 for the cones, 100 for the bat, 400 for the MP40 (which brings 30 rounds).
+            Assert.Equal(170, entries.GetProperty("money").GetProperty("v").GetInt32());
             Assert.Equal("BaseballBat;MP40", entries.GetProperty("owned_prop_types").GetProperty("v").GetString());
             Assert.Equal(30, entries.GetProperty("player_ammo").GetProperty("v").GetInt32());
         }

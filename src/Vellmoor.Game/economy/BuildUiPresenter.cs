@@ -84,7 +84,8 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
 
     /// <summary>The preview's extent in its own frame (turned with it, unscaled), measured when it is made.</summary>
     private Bounds previewLocalBounds;
-    private readonly Collider[] blockers = new Collider[8];
+    private readonly Collider[] blockers = new Collider[1];
+    private string? blocker;
 
     private readonly record struct Vector2Int(int X, int Y);
 
@@ -418,7 +419,10 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
         var rotation = preview.Transform.Rotation;
         var centre = preview.Transform.Position + Vector3.Transform(previewLocalBounds.Center, rotation);
         var mask = LayerMask.Of(Layers.CharacterController).Value | LayerMask.Of(Layers.Ragdoll).Value | LayerMask.Of(Layers.RCC).Value;
-        return App.GetSystem<PhysicsWorld>().CheckBox(centre, half, rotation, mask);
+        var count = App.GetSystem<PhysicsWorld>().OverlapBox(centre, half, blockers, rotation, mask);
+        blocker = count > 0 ? blockers[0].SceneObject.Transform.Root.SceneObject.Name : null;
+        Array.Clear(blockers);
+        return count > 0;
     }
 
     private void ShowRefused(bool refused)
@@ -527,7 +531,7 @@ public sealed class BuildUiPresenter : Component, ISwitchablePresenter, INavigab
         ShowRefused(OverlapsSomeone(preview));
         if (placementRefused)
         {
-            Log.Info($"Build mode: '{data.name}' would stand on someone; nothing built, nothing charged.");
+            Log.Info($"Build mode: '{data.name}' would stand on {blocker}; nothing built, nothing charged.");
             return;
         }
         if (PlayerPersistentData.Money < data.cost)
