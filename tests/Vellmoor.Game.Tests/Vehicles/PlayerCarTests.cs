@@ -129,10 +129,13 @@ public sealed class PlayerCarTests : IDisposable
         using (host)
         {
             var car = skins.playerCar!;
+            // The choice is still stored, though nothing else changes.
+            host.App.Store.SetInt(StoreKeys.CarSkin, 4);
             skins.UpdateGameCarSkin(0);
             host.RunFrames(1);
             Assert.Same(car, skins.playerCar);
             Assert.True(car.IsAlive);
+            Assert.Equal(0, host.App.Store.GetInt(StoreKeys.CarSkin, -1));
         }
     }
 

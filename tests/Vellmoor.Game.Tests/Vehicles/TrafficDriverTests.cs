@@ -44,6 +44,10 @@ public sealed class TrafficDriverTests
             ([new Vector3(0f, 0f, 60f), new Vector3(0f, 0f, 105f), new Vector3(0f, 0f, 150f)], []));
         using var host = new GameHost(scene);
         var car = scene.Spawn(host, 0, 3, 30f);
+        // 4.5 m past waypoint 3 (z 30), beyond reach of it: the nearest waypoint lies behind, the nearest ahead is 4.
+        var start = new Vector3(0f, 0f, 34.5f);
+        car.Transform.Position = start;
+        car.GetComponent<Vellmoor.Engine.Physics.Rigidbody>()!.Teleport(start, car.Transform.Rotation);
         host.RunFrames(2);
         Assert.Equal(4, car.currentWaypointIndex);
         host.RunUntil(() => car.currentSegment == scene.System.segments[1], 20f, () => $"at {car.Transform.Position}");
