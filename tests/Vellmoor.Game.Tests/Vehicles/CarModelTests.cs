@@ -50,4 +50,38 @@ public sealed class CarModelTests(ITestOutputHelper output)
             Assert.InRange(toHundred, 3f, 20f);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void EveryModel_RunsUpToItsTopSpeed_AndNoFaster(string model)
+    {
+        var (host, car) = Drive(model);
+        using (host)
+        {
+            var top = VehicleCatalogue.BuiltIn.Models.Single(m => m.Name == model).MaxSpeedKmh;
+            car.ThrottleInput = 1f;
+            var fastest = 0f;
+            var gainedAt = host.App.Time.GameTime;
+            host.RunUntil(() =>
+            {
+                // The road is a kilometre long: past its far end the car is carried back to its start, moving as it was.
+                if (car.Body!.Position.Z > 400f)
+                {
+                    var velocity = car.Body.Velocity;
+                    var back = car.Body.Position - new Vector3(0f, 0f, 800f);
+                    car.Body.Teleport(back, car.Body.Rotation);
+                    car.Body.Velocity = velocity;
+                }
+                var speed = car.ForwardSpeed * 3.6f;
+                if (speed > fastest + 0.5f)
+                {
+                    fastest = speed;
+                    gainedAt = host.App.Time.GameTime;
+                }
+                return host.App.Time.GameTime - gainedAt > 4f;
+            }, 120f, () => $"{car.ForwardSpeed * 3.6f:0} km/h");
+            output.WriteLine($"{model}: top speed {fastest:0} km/h (catalogue {top:0})");
+            Assert.InRange(fastest, top * 0.9f, top * 1.02f);
+        }
+    }
 }
