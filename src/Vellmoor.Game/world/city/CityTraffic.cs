@@ -22,9 +22,6 @@ internal static class CityTraffic
         // without this every one of them would report the road it stands on each physics step.
         physics.IgnoreLayerCollision(Layers.ActivationTrigger, Layers.Ground);
         physics.IgnoreLayerCollision(Layers.ActivationTrigger, Layers.Default);
-        // A car strikes a person's ragdoll, not the capsule that walks it: meeting the capsule first, a car shoved the
-        // person along before it like a wall, and the ragdoll, carried by its capsule, kept its balance.
-        physics.IgnoreLayerCollision(Layers.RCC, Layers.CharacterController);
 
         BuildJunctions(city, system);
 
