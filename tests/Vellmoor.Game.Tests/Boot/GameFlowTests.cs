@@ -108,6 +108,26 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void TheMenu_IsSeenThroughTheMenuCamera_AndPlayThroughThePlayersOwn()
+    {
+        // Cameras draw in depth order, the later over the earlier: the last enabled one is what the window shows.
+        using var game = new GameFixture(menuMoveSeconds: 0.5f, sceneOptions: o => o with { AddPlayer = true, TrafficCount = 0 });
+        var player = game.Find<Vellmoor.Game.Player.PlayerController>();
+        var world = game.Host.App.GetSystem<Vellmoor.Engine.Rendering.RenderWorld>();
+        game.Host.RunFrames(3);
+        Assert.Same(game.Find<MainMenuCameraController>().Camera, world.Cameras[^1]);
+
+        PersistentData.FtueCompleted.CurrentValue = true;
+        GlobalHub.Post(Messages.StartGameRequested);
+        game.Host.RunFrames(3);
+        Assert.Same(game.Find<MainMenuCameraController>().Camera, world.Cameras[^1]);
+        game.Host.RunFor(1f);
+
+        Assert.Equal(("OnFootState", "OnFootUiState"), game.Pair);
+        Assert.Same(player.CurrentCamera, world.Cameras[^1]);
+    }
+
+    [Fact]
     public void TheDevelopmentStart_PlaysOnFootAtOnce_WithoutMarkingTheTutorialDone()
     {
         using var game = new GameFixture(player: new FakePlayer(), startOnFoot: true);

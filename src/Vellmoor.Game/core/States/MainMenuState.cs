@@ -62,6 +62,12 @@ public sealed class MainMenuState : GameStateBase
             playerController.Root.SetActive(true);
             playerController.SetInputEnabled(false);
             playerController.SetReadyForAnimation(true);
+            // The menu camera shows the seated player from the front; the player's own camera, drawn after it, would
+            // cover that view with its own from behind the bench. It comes back when play begins on foot.
+            if (playerController.CurrentCamera is { IsAlive: true } playerCamera)
+            {
+                playerCamera.Enabled = false;
+            }
         }
         if (sloMoManager is not null)
         {
