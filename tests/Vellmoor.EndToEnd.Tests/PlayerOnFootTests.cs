@@ -100,6 +100,57 @@ public sealed class PlayerOnFootTests
         Assert.True(Screenshot.Changed(loaded["gun"], loaded["grenade"]) > 0.05, "nothing changed after the grenade");
     }
 
+    /// <summary>
+    /// On a touch screen (<c>--mobile</c>): a finger on the stick runs the player ahead, and the jump and punch buttons act.
+    /// In the 1280 × 720 window (the interface's 1920 × 1080 at two thirds) the stick's centre is at (440, 520), the
+    /// jump button at (1167, 420) and the punch button at (1127, 567); the buttons are pressed as the desktop's touch
+    /// stand-in presses them, with the pointer, while the finger stays on the stick.
+    /// </summary>
+    [Fact]
+    public void OnATouchScreen_TheStickRunsThePlayer_AndTheJumpAndPunchButtonsAct()
+    {
+        using var folder = new TempFolder();
+        string Shot(string name) => folder.File(name + ".png");
+        var script = folder.File("touch.txt");
+        File.WriteAllLines(script, [
+            GameProcess.WaitForTheMenu,
+            $"1.0 screenshot {Shot("stand")}",
+            "1.5 touch 1 440 520",
+            "1.7 touch 1 440 470",
+            "1.9 touch 1 440 420",
+            $"4.0 screenshot {Shot("stick")}",
+            "4.1 mouse 1167 420",
+            "4.2 click left",
+            $"4.45 screenshot {Shot("jump")}",
+            "5.0 lift 1",
+            // Set down once the player has come to a stop; a few presses, so a busy machine still shows one land.
+            "6.5 tap N",
+            "6.5 wait Development: a pedestrian stands before the player",
+            "7.0 mouse 1127 567",
+            "7.1 click left",
+            "7.7 click left",
+            "8.3 click left",
+            "8.3 wait damage (Punch).",
+            $"8.45 screenshot {Shot("punch")}",
+            "9.0 quit",
+        ]);
+
+        var run = GameProcess.Run(["--dev", "--play", "--mobile", "--data-dir", folder.File("data"), "--script", script, "--zombies", "0"],
+            GameProcess.DefaultTimeout);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Log(folder);
+        Assert.DoesNotContain("[exception]", log);
+        Assert.DoesNotContain("of waiting; the script goes on", log);
+        Assert.Matches(@"Development: the standing pedestrian takes [0-9.]+ damage \(Punch\)", log);
+        var stand = Screenshot.Load(Shot("stand"));
+        var stick = Screenshot.Load(Shot("stick"));
+        AssertLooksLikeTheCity(stick, "stick");
+        AssertLooksLikeTheCity(Screenshot.Load(Shot("jump")), "jump");
+        AssertLooksLikeTheCity(Screenshot.Load(Shot("punch")), "punch");
+        Assert.True(Screenshot.Changed(stand, stick) > 0.1, "the stick did not move the player");
+    }
+
     [Fact]
     public void AGamepad_TakesOverFromTheMouse_AndMovesAndLooks()
     {
