@@ -166,9 +166,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RenderTexture2D? screen = !anyOnScreen || (postEffects.IsIdentity && !scaled && !antiAliased) || !post.IsValid
             ? null
             : post.Target(worldWidth, worldHeight);
-        foreach (var camera in cameras)
+        var firstShown = world.FirstShownWindowCamera;
+        for (var i = 0; i < cameras.Count; i++)
         {
-            if (camera.TakeRenderTurn())
+            var camera = cameras[i];
+            if ((i >= firstShown || camera.TargetTexture is not null) && camera.TakeRenderTurn())
             {
                 DrawCamera(world, camera, worldWidth, worldHeight, screen);
             }

@@ -89,6 +89,28 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// The index in <see cref="Cameras"/> of the first camera drawing into the window that shows in the picture: a
+    /// window camera that clears the whole window every frame (to the sky or a colour) hides every window camera
+    /// before it, so the renderer skips those. Cameras drawing into textures are never hidden.
+    /// </summary>
+    public int FirstShownWindowCamera
+    {
+        get
+        {
+            var list = Cameras;
+            for (var i = list.Count - 1; i > 0; i--)
+            {
+                var camera = list[i];
+                if (camera.TargetTexture is null && !camera.RenderOnDemand && camera.ClearFlags is CameraClear.Sky or CameraClear.SolidColor)
+                {
+                    return i;
+                }
+            }
+            return 0;
+        }
+    }
+
     /// <summary>The brightest enabled directional light, which the lit shader uses as the sun.</summary>
     public Light? Sun
     {

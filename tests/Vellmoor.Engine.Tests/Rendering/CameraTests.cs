@@ -105,6 +105,43 @@ public class CameraTests
         Assert.Null(Camera.MainOf(app));
     }
 
+    // Window cameras in depth order (depth, clear, into a texture, on demand); the index of the first one drawn.
+    [Theory]
+    [InlineData("0 sky, 1 sky", 1)]
+    [InlineData("0 sky, 0 sky", 1)]
+    [InlineData("0 sky, 1 depth", 0)]
+    [InlineData("0 sky, 1 colour, 2 nothing", 1)]
+    [InlineData("0 sky, 1 sky texture", 0)]
+    [InlineData("0 sky, 1 sky demand", 0)]
+    [InlineData("2 sky, 1 sky, 0 depth", 2)]
+    public void AWindowCameraThatClearsTheWindow_HidesTheWindowCamerasBeforeIt(string list, int firstShown)
+    {
+        var cameras = new List<Camera>();
+        using var host = TestScenes.Host(scene =>
+        {
+            foreach (var entry in list.Split(", "))
+            {
+                var words = entry.Split(' ');
+                var camera = new SceneObject(entry).AddComponent<Camera>();
+                camera.Depth = float.Parse(words[0], System.Globalization.CultureInfo.InvariantCulture);
+                camera.ClearFlags = words[1] switch
+                {
+                    "sky" => CameraClear.Sky,
+                    "colour" => CameraClear.SolidColor,
+                    "depth" => CameraClear.DepthOnly,
+                    _ => CameraClear.Nothing,
+                };
+                camera.TargetTexture = words.Contains("texture") ? new RenderTexture("preview", 64, 64) : null;
+                camera.RenderOnDemand = words.Contains("demand");
+                cameras.Add(camera);
+            }
+        });
+        var world = host.App.GetSystem<RenderWorld>();
+
+        var sorted = cameras.OrderBy(c => c.Depth).ToList();
+        Assert.Equal(sorted[firstShown], world.Cameras[world.FirstShownWindowCamera]);
+    }
+
     [Fact]
     public void OnDemandCamera_DrawsOnlyOncePerRequest()
     {
