@@ -132,6 +132,7 @@ public sealed class BenchMode : IRunMode
         using var session = GameSession.Open(options, new StopwatchClock(),
             () => timed = new TimedPlatform(Platforms.Create(options, uncapped: true)));
         var app = session.App;
+        var loadAtStart = MachineLoad();
         var phases = Phases(options, seconds);
         var index = 0;
         var phase = phases[0];
@@ -319,9 +320,35 @@ public sealed class BenchMode : IRunMode
             extra.Add(new("cars", Whole(BenchStatistics.Quantile(cars, 0.5))));
             extra.Add(new("physics_cars", Whole(BenchStatistics.Quantile(physicsCars, 0.5))));
         }
+        // How busy the machine was: on a shared machine every figure above moves with it.
+        if (loadAtStart is { } before && MachineLoad() is { } after)
+        {
+            extra.Add(new("load_start", before.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+            extra.Add(new("load_end", after.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+        }
         Console.Out.WriteLine(stats.Summary(extra));
         Console.Out.Flush();
         return 0;
+    }
+
+    /// <summary>The machine's load average over the last minute (runnable threads), where the system tells it.</summary>
+    private static double? MachineLoad()
+    {
+        try
+        {
+            var text = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg") : null;
+            var first = text?.Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            return double.TryParse(first, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var load)
+                ? load : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static double Ratio(double value, double reference) => reference > 0 ? value / reference : 0;

@@ -122,6 +122,6 @@ public class FirstSceneTests
         Assert.True(run.ExitCode == 0, run.ToString());
         // Standard output holds the one line and nothing else (native library chatter goes to the log).
         var line = Assert.Single(run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Matches(@"^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p95_ms=\d+\.\d\d max_ms=\d+\.\d\d sim_median_ms=\d+\.\d\d render_median_ms=\d+\.\d\d draws=[1-9]\d* triangles=\d+ shadow_draws=\d+ cpu_ms=\d+\.\d\d main_cpu_ms=\d+\.\d\d$", line);
+        Assert.Matches(@"^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p95_ms=\d+\.\d\d max_ms=\d+\.\d\d sim_median_ms=\d+\.\d\d render_median_ms=\d+\.\d\d draws=[1-9]\d* triangles=\d+ shadow_draws=\d+ cpu_ms=\d+\.\d\d main_cpu_ms=\d+\.\d\d( load_start=\d+\.\d\d load_end=\d+\.\d\d)?$", line);
     }
 }
