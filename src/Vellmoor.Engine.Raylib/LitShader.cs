@@ -26,6 +26,10 @@ internal sealed unsafe class LitShader : IDisposable
         Lit = RL.GetShaderLocation(Shader, "lit");
         ShadowsOn = RL.GetShaderLocation(Shader, "shadowsOn");
         ShadowMap = RL.GetShaderLocation(Shader, "shadowMap");
+        // The shadow sampler is an array sampler: left on unit 0 it would share the unit with the colour texture, a
+        // sampler of another kind, which the software rasteriser does not survive. It reads its own unit from the
+        // start, whether or not a shadow map is ever bound there.
+        Set(ShadowMap, Raylib.ShadowMap.TextureSlot);
         ShadowTexel = RL.GetShaderLocation(Shader, "shadowTexel");
         LightViewProj0 = RL.GetShaderLocation(Shader, "lightViewProj0");
         LightViewProj1 = RL.GetShaderLocation(Shader, "lightViewProj1");

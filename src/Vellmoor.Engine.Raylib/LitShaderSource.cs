@@ -164,7 +164,7 @@ internal static class LitShaderSource
         uniform float occlusionOn;
         in vec4 fragLight0;
         in vec4 fragLight1;
-        uniform sampler2DShadow shadowMap;
+        uniform sampler2DArrayShadow shadowMap;
         // x: distance where the far cascade takes over, y: where shadows end, z: normal offset near, w: far.
         uniform vec4 shadowRanges;
         // The part of each cascade that was drawn (min u, min v, max u, max v): the view reads nothing else of it.
@@ -184,11 +184,12 @@ internal static class LitShaderSource
             vec3 p = (near ? fragLight0.xyz : fragLight1.xyz) * 0.5 + 0.5;
             vec4 read = near ? shadowRead0 : shadowRead1;
             if (p.x <= read.x || p.x >= read.z || p.y <= read.y || p.y >= read.w || p.z >= 1.0) { return 1.0; }
-            // Both cascades share one texture, side by side; keep the taps inside this one's half.
-            float u = clamp(p.x, shadowTexel.x * 2.0, 1.0 - shadowTexel.x * 2.0) * 0.5 + (near ? 0.0 : 0.5);
-            vec2 t = vec2(shadowTexel.x * 0.25, shadowTexel.y * 0.5);
+            // Each cascade is a layer of one texture; keep the taps off its edges.
+            float u = clamp(p.x, shadowTexel.x * 2.0, 1.0 - shadowTexel.x * 2.0);
+            vec2 t = shadowTexel * 0.5;
             float z = p.z - 0.0004;
-            float lit = 0.5 * (texture(shadowMap, vec3(u - t.x, p.y + t.y, z)) + texture(shadowMap, vec3(u + t.x, p.y - t.y, z)));
+            float layer = near ? 0.0 : 1.0;
+            float lit = 0.5 * (texture(shadowMap, vec4(u - t.x, p.y + t.y, layer, z)) + texture(shadowMap, vec4(u + t.x, p.y - t.y, layer, z)));
             // Fade out over the last tenth of the shadow distance instead of ending on a line.
             float edge = smoothstep(shadowRanges.y * 0.9, shadowRanges.y, distance);
             return mix(lit, 1.0, edge);

@@ -8,7 +8,7 @@ using RL = Raylib_cs.Raylib;
 namespace Vellmoor.Engine.Raylib;
 
 /// <summary>
-/// The sun's shadow in two cascades side by side in one depth texture: a near one fitted to the first metres of
+/// The sun's shadow in two cascades, the two layers of one depth texture: a near one fitted to the first metres of
 /// the main camera's view (sharp shadows at the player's feet) and a far one fitted to the rest of the shadow
 /// distance. Each cascade is the bounding sphere of its slice of the view, so its texel size never changes as the
 /// camera turns, and its centre is snapped to whole texels in the sun's frame, so edges do not crawl as it moves.
@@ -18,8 +18,11 @@ namespace Vellmoor.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    private const int TextureSlot = 10;
-    private const uint GlTexture2D = 0x0DE1;
+    /// <summary>The texture unit the depth texture is bound to; every lit shader's shadow sampler reads it.</summary>
+    internal const int TextureSlot = 10;
+    private const uint GlTexture2DArray = 0x8C1A;
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlDepthAttachment = 0x8D00;
     private const int GlTextureMinFilter = 0x2801;
     private const int GlTextureMagFilter = 0x2800;
     private const int GlLinear = 0x2601;
@@ -31,7 +34,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const int GlTextureWrapT = 0x2803;
     private const int GlClampToEdge = 0x812F;
 
-    private readonly uint framebuffer;
+    /// <summary>One framebuffer per cascade, each on its own layer of the depth texture.</summary>
+    private readonly uint[] framebuffers = new uint[2];
     private readonly uint depthTexture;
     private readonly Shader depthShader;
     private readonly Shader depthInstancedShader;
@@ -69,8 +73,11 @@ internal sealed unsafe class ShadowMap : IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glGenTextures")]
     private static extern void GlGenTextures(int count, uint* textures);
 
-    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
-    private static extern void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr data);
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage3D")]
+    private static extern void GlTexImage3D(uint target, int level, int internalFormat, int width, int height, int depth, int border, uint format, uint type, IntPtr data);
+
+    [DllImport("libGL.so.1", EntryPoint = "glFramebufferTextureLayer")]
+    private static extern void GlFramebufferTextureLayer(uint target, uint attachment, uint texture, int level, int layer);
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static extern void GlTexParameteri(uint target, int name, int value);
@@ -79,20 +86,27 @@ internal sealed unsafe class ShadowMap : IDisposable
     public ShadowMap(int size = 2048)
     {
         Size = size;
-        framebuffer = Rlgl.LoadFramebuffer();
-        depthTexture = LoadDepth16(size * 2, size);
-        if (framebuffer != 0 && depthTexture != 0)
+        depthTexture = LoadDepth16(size, size, 2);
+        framebuffers[0] = Rlgl.LoadFramebuffer();
+        framebuffers[1] = Rlgl.LoadFramebuffer();
+        if (framebuffers[0] != 0 && framebuffers[1] != 0 && depthTexture != 0)
         {
-            Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            Enabled = Rlgl.FramebufferComplete(framebuffer);
-            GlBindTexture(GlTexture2D, depthTexture);
-            GlTexParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
-            GlTexParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
-            GlTexParameteri(GlTexture2D, GlTextureWrapS, GlClampToEdge);
-            GlTexParameteri(GlTexture2D, GlTextureWrapT, GlClampToEdge);
-            GlTexParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-            GlTexParameteri(GlTexture2D, GlTextureCompareFunc, GlLessOrEqual);
-            GlBindTexture(GlTexture2D, 0);
+            Enabled = true;
+            for (var layer = 0; layer < 2; layer++)
+            {
+                Rlgl.EnableFramebuffer(framebuffers[layer]);
+                GlFramebufferTextureLayer(GlFramebuffer, GlDepthAttachment, depthTexture, 0, layer);
+                Enabled &= Rlgl.FramebufferComplete(framebuffers[layer]);
+            }
+            Rlgl.DisableFramebuffer();
+            GlBindTexture(GlTexture2DArray, depthTexture);
+            GlTexParameteri(GlTexture2DArray, GlTextureMinFilter, GlLinear);
+            GlTexParameteri(GlTexture2DArray, GlTextureMagFilter, GlLinear);
+            GlTexParameteri(GlTexture2DArray, GlTextureWrapS, GlClampToEdge);
+            GlTexParameteri(GlTexture2DArray, GlTextureWrapT, GlClampToEdge);
+            GlTexParameteri(GlTexture2DArray, GlTextureCompareMode, GlCompareRefToTexture);
+            GlTexParameteri(GlTexture2DArray, GlTextureCompareFunc, GlLessOrEqual);
+            GlBindTexture(GlTexture2DArray, 0);
         }
         Supported = Enabled;
         if (!Enabled)
@@ -121,11 +135,13 @@ internal sealed unsafe class ShadowMap : IDisposable
     public float EndMetres => endMetres;
 
     /// <summary>
-    /// A 16-bit depth texture. Sixteen bits hold a cascade's depth range (a few hundred metres) to a few millimetres,
-    /// far finer than the lookup's bias, and the software rasteriser clears, tests and writes half the bytes it would
-    /// for 24 bits, which at the largest maps is most of the shadow pass. 0 when it could not be made.
+    /// A 16-bit depth texture of <paramref name="layers"/> layers, one per cascade: each layer has a framebuffer of its
+    /// own, so clearing one is the rasteriser's plain clear rather than a clear cut to a scissor, which it draws as a
+    /// quad over every texel. Sixteen bits hold a cascade's depth range (a few hundred metres) to a few millimetres,
+    /// far finer than the lookup's bias, and the rasteriser clears, tests and writes half the bytes it would for 24
+    /// bits, which at the largest maps is most of the shadow pass. 0 when it could not be made.
     /// </summary>
-    private static uint LoadDepth16(int width, int height)
+    private static uint LoadDepth16(int width, int height, int layers)
     {
         const int GlDepthComponent16 = 0x81A5;
         const uint GlDepthComponent = 0x1902;
@@ -136,9 +152,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         {
             return 0;
         }
-        GlBindTexture(GlTexture2D, texture);
-        GlTexImage2D(GlTexture2D, 0, GlDepthComponent16, width, height, 0, GlDepthComponent, GlUnsignedShort, IntPtr.Zero);
-        GlBindTexture(GlTexture2D, 0);
+        GlBindTexture(GlTexture2DArray, texture);
+        GlTexImage3D(GlTexture2DArray, 0, GlDepthComponent16, width, height, layers, 0, GlDepthComponent, GlUnsignedShort, IntPtr.Zero);
+        GlBindTexture(GlTexture2DArray, 0);
         return texture;
     }
 
@@ -235,7 +251,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.EnableDepthTest();
@@ -243,7 +258,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         // compares against itself. Seen from the sun without the view's mirror, those are the clockwise ones.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        Rlgl.EnableScissorTest();
         for (var cascade = 0; cascade < 2; cascade++)
         {
             if (!draw[cascade])
@@ -261,22 +275,24 @@ internal sealed unsafe class ShadowMap : IDisposable
             lightViewProjection[cascade] = Raymath.MatrixMultiply(view, projection);
             Gather(world, KeptBox(cascade), drawn[cascade], lightView, sunDirection, far: cascade == 1, held[cascade]);
 
-            Rlgl.Viewport(cascade * Size, 0, Size, Size);
-            // Clear and draw only the part that is read; the rest of this half is never looked up (the lit shader
-            // takes what lies outside it as sunlit), and the other half may be kept from an earlier frame.
+            Rlgl.EnableFramebuffer(framebuffers[cascade]);
+            Rlgl.Viewport(0, 0, Size, Size);
+            Rlgl.ClearScreenBuffers();
+            // Draw only the part that is read; the rest of the layer is never looked up (the lit shader takes what lies
+            // outside it as sunlit).
             var inLight = Vector3.Transform(centre, lightView);
             var (x, y, width, height) = drawn[cascade].Texels(inLight.X - radius, inLight.Y - radius, radius * 2f / Size, Size);
-            Rlgl.Scissor(cascade * Size + x, y, width, height);
-            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, width, height);
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.SetMatrixProjection(projection);
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(view);
             DrawCasters(renderer, held[cascade], KeptBox(cascade), sunDirection);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
             readRect[cascade] = new Vector4(x, y, x + width, y + height) / Size;
         }
-        Rlgl.DisableScissorTest();
 
         Rlgl.SetCullFace(1);
         Rlgl.DrawRenderBatchActive();
@@ -430,7 +446,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Bind(LitShader shader)
     {
         Rlgl.ActiveTextureSlot(TextureSlot);
-        Rlgl.EnableTexture(depthTexture);
+        GlBindTexture(GlTexture2DArray, depthTexture);
         Rlgl.ActiveTextureSlot(0);
         shader.Set(shader.ShadowMap, TextureSlot);
         shader.Set(shader.ShadowTexel, new Vector2(1f / Size, 1f / Size));
@@ -445,7 +461,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Unbind()
     {
         Rlgl.ActiveTextureSlot(TextureSlot);
-        Rlgl.DisableTexture();
+        GlBindTexture(GlTexture2DArray, 0);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -459,9 +475,12 @@ internal sealed unsafe class ShadowMap : IDisposable
         {
             Rlgl.UnloadTexture(depthTexture);
         }
-        if (framebuffer != 0)
+        foreach (var framebuffer in framebuffers)
         {
-            Rlgl.UnloadFramebuffer(framebuffer);
+            if (framebuffer != 0)
+            {
+                Rlgl.UnloadFramebuffer(framebuffer);
+            }
         }
     }
 
