@@ -121,6 +121,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             v.Loop = settings.Loop;
             Apply(v, settings);
+            Hold(v);
         }
     }
 
@@ -131,9 +132,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             return;
         }
         v.Paused = paused;
+        Hold(v);
+    }
+
+    /// <summary>
+    /// Holds a voice on the device while it is paused or silent, and lets it go on once neither: the mixer skips a
+    /// held voice, so the quiet loops of a city's far cars cost the sound thread nothing, and the settings the game
+    /// writes each frame do not wait on the mixer's lock for them.
+    /// </summary>
+    private static void Hold(Voice v)
+    {
+        var hold = v.Paused || v.Silent;
+        if (hold == v.Held)
+        {
+            return;
+        }
+        v.Held = hold;
         if (v.IsStream)
         {
-            if (paused)
+            if (hold)
             {
                 Raylib_cs.Raylib.PauseAudioStream(v.Stream);
             }
@@ -142,7 +159,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Raylib_cs.Raylib.ResumeAudioStream(v.Stream);
             }
         }
-        else if (paused)
+        else if (hold)
         {
             Raylib_cs.Raylib.PauseSound(v.Alias);
         }
@@ -168,7 +185,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         foreach (var v in voices.Values)
         {
-            if (v.Paused)
+            if (v.Held)
             {
                 continue;
             }
@@ -253,6 +270,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var voice = new Voice(clip, order: nextVoice) { Alias = alias, Loop = settings.Loop };
         Apply(voice, settings);
         Raylib_cs.Raylib.PlaySound(alias);
+        Hold(voice);
         return voice;
     }
 
@@ -265,6 +283,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         // Both halves of a new stream's buffer are free: fill them before it starts so it opens without a gap.
         Feed(voice);
         Raylib_cs.Raylib.PlayAudioStream(stream);
+        Hold(voice);
         return voice;
     }
 
@@ -311,18 +330,43 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         // A pitch of exactly 0 would stall the resampler; the engine already counts such a voice as frozen.
         var pitch = float.IsFinite(settings.Pitch) ? Math.Clamp(settings.Pitch, 0.01f, 3f) : 1f;
         var pan = ToRaylibPan(settings.Pan);
+        // Each setter takes the mixer's lock: only what changed is written, and nothing while the voice is silent.
+        v.Silent = volume <= 0f;
+        if (v.Silent)
+        {
+            return;
+        }
         if (v.IsStream)
         {
-            Raylib_cs.Raylib.SetAudioStreamVolume(v.Stream, volume);
-            Raylib_cs.Raylib.SetAudioStreamPitch(v.Stream, pitch);
-            Raylib_cs.Raylib.SetAudioStreamPan(v.Stream, pan);
+            if (volume != v.Volume)
+            {
+                Raylib_cs.Raylib.SetAudioStreamVolume(v.Stream, volume);
+            }
+            if (pitch != v.Pitch)
+            {
+                Raylib_cs.Raylib.SetAudioStreamPitch(v.Stream, pitch);
+            }
+            if (pan != v.Pan)
+            {
+                Raylib_cs.Raylib.SetAudioStreamPan(v.Stream, pan);
+            }
         }
         else
         {
-            Raylib_cs.Raylib.SetSoundVolume(v.Alias, volume);
-            Raylib_cs.Raylib.SetSoundPitch(v.Alias, pitch);
-            Raylib_cs.Raylib.SetSoundPan(v.Alias, pan);
+            if (volume != v.Volume)
+            {
+                Raylib_cs.Raylib.SetSoundVolume(v.Alias, volume);
+            }
+            if (pitch != v.Pitch)
+            {
+                Raylib_cs.Raylib.SetSoundPitch(v.Alias, pitch);
+            }
+            if (pan != v.Pan)
+            {
+                Raylib_cs.Raylib.SetSoundPan(v.Alias, pan);
+            }
         }
+        (v.Volume, v.Pitch, v.Pan) = (volume, pitch, pan);
     }
 
     private void StealOldest(AudioClip clip)
@@ -415,6 +459,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public bool Loop { get; set; }
 
         public bool Paused { get; set; }
+
+        /// <summary>Its volume is zero (out of earshot, or muted).</summary>
+        public bool Silent { get; set; }
+
+        /// <summary>Paused on the device, for <see cref="Paused"/> or <see cref="Silent"/>.</summary>
+        public bool Held { get; set; }
+
+        /// <summary>The settings last written to the device (none yet: NaN).</summary>
+        public float Volume { get; set; } = float.NaN;
+
+        public float Pitch { get; set; } = float.NaN;
+
+        public float Pan { get; set; } = float.NaN;
 
         /// <summary>Next frame of the clip to hand to the stream.</summary>
         public int Cursor { get; set; }
