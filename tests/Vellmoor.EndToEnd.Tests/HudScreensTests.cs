@@ -60,14 +60,15 @@ public sealed class HudScreensTests
     {
         using var folder = new TempFolder();
         var sizes = new[] { (800, 600), (1920, 1080), (2560, 1440), (1280, 720) };
-        var script = new List<string>();
+        // Times count from the moment play takes input, so a busy machine's slow build does not eat into them.
+        var script = new List<string> { GameProcess.WaitForTheMenu };
         for (var i = 0; i < sizes.Length; i++)
         {
-            var at = 5.0 + i * 2.5;
+            var at = 2.0 + i * 2.5;
             script.Add(FormattableString.Invariant($"{at:0.0} resize {sizes[i].Item1} {sizes[i].Item2}"));
             script.Add(FormattableString.Invariant($"{at + 1.8:0.0} screenshot {folder.File($"size{i}.png")}"));
         }
-        script.Add("16.0 quit");
+        script.Add("13.0 quit");
 
         var run = Play(folder, [.. script], "--dev", "--play", "--window", "1280x720");
 
