@@ -18,8 +18,8 @@ internal static class ThreadProcessorTime
         {
             return TimeSpan.Zero;
         }
-        return ClockGetTime(ClockThreadCpuTime, out var spec) == 0
-            ? TimeSpan.FromTicks(spec.Seconds * TimeSpan.TicksPerSecond + spec.Nanoseconds / 100)
+        return ClockGetTime(ClockThreadCpuTime, out var time) == 0
+            ? TimeSpan.FromTicks(time.Seconds * TimeSpan.TicksPerSecond + time.Nanoseconds / 100)
             : TimeSpan.Zero;
     }
 
@@ -31,5 +31,5 @@ internal static class ThreadProcessorTime
     }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec spec);
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 }
