@@ -14,18 +14,25 @@ public sealed class EconomyTests
           "lifetime": 600, "moneyRange": [700, 700], "items": [ { "item": "Money", "chance": 1 } ] }
         """;
 
-    [Fact]
-    public void MoneyFromACargoDrop_PlacesThreeCones_AndBuysTheBatAndTheMP40()
+    /// <summary>A copy of the build whose plane drops 700 money, for a player past the tutorial with none.</summary>
+    private static BuildCopy QuickCargoGame(out string data)
     {
-        using var game = new BuildCopy();
+        var game = new BuildCopy();
         File.WriteAllText(Path.Combine(game.Content, "cargo.json"), QuickCargo);
-        var data = game.File("data");
+        data = game.File("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "store.json"), JsonSerializer.Serialize(new
         {
             version = 1,
             entries = new Dictionary<string, object> { ["FtueCompleted"] = new { t = "i", v = 1 }, ["money"] = new { t = "i", v = 0 } },
         }));
+        return game;
+    }
+
+    [Fact]
+    public void MoneyFromACargoDrop_PlacesThreeCones_AndBuysTheBatAndTheMP40()
+    {
+        using var game = QuickCargoGame(out var data);
         // Simulated seconds (a headless run steps 1/60 s a frame, so a busy machine changes nothing), interface scale 0.6
         // for the 960×540 window. The crate lands about 8 s after the plane is sent. Build mode: the cone is the strip's
         // third entry; a click in the world locks the cursor and a small turn between builds puts the three cones apart.
@@ -69,18 +76,11 @@ public sealed class EconomyTests
         var strip = Screenshot.Load(game.File("strip.png"));
         Assert.True(strip.Count((r, g, b) => r > 220 && g is > 90 and < 200 && b < 130 && r - b > 110, 0, 420, 960, 110) > 100, "no thumbnails in the strip");
     }
+
     [Fact]
     public void InTheWindow_APickupIsSeen_ACrateIsCollected_AndThreeRampsStandWhereTheyWereBuilt()
     {
-        using var game = new BuildCopy();
-        File.WriteAllText(Path.Combine(game.Content, "cargo.json"), QuickCargo);
-        var data = game.File("data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "store.json"), JsonSerializer.Serialize(new
-        {
-            version = 1,
-            entries = new Dictionary<string, object> { ["FtueCompleted"] = new { t = "i", v = 1 }, ["money"] = new { t = "i", v = 0 } },
-        }));
+        using var game = QuickCargoGame(out var data);
         string Shot(string name) => game.File(name + ".png");
         // The real window on the real clock: each step waits for the game to say it happened, however slowly the machine
         // draws. Build mode: the ramp is the strip's first entry, a click in the world locks the cursor, and a turn between
