@@ -8,24 +8,21 @@ public class CityLifeTests
 {
     private const string Camera = "-42,1.7,-150,0,3";
 
-    private static Screenshot Street(TempFolder folder, string name, int seconds, params string[] extra)
+    /// <summary>The street at each of the given seconds after the start, in one run.</summary>
+    private static Screenshot[] Street(TempFolder folder, string name, int[] seconds, params string[] extra)
     {
-        var shot = folder.File($"{name}.png");
+        var shots = seconds.Select(t => folder.File($"{name}-{t}.png")).ToArray();
         var script = folder.File($"{name}.txt");
-        File.WriteAllText(script, $"{seconds} screenshot {shot}\n{seconds + 0.5} quit\n");
+        File.WriteAllText(script, string.Concat(seconds.Select((t, i) => $"{t} screenshot {shots[i]}\n")) + $"{seconds[^1] + 0.5} quit\n");
         var run = GameProcess.Run(["--data-dir", folder.File($"{name}-data"), "--seed", "5", "--camera", Camera, "--traffic", "0", "--script", script, .. extra],
-            TimeSpan.FromSeconds(seconds + 120));
+            TimeSpan.FromSeconds(seconds[^1] + 120));
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(File.Exists(shot), run.ToString());
-        return Screenshot.Load(shot);
+        Assert.All(shots, shot => Assert.True(File.Exists(shot), run.ToString()));
+        return [.. shots.Select(Screenshot.Load)];
     }
 
-    [Fact]
-    public void AMinuteOfCityLife_PutsPeopleOnTheStreetInView()
+    private static int Changed(Screenshot living, Screenshot empty)
     {
-        using var folder = new TempFolder();
-        var empty = Street(folder, "empty", 3, "--population", "0", "--zombies", "0");
-        var living = Street(folder, "living", 60);
         var changed = 0;
         for (var y = 200; y < 600; y++)
         {
@@ -39,6 +36,17 @@ public class CityLifeTests
                 }
             }
         }
+        return changed;
+    }
+
+    [Fact]
+    public void AMinuteOfCityLife_PutsPeopleOnTheStreetInView()
+    {
+        using var folder = new TempFolder();
+        var empty = Street(folder, "empty", [3], "--population", "0", "--zombies", "0")[0];
+        // Looked at three times in the minute's last half: a street can be empty for a moment between walkers.
+        var living = Street(folder, "living", [40, 50, 60]);
+        var changed = living.Max(shot => Changed(shot, empty));
         // People (and their shadows) are the only difference between the two views.
         Assert.True(changed > 150, $"only {changed} pixels differ from the empty street: nobody in view after a minute");
     }
