@@ -33,7 +33,7 @@ public sealed record TrafficTuning
     public float ParkedCarChance { get; init; } = 0.7f;
 
     /// <summary>Far cars that nobody sees are moved onto lanes nearer the camera, so the streets around it stay busy.</summary>
-    public bool KeepNearCamera { get; init; } = true;
+    public bool KeepNearCamera { get; init; } = false;
 
     /// <summary>A car out of view this many seconds and at least <see cref="RelocateMinCameraDistance"/> metres off may be moved.</summary>
     public float RelocateUnseenSeconds { get; init; } = 10f;
