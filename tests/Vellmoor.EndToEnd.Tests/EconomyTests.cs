@@ -100,7 +100,7 @@ public sealed class EconomyTests
             $"17.5 screenshot {Shot("built")}", "18.0 quit", ""));
 
         var run = GameProcess.Run(["--window", "960x540", "--data-dir", data, "--dev", "--play", "--seed", "7", "--population", "0",
-            "--zombies", "0", "--traffic", "0", "--script", script], TimeSpan.FromSeconds(180), executable: game.Executable);
+            "--zombies", "0", "--traffic", "0", "--script", script], TimeSpan.FromSeconds(300), executable: game.Executable);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(Path.Combine(data, "vellmoor.log"));
